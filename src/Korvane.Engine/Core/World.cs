@@ -54,6 +54,10 @@ public sealed partial class World
     public void MakeCurrent() => current = this;
 
     public int ObjectCount => objects.Count;
+
+    /// <summary>True while <see cref="Step"/> runs.</summary>
+    public bool IsStepping => stepping;
+    bool stepping;
     public IReadOnlyList<GameObject> Objects => objects;
 
     // ---- the frame ----
@@ -61,6 +65,7 @@ public sealed partial class World
     public void Step(float realDelta)
     {
         current = this;
+        stepping = true;
         Time.BeginFrame(realDelta);
         Time.AdvanceScaled();
         foreach (var s in systems) s.BeginFrame(this);
@@ -94,6 +99,7 @@ public sealed partial class World
         ProcessDestroyQueue();
         updates.Compact(); lateUpdates.Compact(); fixedUpdates.Compact();
         Time.EndFrame();
+        stepping = false;
     }
 
     /// <summary>Step <paramref name="frames"/> frames of <paramref name="frameTime"/> seconds each.</summary>
@@ -404,7 +410,7 @@ public sealed partial class World
     void RunDelayedDestroys()
     {
         if (delayedDestroys.Count == 0) return;
-        double now = Time.TimeAsDouble;
+        double now = Time.TimeAsDouble + 1e-5;
         for (int i = 0; i < delayedDestroys.Count; i++)
         {
             var (obj, due) = delayedDestroys[i];

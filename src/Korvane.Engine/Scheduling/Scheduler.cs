@@ -125,7 +125,8 @@ public sealed class Scheduler
     internal void RunFrame()
     {
         if (fresh.Count > 0) { routines.AddRange(fresh); fresh.Clear(); }
-        double now = world.Time.TimeAsDouble, real = world.Time.RealtimeAsDouble;
+        // A little slack so a delay of 0.4 s at 0.02 s frames fires on frame 20, not 21.
+        double now = world.Time.TimeAsDouble + Slack, real = world.Time.RealtimeAsDouble + Slack;
         long frame = world.Time.FrameCount;
         for (int i = 0; i < routines.Count; i++)
         {
@@ -165,6 +166,10 @@ public sealed class Scheduler
     }
 
     readonly List<DelayedCall> due = new();
+    const double Slack = 1e-5;
+
+    // Between frames the upcoming frame already counts as "the next one".
+    long NextFrame => world.IsStepping ? world.Time.FrameCount + 1 : world.Time.FrameCount;
 
     /// <summary>Drop everything that belongs to components of a destroyed object.</summary>
     internal void OnDestroyed(Component c)
@@ -195,27 +200,27 @@ public sealed class Scheduler
             switch (it.Current)
             {
                 case null:
-                    r.resumeFrame = world.Time.FrameCount + 1;
+                    r.resumeFrame = NextFrame;
                     return;
                 case WaitForSeconds w:
                     r.wakeScaled = world.Time.TimeAsDouble + w.Seconds;
-                    r.resumeFrame = world.Time.FrameCount + 1;
+                    r.resumeFrame = NextFrame;
                     return;
                 case WaitForSecondsRealtime w:
                     r.wakeReal = world.Time.RealtimeAsDouble + w.Seconds;
-                    r.resumeFrame = world.Time.FrameCount + 1;
+                    r.resumeFrame = NextFrame;
                     return;
                 case WaitForFixedUpdate:
                     r.waitFixed = true;
                     return;
                 case Routine other:
-                    if (!other.IsDone) { r.waitingOn = other; r.resumeFrame = world.Time.FrameCount + 1; return; }
+                    if (!other.IsDone) { r.waitingOn = other; r.resumeFrame = NextFrame; return; }
                     continue;
                 case IEnumerator nested:
                     r.stack.Push(nested);
                     continue;
                 default:
-                    r.resumeFrame = world.Time.FrameCount + 1;
+                    r.resumeFrame = NextFrame;
                     return;
             }
         }

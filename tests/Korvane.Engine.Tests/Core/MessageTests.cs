@@ -1,0 +1,105 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Korvane.Engine.Tests.Core;
+
+public class MessageTests
+{
+    static (World, MemoryLogSink, GameObject, Receiver, Receiver) Target()
+    {
+        var (w, log) = Fixture.NewWorld();
+        var go = new GameObject("hud");
+        var a = go.AddComponent<Receiver>(); a.Label = "a";
+        go.AddComponent<Silent>();
+        var b = go.AddComponent<Receiver>(); b.Label = "b";
+        w.Attach(go);
+        return (w, log, go, a, b);
+    }
+
+    class Silent : Component { }
+
+    [Fact]
+    public void Every_component_with_the_handler_runs_it_in_component_order()
+    {
+        var (_, log, go, a, b) = Target();
+        b.Enabled = false; // disabled components still receive
+        go.SendMessage("ping");
+        Assert.Equal(new[] { "a:ping" }, a.Got);
+        Assert.Equal(new[] { "b:ping" }, b.Got);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void Arguments_of_every_kind_arrive_and_numbers_are_converted_by_the_receiver()
+    {
+        var (w, _, go, a, _) = Target();
+        var other = w.CreateObject("target");
+        go.SendMessage("damage_is", 7);           // int to a float handler
+        go.SendMessage("health_changes", 42.9f);  // float to an int handler: toward zero
+        go.SendMessage("health_changes", -3.7f);
+        go.SendMessage("game_is_ended", true);
+        go.SendMessage("set_final_target", new Vector3(1, 2, 3));
+        go.SendMessage("start_loading", "main_menu");
+        go.SendMessage("set_final_gb", other);
+        go.SendMessage("hit_receiver", go.GetComponents<Receiver>()[1]);
+        Assert.Equal(new[]
+        {
+            "a:float 7", "a:int 42", "a:int -3", "a:bool True", "a:vec 1,2,3", "a:string main_menu",
+            "a:object target", "a:receiver b",
+        }, a.Got);
+    }
+
+    [Fact]
+    public void A_required_receiver_that_is_missing_logs_one_line_and_nothing_else()
+    {
+        var (_, log, go, a, _) = Target();
+        go.SendMessage("nobody_handles_this");
+        go.SendMessage("nobody_handles_this_either", SendOptions.DontRequireReceiver);
+        Assert.Equal(new[] { "SendMessage nobody_handles_this has no receiver!" }, log.Errors);
+        Assert.Empty(a.Got);
+    }
+
+    [Fact]
+    public void An_inactive_object_receives_nothing()
+    {
+        var (_, log, go, a, _) = Target();
+        go.SetActive(false);
+        go.SendMessage("ping", SendOptions.DontRequireReceiver);
+        Assert.Empty(a.Got);
+        go.SendMessage("ping");
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void A_handler_that_is_a_routine_runs_over_time()
+    {
+        var (w, _, go, a, _) = Target();
+        go.SendMessage("slow");
+        Assert.Equal(new[] { "a:slow begin" }, a.Got);
+        w.Run(40, 0.02f);
+        Assert.Equal(new[] { "a:slow begin" }, a.Got);
+        w.Run(15, 0.02f);
+        Assert.Equal(new[] { "a:slow begin", "a:slow end" }, a.Got);
+    }
+
+    [Fact]
+    public void A_send_allocates_nothing()
+    {
+        var (_, _, go, _, _) = Target();
+        var quiet = new GameObject("q");
+        quiet.AddComponent<Counter>();
+        go.World!.Attach(quiet);
+        for (int i = 0; i < 100; i++) { quiet.SendMessage("tick", 1.5f); quiet.SendMessage("tick", 2); quiet.SendMessage("touch"); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10_000; i++) { quiet.SendMessage("tick", 1.5f); quiet.SendMessage("tick", 2); quiet.SendMessage("touch"); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(30_300, quiet.GetComponent<Counter>()!.N);
+    }
+
+    class Counter : Component
+    {
+        public int N;
+        void tick(float f) => N++;
+        void touch() => N++;
+    }
+}
