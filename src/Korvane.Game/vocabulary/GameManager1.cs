@@ -1,0 +1,32 @@
+using Korvane.Engine;
+
+namespace Korvane.Game;
+
+/// <summary>
+/// Audio levels and cross-scene flags, kept in memory for the whole run. They start at 0 and
+/// false on every launch; the sound level holder and the settings screen fill them.
+/// </summary>
+public class GameManager1 : Component
+{
+    /// <summary>Music level; set from "music_value", and to 0.5 by the first-run defaults.</summary>
+    public static float music_volume;
+    /// <summary>Sound-effect level; every sound cue is skipped while it is 0 or less.</summary>
+    public static float sound_volume;
+    /// <summary>Cleared when a revive is granted for watching an advert.</summary>
+    public static bool revive_ads;
+    public static bool isMusicMute;
+    public static bool isSoundMute;
+    /// <summary>Set by the end screen's "next"; the main menu clears it and opens level selection.</summary>
+    public static bool make_weapon_selection;
+
+    /// <summary>Back to the values of a fresh launch (tests run many "launches" in one process).</summary>
+    public static void ResetForNewLaunch()
+    {
+        music_volume = 0f;
+        sound_volume = 0f;
+        revive_ads = false;
+        isMusicMute = false;
+        isSoundMute = false;
+        make_weapon_selection = false;
+    }
+}

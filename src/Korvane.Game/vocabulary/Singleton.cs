@@ -1,0 +1,47 @@
+using Korvane.Engine;
+
+namespace Korvane.Game;
+
+/// <summary>
+/// Base of the scene-independent singletons (game_data, bullet_manager): one shared instance per
+/// concrete type. The first read adopts the one instance placed in the scene, or creates an
+/// object of its own that survives scene loads. A held instance whose object was destroyed, or
+/// that lives in another world than the running one, counts as none.
+/// </summary>
+public abstract class Singleton<T> : Component where T : Component, new()
+{
+    static T? held;
+
+    public static T Instance
+    {
+        get
+        {
+            var world = World.Current ?? throw new InvalidOperationException("no world is running");
+            if (held is { IsAlive: true } h && h.World == world) return h;
+            held = null;
+
+            var found = world.FindObjectsOfType<T>();
+            if (found.Length == 1)
+            {
+                held = found[0];
+                held.GameObject.Name = typeof(T).Name;
+                return held;
+            }
+            if (found.Length > 1)
+            {
+                world.Log.Error("You have more than one " + typeof(T).Name + " in the scene. You only need 1, it's a singleton!");
+                // At once, so none of them is still around when the fresh one is made.
+                foreach (var c in found) world.DestroyImmediate(c.GameObject);
+            }
+
+            var go = world.CreateObject(typeof(T).Name);
+            held = go.AddComponent<T>();
+            world.DontDestroyOnLoad(go);
+            return held;
+        }
+        set => held = value;
+    }
+
+    /// <summary>The instance, when one is held and still alive in the running world; never creates one.</summary>
+    public static T? Existing => held is { IsAlive: true } h && h.World == World.Current ? h : null;
+}
