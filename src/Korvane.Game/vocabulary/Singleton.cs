@@ -34,10 +34,14 @@ public abstract class Singleton<T> : Component where T : Component, new()
                 foreach (var c in found) world.DestroyImmediate(c.GameObject);
             }
 
+            // Held before its Awake runs, so an Awake that reads Instance finds itself.
             var go = world.CreateObject(typeof(T).Name);
-            held = go.AddComponent<T>();
+            go.SetActive(false);
+            var made = go.AddComponent<T>();
+            held = made;
             world.DontDestroyOnLoad(go);
-            return held;
+            go.SetActive(true);
+            return made;
         }
         set => held = value;
     }

@@ -3,6 +3,13 @@ using Korvane.Game;
 
 namespace Korvane.Game.Tests.SavedState;
 
+/// <summary>A singleton whose Awake asks for the instance, as a registering manager would.</summary>
+public class self_aware : Singleton<self_aware>
+{
+    public self_aware? seen_in_awake;
+    protected override void Awake() => seen_in_awake = Instance;
+}
+
 public class SingletonTests
 {
     const string TwoInstances = "You have more than one game_data in the scene. You only need 1, it's a singleton!";
@@ -104,5 +111,16 @@ public class SingletonTests
 
         game_data.Instance = null!;
         Assert.Null(game_data.Existing);
+    }
+
+    [Fact]
+    public void An_awake_that_reads_the_instance_finds_the_one_being_made()
+    {
+        var world = NewWorld(out var log);
+        var made = self_aware.Instance;
+        Assert.Same(made, made.seen_in_awake);
+        Assert.Single(world.FindObjectsOfType<self_aware>());
+        Assert.True(made.GameObject.ActiveInHierarchy);
+        Assert.Empty(log.Lines);
     }
 }
