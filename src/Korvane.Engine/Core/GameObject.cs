@@ -21,6 +21,10 @@ public sealed class GameObject : EngineObject
     internal bool surviveLoads;
     internal int registrationIndex;
     internal int objectSlot = -1;
+    // Bumped when components are added or removed; message routes cached below check it.
+    internal int componentsVersion;
+    internal MessageRoute?[]? routes;
+    internal int nextRoute;
 
     public Transform Transform { get; }
 
@@ -100,6 +104,7 @@ public sealed class GameObject : EngineObject
         if (c.gameObject != null) throw new InvalidOperationException("component already belongs to an object");
         c.gameObject = this;
         components.Add(c);
+        componentsVersion++;
         world?.OnComponentAdded(c);
         return c;
     }

@@ -460,7 +460,7 @@ public sealed partial class World
         c.destroyed = true;
         Scheduler.OnDestroyed(c);
         updates.Remove(c); lateUpdates.Remove(c); fixedUpdates.Remove(c);
-        o?.components.Remove(c);
+        if (o != null) { o.components.Remove(c); o.componentsVersion++; }
     }
 
     void Unregister(GameObject o)

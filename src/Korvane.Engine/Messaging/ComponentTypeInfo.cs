@@ -1,26 +1,90 @@
 using System.Collections;
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Korvane.Engine;
 
-/// <summary>A compiled call of one handler: the component and the message's argument.</summary>
-public delegate void HandlerInvoker(Component target, in MessageArg arg);
-
-public sealed class MessageHandler
+/// <summary>One named-message handler of a component type, bound once to a typed delegate.</summary>
+public abstract class MessageHandler
 {
     public string Name { get; }
     public MethodInfo Method { get; }
-    internal readonly HandlerInvoker Invoke;
-    internal readonly bool ReturnsRoutine;
-    internal readonly Func<Component, MessageArg, IEnumerator?>? InvokeRoutine;
+    internal bool ReturnsRoutine { get; }
 
-    internal MessageHandler(MethodInfo m, HandlerInvoker invoke, Func<Component, MessageArg, IEnumerator?>? routine)
+    protected MessageHandler(MethodInfo m) { Name = m.Name; Method = m; ReturnsRoutine = m.ReturnType == typeof(IEnumerator); }
+
+    internal abstract void Invoke(Component target, in MessageArg arg);
+    internal abstract IEnumerator? InvokeRoutine(Component target, in MessageArg arg);
+}
+
+/// <summary>Turns the message argument into a handler's parameter type; specialised per type by the JIT.</summary>
+static class ArgAs<P>
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static P From(in MessageArg a)
     {
-        Name = m.Name; Method = m; Invoke = invoke; InvokeRoutine = routine; ReturnsRoutine = routine != null;
+        if (typeof(P) == typeof(float)) return (P)(object)a.AsFloat();
+        if (typeof(P) == typeof(int)) return (P)(object)a.AsInt();
+        if (typeof(P) == typeof(bool)) return (P)(object)a.AsBool();
+        if (typeof(P) == typeof(Vector3)) return (P)(object)a.AsVector3();
+        if (typeof(P) == typeof(double)) return (P)(object)(double)a.AsFloat();
+        if (typeof(P) == typeof(MessageArg)) return (P)(object)a;
+        return Ref(a);
     }
+
+    static P Ref(in MessageArg a)
+    {
+        object? v;
+        if (typeof(P) == typeof(string)) v = a.AsString();
+        else if (typeof(P) == typeof(GameObject)) v = a.AsGameObject();
+        else if (typeof(P) == typeof(Transform)) v = a.AsTransform();
+        else if (typeof(P) == typeof(object)) v = a.Boxed();
+        else if (typeof(P) == typeof(EngineObject)) v = a.AsObject();
+        else v = a.AsObject() switch
+        {
+            P p => p,
+            GameObject g => g.GetComponent(typeof(P)),
+            Component c => c.gameObject?.GetComponent(typeof(P)),
+            _ => null,
+        };
+        return v is P ok ? ok : default!;
+    }
+}
+
+sealed class Handler0<T> : MessageHandler where T : Component
+{
+    readonly Action<T>? call;
+    readonly Func<T, IEnumerator>? routine;
+    public Handler0(MethodInfo m) : base(m)
+    {
+        if (ReturnsRoutine) routine = m.CreateDelegate<Func<T, IEnumerator>>();
+        else call = m.CreateDelegate<Action<T>>();
+    }
+    internal override void Invoke(Component target, in MessageArg arg)
+    {
+        if (call != null) call(Unsafe.As<T>(target)); else routine!(Unsafe.As<T>(target));
+    }
+    internal override IEnumerator? InvokeRoutine(Component target, in MessageArg arg) =>
+        routine != null ? routine(Unsafe.As<T>(target)) : null;
+}
+
+sealed class Handler1<T, P> : MessageHandler where T : Component
+{
+    readonly Action<T, P>? call;
+    readonly Func<T, P, IEnumerator>? routine;
+    public Handler1(MethodInfo m) : base(m)
+    {
+        if (ReturnsRoutine) routine = m.CreateDelegate<Func<T, P, IEnumerator>>();
+        else call = m.CreateDelegate<Action<T, P>>();
+    }
+    internal override void Invoke(Component target, in MessageArg arg)
+    {
+        if (call != null) call(Unsafe.As<T>(target), ArgAs<P>.From(arg)); else routine!(Unsafe.As<T>(target), ArgAs<P>.From(arg));
+    }
+    internal override IEnumerator? InvokeRoutine(Component target, in MessageArg arg) =>
+        routine != null ? routine(Unsafe.As<T>(target), ArgAs<P>.From(arg)) : null;
 }
 
 /// <summary>
@@ -65,16 +129,21 @@ public sealed class ComponentTypeInfo
         {
             foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (m.IsGenericMethodDefinition || m.IsSpecialName) continue;
+                if (m.IsGenericMethodDefinition || m.IsSpecialName || m.IsAbstract) continue;
                 var ps = m.GetParameters();
-                if (ps.Length > 1 || (ps.Length == 1 && !IsSupported(ps[0].ParameterType))) continue;
+                if (ps.Length > 1 || (ps.Length == 1 && (!IsSupported(ps[0].ParameterType) || ps[0].ParameterType.IsByRef))) continue;
                 if (m.ReturnType != typeof(void) && m.ReturnType != typeof(IEnumerator)) continue;
                 if (result.TryGetValue(m.Name, out var existing))
                 {
                     // Same name declared twice in one type: prefer the one taking an argument.
                     if (existing.Method.DeclaringType != type || existing.Method.GetParameters().Length >= ps.Length) continue;
                 }
-                result[m.Name] = Compile(m);
+                // Bind through the declaring type so inherited handlers dispatch virtually as usual.
+                var declaring = m.DeclaringType!;
+                var handlerType = ps.Length == 0
+                    ? typeof(Handler0<>).MakeGenericType(declaring)
+                    : typeof(Handler1<,>).MakeGenericType(declaring, ps[0].ParameterType);
+                result[m.Name] = (MessageHandler)Activator.CreateInstance(handlerType, m)!;
             }
         }
         return result;
@@ -84,49 +153,4 @@ public sealed class ComponentTypeInfo
         p == typeof(int) || p == typeof(float) || p == typeof(double) || p == typeof(bool) || p == typeof(Vector3) ||
         p == typeof(string) || p == typeof(object) || p == typeof(MessageArg) || typeof(EngineObject).IsAssignableFrom(p) ||
         p == typeof(Transform);
-
-    static readonly MethodInfo asInt = typeof(MessageArg).GetMethod(nameof(MessageArg.AsInt))!;
-    static readonly MethodInfo asFloat = typeof(MessageArg).GetMethod(nameof(MessageArg.AsFloat))!;
-    static readonly MethodInfo asBool = typeof(MessageArg).GetMethod(nameof(MessageArg.AsBool))!;
-    static readonly MethodInfo asVec = typeof(MessageArg).GetMethod(nameof(MessageArg.AsVector3))!;
-    static readonly MethodInfo asString = typeof(MessageArg).GetMethod(nameof(MessageArg.AsString))!;
-    static readonly MethodInfo asGo = typeof(MessageArg).GetMethod(nameof(MessageArg.AsGameObject))!;
-    static readonly MethodInfo asTransform = typeof(MessageArg).GetMethod(nameof(MessageArg.AsTransform))!;
-    static readonly MethodInfo asObject = typeof(MessageArg).GetMethod(nameof(MessageArg.AsObject))!;
-    static readonly MethodInfo boxed = typeof(MessageArg).GetMethod(nameof(MessageArg.Boxed))!;
-    static readonly MethodInfo asComponent = typeof(MessageArg).GetMethod(nameof(MessageArg.AsComponent))!;
-
-    static MessageHandler Compile(MethodInfo m)
-    {
-        var target = Expression.Parameter(typeof(Component), "target");
-        var arg = Expression.Parameter(typeof(MessageArg).MakeByRefType(), "arg");
-        var ps = m.GetParameters();
-        var call = Expression.Call(Expression.Convert(target, m.DeclaringType!), m, ps.Length == 0 ? [] : [Convert(arg, ps[0].ParameterType)]);
-        var invoke = Expression.Lambda<HandlerInvoker>(call.Type == typeof(void) ? call : Expression.Block(typeof(void), call), target, arg).Compile();
-        Func<Component, MessageArg, IEnumerator?>? routine = null;
-        if (m.ReturnType == typeof(IEnumerator))
-        {
-            var t2 = Expression.Parameter(typeof(Component), "target");
-            var a2 = Expression.Parameter(typeof(MessageArg), "arg");
-            var call2 = Expression.Call(Expression.Convert(t2, m.DeclaringType!), m, ps.Length == 0 ? [] : [Convert(a2, ps[0].ParameterType)]);
-            routine = Expression.Lambda<Func<Component, MessageArg, IEnumerator?>>(call2, t2, a2).Compile();
-        }
-        return new MessageHandler(m, invoke, routine);
-    }
-
-    static Expression Convert(Expression arg, Type p)
-    {
-        if (p == typeof(int)) return Expression.Call(arg, asInt);
-        if (p == typeof(float)) return Expression.Call(arg, asFloat);
-        if (p == typeof(double)) return Expression.Convert(Expression.Call(arg, asFloat), typeof(double));
-        if (p == typeof(bool)) return Expression.Call(arg, asBool);
-        if (p == typeof(Vector3)) return Expression.Call(arg, asVec);
-        if (p == typeof(string)) return Expression.Call(arg, asString);
-        if (p == typeof(MessageArg)) return arg;
-        if (p == typeof(GameObject)) return Expression.Call(arg, asGo);
-        if (p == typeof(Transform)) return Expression.Call(arg, asTransform);
-        if (p == typeof(object)) return Expression.Call(arg, boxed);
-        if (p == typeof(EngineObject)) return Expression.Call(arg, asObject);
-        return Expression.Call(arg, asComponent.MakeGenericMethod(p));
-    }
 }

@@ -148,15 +148,20 @@ public sealed class Scheduler
             if (any)
             {
                 due.Clear();
-                for (int i = 0; i < calls.Count; i++) if (calls[i].Due <= now) due.Add(calls[i]);
-                calls.RemoveAll(c => c.Due <= now);
+                int keep = 0;
+                for (int i = 0; i < calls.Count; i++)
+                {
+                    if (calls[i].Due <= now) due.Add(calls[i]);
+                    else calls[keep++] = calls[i];
+                }
+                calls.RemoveRange(keep, calls.Count - keep);
                 due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq));
                 foreach (var c in due)
                 {
                     if (c.Owner.destroyed || c.Owner.gameObject == null || c.Owner.gameObject.destroyed) continue;
                     if (c.Handler.ReturnsRoutine)
                     {
-                        var it = c.Handler.InvokeRoutine!(c.Owner, MessageArg.None);
+                        var it = c.Handler.InvokeRoutine(c.Owner, MessageArg.None);
                         if (it != null && c.Owner.gameObject.ActiveInHierarchy) Start(c.Owner, it);
                     }
                     else c.Handler.Invoke(c.Owner, MessageArg.None);
