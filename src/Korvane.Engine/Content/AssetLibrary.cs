@@ -1,0 +1,148 @@
+namespace Korvane.Engine;
+
+/// <summary>
+/// Shared assets (sounds, animation controllers, UI layouts, models, texts) by name, loaded once
+/// and cached per type. A subsystem teaches the library its asset type with
+/// <see cref="Register{T}"/>; hooks added to <see cref="AddDefaults"/> run for every new
+/// library, so the executable and tests get the same set of loaders.
+/// </summary>
+public sealed class AssetLibrary
+{
+    sealed class Loader
+    {
+        public required Func<string, string, IAsset> Load;
+        public string? Folder;
+        public string? Extension;
+    }
+
+    static readonly object defaultsGate = new();
+    static readonly List<Action<AssetLibrary>> defaults = new();
+
+    readonly object gate = new();
+    readonly Dictionary<Type, Loader> loaders = new();
+    readonly Dictionary<(Type, string), IAsset> cache = new();
+
+    /// <summary>Content root that asset paths are relative to.</summary>
+    public string Root { get; }
+
+    public AssetLibrary(string root)
+    {
+        Root = Path.GetFullPath(root);
+        Register<TextAsset>(static (name, path) => new TextAsset(name, File.ReadAllText(path)));
+        Action<AssetLibrary>[] hooks;
+        lock (defaultsGate) hooks = defaults.ToArray();
+        foreach (var hook in hooks) hook(this);
+    }
+
+    /// <summary>Run <paramref name="hook"/> on every asset library created from now on (register loaders there).</summary>
+    public static void AddDefaults(Action<AssetLibrary> hook)
+    {
+        lock (defaultsGate) if (!defaults.Contains(hook)) defaults.Add(hook);
+    }
+
+    /// <summary>
+    /// Teach the library to load <typeparamref name="T"/>. The loader gets the asset's name and
+    /// its full path: the content root, then <paramref name="folder"/>, then the name, then
+    /// <paramref name="extension"/> unless the name already ends with it. A later registration
+    /// of the same type replaces the earlier one.
+    /// </summary>
+    public void Register<T>(Func<string, string, T> loader, string? folder = null, string? extension = null) where T : class, IAsset
+    {
+        lock (gate) loaders[typeof(T)] = new Loader { Load = (n, p) => loader(n, p), Folder = folder, Extension = extension };
+    }
+
+    /// <summary>Put a ready-made asset under its name (generated assets, tests).</summary>
+    public void Add<T>(T asset) where T : class, IAsset
+    {
+        lock (gate) cache[(typeof(T), asset.AssetName)] = asset;
+    }
+
+    public bool CanLoad(Type type)
+    {
+        lock (gate) return loaders.ContainsKey(type) || FindLoaderLocked(type) != null;
+    }
+
+    /// <summary>The asset named <paramref name="name"/>; loaded on first use. A missing one is a <see cref="ContentException"/> naming it.</summary>
+    public T Get<T>(string name) where T : class, IAsset => (T)Get(typeof(T), name);
+
+    public bool TryGet<T>(string name, out T? asset) where T : class, IAsset
+    {
+        try { asset = Get<T>(name); return true; }
+        catch (ContentException) { asset = null; return false; }
+    }
+
+    public IAsset Get(Type type, string name)
+    {
+        lock (gate)
+        {
+            if (cache.TryGetValue((type, name), out var hit)) return hit;
+            var loader = FindLoaderLocked(type)
+                ?? throw new ContentException(name, "", $"no loader for {type.Name} assets");
+            var rel = RelativePath(loader, name);
+            string full;
+            try { full = ContentPaths.Resolve(Root, rel); }
+            catch (ArgumentException) { throw new ContentException(rel, "", $"asset name '{name}' leaves the content folder"); }
+            IAsset asset;
+            try { asset = loader.Load(name, full); }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            {
+                throw new ContentException(rel, "", $"missing {type.Name} asset '{name}'", e);
+            }
+            catch (ContentException) { throw; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
+            {
+                throw new ContentException(rel, "", $"cannot load {type.Name} asset '{name}': {e.Message}", e);
+            }
+            if (!type.IsInstanceOfType(asset))
+                throw new ContentException(rel, "", $"loader for {type.Name} returned {asset?.GetType().Name ?? "nothing"}");
+            cache[(type, name)] = asset;
+            return asset;
+        }
+    }
+
+    /// <summary>Forget loaded assets (loaders stay).</summary>
+    public void ClearCache()
+    {
+        lock (gate) cache.Clear();
+    }
+
+    Loader? FindLoaderLocked(Type type)
+    {
+        if (loaders.TryGetValue(type, out var l)) return l;
+        // A field may be declared as a base of the registered type.
+        foreach (var (t, loader) in loaders) if (type.IsAssignableFrom(t) && type != typeof(IAsset)) return loader;
+        return null;
+    }
+
+    static string RelativePath(Loader loader, string name)
+    {
+        var rel = name;
+        if (loader.Extension is { Length: > 0 } ext && !rel.EndsWith(ext, StringComparison.OrdinalIgnoreCase)) rel += ext;
+        if (loader.Folder is { Length: > 0 } folder) rel = folder.TrimEnd('/') + "/" + rel;
+        return rel;
+    }
+}
+
+/// <summary>Raw text of a file under the content root, named by its path ("levels/notes.txt").</summary>
+public sealed class TextAsset : IAsset
+{
+    public string AssetName { get; }
+    public string Text { get; }
+    public TextAsset(string name, string text) { AssetName = name; Text = text; }
+    public override string ToString() => AssetName;
+}
+
+static class ContentPaths
+{
+    /// <summary>Full path of <paramref name="relative"/> under <paramref name="root"/>; names that escape it are refused.</summary>
+    public static string Resolve(string root, string relative)
+    {
+        if (string.IsNullOrWhiteSpace(relative) || Path.IsPathRooted(relative) || relative.Contains('\0'))
+            throw new ArgumentException("not a relative content path", nameof(relative));
+        var full = Path.GetFullPath(Path.Combine(root, relative));
+        var prefix = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(prefix, StringComparison.Ordinal))
+            throw new ArgumentException("path leaves the content folder", nameof(relative));
+        return full;
+    }
+}

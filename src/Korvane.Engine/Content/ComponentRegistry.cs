@@ -1,0 +1,93 @@
+using System.Reflection;
+
+namespace Korvane.Engine;
+
+/// <summary>
+/// Component class names that content documents may use, gathered once per assembly into a
+/// table. The engine and the game register on first use; any other assembly (tests, tools)
+/// calls <see cref="Register(Assembly)"/>. A short name claimed by two types is ambiguous and
+/// must then be written with its full name.
+/// </summary>
+public static class ComponentRegistry
+{
+    static readonly object gate = new();
+    static readonly HashSet<Assembly> assemblies = new();
+    static readonly Dictionary<string, Type> byName = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, Type> byFullName = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, List<Type>> ambiguous = new(StringComparer.Ordinal);
+    static bool defaultsDone;
+
+    /// <summary>Register every concrete component type of <paramref name="assembly"/>. Repeating it is harmless.</summary>
+    public static void Register(Assembly assembly)
+    {
+        lock (gate)
+        {
+            if (!assemblies.Add(assembly)) return;
+            Type?[] types;
+            try { types = assembly.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types; }
+            foreach (var t in types)
+                if (t != null) AddLocked(t);
+        }
+    }
+
+    /// <summary>Register one component type.</summary>
+    public static void Register(Type type)
+    {
+        lock (gate) AddLocked(type);
+    }
+
+    static void AddLocked(Type t)
+    {
+        if (t.IsAbstract || t.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(t)) return;
+        if (t.FullName is { } full)
+        {
+            byFullName[full] = t;
+            // Nested types may also be written with a dot in place of the '+'.
+            if (full.Contains('+')) byFullName[full.Replace('+', '.')] = t;
+        }
+        var shortName = t.Name;
+        if (ambiguous.TryGetValue(shortName, out var claimants))
+        {
+            if (!claimants.Contains(t)) claimants.Add(t);
+            return;
+        }
+        if (byName.TryGetValue(shortName, out var existing) && existing != t)
+        {
+            byName.Remove(shortName);
+            ambiguous[shortName] = new List<Type> { existing, t };
+            return;
+        }
+        byName[shortName] = t;
+    }
+
+    static void EnsureDefaults()
+    {
+        if (Volatile.Read(ref defaultsDone)) return;
+        Register(typeof(Component).Assembly);
+        // The game ships beside the engine; engine tests run without it.
+        try { Register(Assembly.Load("Korvane.Game")); }
+        catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
+        Volatile.Write(ref defaultsDone, true);
+    }
+
+    /// <summary>The component type named <paramref name="name"/> (short or full name).</summary>
+    /// <param name="problem">Why nothing was found: unknown or ambiguous.</param>
+    public static Type? Find(string name, out string? problem)
+    {
+        EnsureDefaults();
+        lock (gate)
+        {
+            if (byName.TryGetValue(name, out var t) || byFullName.TryGetValue(name, out t)) { problem = null; return t; }
+            if (ambiguous.TryGetValue(name, out var list))
+            {
+                problem = $"component '{name}' is ambiguous; write one of {string.Join(", ", list.Select(x => x.FullName))}";
+                return null;
+            }
+        }
+        problem = $"unknown component '{name}'";
+        return null;
+    }
+
+    public static Type? Find(string name) => Find(name, out _);
+}

@@ -1,0 +1,169 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
+
+namespace Korvane.Engine;
+
+/// <summary>
+/// Reads content documents from a content folder (by default <c>content/</c> next to the
+/// executable) into detached objects: scenes (<c>scenes/NAME.json</c>, a list of roots) and
+/// templates (<c>templates/NAME.json</c>, one root, kept as a prototype that
+/// <see cref="World.Instantiate(GameObject)"/> copies). A bad document is refused with one
+/// <see cref="ContentException"/> and nothing of it survives; attaching the result to a world is
+/// the caller's step (see <see cref="SceneManager"/>).
+/// Reading and parsing are safe on any thread; building objects belongs to the main thread.
+/// </summary>
+public sealed class ContentLibrary
+{
+    static readonly JsonDocumentOptions jsonOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        AllowDuplicateProperties = false,
+    };
+
+    readonly ConcurrentDictionary<string, RawDocument> templateDocs = new(StringComparer.Ordinal);
+    // Main thread only.
+    readonly Dictionary<string, GameObject> prototypes = new(StringComparer.Ordinal);
+    readonly Dictionary<string, GameObject> building = new(StringComparer.Ordinal);
+
+    /// <summary>Full path of the content folder.</summary>
+    public string Root { get; }
+    public AssetLibrary Assets { get; }
+
+    /// <summary><c>content/</c> beside the executable.</summary>
+    public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public ContentLibrary(string? root = null, AssetLibrary? assets = null)
+    {
+        Root = Path.GetFullPath(root ?? DefaultRoot);
+        Assets = assets ?? new AssetLibrary(Root);
+    }
+
+    /// <summary>The world's library, made with the default folder on first use; its assets become a service too.</summary>
+    public static ContentLibrary For(World world)
+    {
+        var lib = world.GetOrAddService(static () => new ContentLibrary());
+        if (world.GetService<AssetLibrary>() == null) world.SetService(lib.Assets);
+        return lib;
+    }
+
+    /// <summary>Make this the library of <paramref name="world"/> (and its asset library).</summary>
+    public ContentLibrary Install(World world)
+    {
+        world.SetService(this);
+        world.SetService(Assets);
+        return this;
+    }
+
+    public string SceneFile(string name) => $"scenes/{name}.json";
+    public string TemplateFile(string name) => $"templates/{name}.json";
+
+    public bool HasScene(string name) => Exists(SceneFile(name));
+    public bool HasTemplate(string name) => Exists(TemplateFile(name));
+
+    /// <summary>Read and build scene <paramref name="name"/> into detached root objects, in document order.</summary>
+    public IReadOnlyList<GameObject> LoadScene(string name) => Build(PrepareScene(name));
+
+    /// <summary>Read and build any <c>{ "objects": [...] }</c> document under the content root.</summary>
+    public IReadOnlyList<GameObject> LoadObjects(string relativePath) => Build(Prepare(relativePath));
+
+    /// <summary>The prototype of template <paramref name="name"/>, built once and cached. Never attach it; spawn copies.</summary>
+    public GameObject LoadTemplate(string name) => PrototypeFor(name, TemplateFile(name), "");
+
+    /// <summary>Forget parsed templates and prototypes (after content changed on disk). Loaded assets stay.</summary>
+    public void ClearCache()
+    {
+        templateDocs.Clear();
+        prototypes.Clear();
+    }
+
+    // ---- stages: reading (any thread), building (main thread) ----
+
+    internal PreparedDocument PrepareScene(string name)
+    {
+        CheckName(name, SceneFile(name), "scene");
+        return Prepare(SceneFile(name));
+    }
+
+    internal PreparedDocument Prepare(string relativePath) =>
+        new DocumentReader(this).ReadObjects(ReadDocument(relativePath));
+
+    internal List<GameObject> Build(PreparedDocument doc, Action<List<GameObject>>? created = null) =>
+        new ObjectBuilder(this).Build(doc, created);
+
+    internal GameObject PrototypeFor(string name, string file, string location)
+    {
+        if (prototypes.TryGetValue(name, out var p)) return p;
+        // A template whose fields spawn copies of itself gets its own, still unfinished, root.
+        if (building.TryGetValue(name, out p)) return p;
+        var doc = new DocumentReader(this).ReadTemplate(name, file, location);
+        try
+        {
+            var roots = Build(doc, r => building[name] = r[0]);
+            prototypes[name] = roots[0];
+            return roots[0];
+        }
+        finally { building.Remove(name); }
+    }
+
+    /// <summary>The parsed template; a missing one is refused at the place that names it.</summary>
+    internal RawDocument FindTemplate(string name, string file, string location)
+    {
+        if (templateDocs.TryGetValue(name, out var doc)) return doc;
+        var rel = TemplateFile(name);
+        if (!ValidName(name) || !Exists(rel)) throw new ContentException(file, location, $"no template '{name}' ({rel})");
+        doc = ReadDocument(rel);
+        return templateDocs.GetOrAdd(name, doc);
+    }
+
+    internal void TryPrefetchTemplate(string name)
+    {
+        if (templateDocs.ContainsKey(name) || !ValidName(name) || !Exists(TemplateFile(name))) return;
+        try { templateDocs.TryAdd(name, ReadDocument(TemplateFile(name))); }
+        catch (ContentException) { } // reported where the template is used
+    }
+
+    internal RawDocument ReadDocument(string rel)
+    {
+        string full;
+        try { full = ContentPaths.Resolve(Root, rel); }
+        catch (ArgumentException) { throw new ContentException(rel, "", "path leaves the content folder"); }
+        string text;
+        try { text = File.ReadAllText(full); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new ContentException(rel, "", "file not found", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(rel, "", $"cannot read: {e.Message}", e);
+        }
+        try
+        {
+            using var json = JsonDocument.Parse(text, jsonOptions);
+            return new RawDocument(rel, json.RootElement.Clone());
+        }
+        catch (JsonException e)
+        {
+            var where = e.LineNumber is long line ? $"line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : "";
+            var msg = e.Message;
+            int cut = msg.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            if (cut > 0) msg = msg[..cut];
+            throw new ContentException(rel, where, $"malformed JSON: {msg}", e);
+        }
+    }
+
+    bool Exists(string rel)
+    {
+        try { return File.Exists(ContentPaths.Resolve(Root, rel)); }
+        catch (ArgumentException) { return false; }
+    }
+
+    static bool ValidName(string name) =>
+        !string.IsNullOrWhiteSpace(name) && !name.Contains("..") && !name.Contains('\\') && !Path.IsPathRooted(name);
+
+    static void CheckName(string name, string rel, string kind)
+    {
+        if (!ValidName(name)) throw new ContentException(rel, "", $"'{name}' is not a valid {kind} name");
+    }
+}

@@ -1,0 +1,69 @@
+namespace Korvane.Engine;
+
+/// <summary>
+/// Builds detached objects from node specs in two passes: every object and component first,
+/// then the fields, so refs may point anywhere in the document. On failure everything made
+/// here is marked destroyed and the error goes on; no world is touched.
+/// </summary>
+sealed class ObjectBuilder
+{
+    readonly BuildContext ctx;
+
+    public ObjectBuilder(ContentLibrary library) { ctx = new BuildContext(library); }
+
+    /// <param name="created">Called after the first pass with the roots (a prototype registers itself there, so it may refer to itself).</param>
+    public List<GameObject> Build(PreparedDocument doc, Action<List<GameObject>>? created = null)
+    {
+        var roots = new List<GameObject>(doc.Roots.Count);
+        try
+        {
+            foreach (var n in doc.Roots) roots.Add(Create(n, null));
+            created?.Invoke(roots);
+            foreach (var n in doc.Roots) Fill(n);
+            return roots;
+        }
+        catch
+        {
+            foreach (var r in roots) World.DestroyDetached(r);
+            throw;
+        }
+    }
+
+    static GameObject Create(NodeSpec n, Transform? parent)
+    {
+        var go = new GameObject(n.Name);
+        if (n.Tag != GameObject.Untagged) go.Tag = n.Tag;
+        if (!n.Active) go.SetActive(false);
+        var t = go.Transform;
+        t.LocalPosition = n.Position;
+        t.LocalRotation = n.Rotation;
+        t.LocalScale = n.Scale;
+        if (parent != null) t.SetParentSilently(parent);
+        n.Built = go;
+        foreach (var cs in n.Components)
+        {
+            Component c;
+            try { c = (Component)Activator.CreateInstance(cs.Type)!; }
+            catch (Exception e) when (e is MissingMethodException or System.Reflection.TargetInvocationException or MemberAccessException)
+            {
+                throw new ContentException(cs.File, cs.Location, $"cannot create {cs.Type.Name}: {(e.InnerException ?? e).Message}", e);
+            }
+            if (cs.Enabled == false) c.Enabled = false;
+            go.AddComponent(c);
+            cs.Built = c;
+        }
+        foreach (var child in n.Children) Create(child, t);
+        return go;
+    }
+
+    void Fill(NodeSpec n)
+    {
+        foreach (var cs in n.Components)
+        {
+            var target = cs.Built!;
+            foreach (var f in cs.Fields)
+                f.Binding.Field.SetValue(target, f.Binding.Reader(f.Value, f.Scope, f.Location, ctx));
+        }
+        foreach (var child in n.Children) Fill(child);
+    }
+}
