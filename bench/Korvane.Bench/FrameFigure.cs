@@ -35,7 +35,7 @@ public static class FrameFigure
         for (int i = 0; i < warmup; i++) world.Step(dt);
         GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
         const int batch = 50;
-        var samples = new List<double>();
+        var samples = new List<double>(frames / batch + 1);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int b = 0; b < frames / batch; b++)
         {
