@@ -1,0 +1,18 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2.LinearMath;
+
+namespace Korvane.Engine;
+
+/// <summary>Our math types and Jitter2's share their layout; these reinterpret without copying fields one by one.</summary>
+internal static class JConvert
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static JVector ToJ(this Vector3 v) => Unsafe.As<Vector3, JVector>(ref v);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector3 ToN(this JVector v) => Unsafe.As<JVector, Vector3>(ref v);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static JQuaternion ToJ(this Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Quaternion ToN(this JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+}

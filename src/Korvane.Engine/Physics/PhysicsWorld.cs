@@ -1,0 +1,357 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+using JShape = Jitter2.Collision.Shapes.RigidBodyShape;
+
+namespace Korvane.Engine;
+
+/// <summary>
+/// The world's physics: a single-threaded, deterministic Jitter2 world stepped once per fixed
+/// step (0.02 s of game time) after the components' FixedUpdate. Each step:
+///   1. bodies take their poses from their transforms (static and kinematic bodies follow them;
+///      a dynamic body whose transform was moved by hand is teleported), shapes whose size or
+///      scale changed are rebuilt;
+///   2. the simulation advances;
+///   3. dynamic bodies write their poses to their transforms;
+///   4. trigger overlaps and solid contacts are compared with the previous step's, and
+///      OnTriggerExit, OnTriggerEnter and OnCollisionEnter are delivered, in that order, to the
+///      enabled components of both objects (and of the objects carrying their rigidbodies).
+/// Queries (ray casts, sphere casts, overlaps) see the bodies as of the last step.
+/// </summary>
+public sealed partial class PhysicsWorld : IWorldSystem
+{
+    /// <summary>Length of one physics step in seconds.</summary>
+    public const float Step = TimeService.FixedStep;
+    /// <summary>A kinematic body that jumps farther than this in one step is teleported rather than swept.</summary>
+    public const float TeleportDistance = 20f;
+
+    public World World { get; }
+    internal readonly JWorld jw;
+    readonly List<BodyHandle> bodies = new();
+    readonly Dictionary<GameObject, BodyHandle> objectBodies = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<ulong, Collider> byShapeId = new();
+    readonly List<Collider> triggers = new();
+    int nextId = 1;
+
+    /// <summary>The physics of <paramref name="world"/>, made and registered as a system on first use.</summary>
+    public static PhysicsWorld Of(World world)
+    {
+        var p = world.GetService<PhysicsWorld>();
+        if (p != null) return p;
+        p = new PhysicsWorld(world);
+        world.SetService(p);
+        world.AddSystem(p);
+        return p;
+    }
+
+    PhysicsWorld(World world)
+    {
+        World = world;
+        jw = new JWorld
+        {
+            SolveMode = Jitter2.SolveMode.Deterministic,
+            Gravity = new JVector(0, -9.81f, 0),
+            BroadPhaseFilter = new TriggerFilter(),
+        };
+        preFilter = RayPre;
+        postFilter = RayPost;
+        postCollect = RayCollect;
+        sweepPre = SweepPre;
+        sweepPost = SweepPost;
+    }
+
+    public Vector3 Gravity { get => jw.Gravity.ToN(); set => jw.Gravity = value.ToJ(); }
+    public int BodyCount => bodies.Count;
+    public int ColliderCount => byShapeId.Count;
+
+    // ---- registration ----
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.body != null || c.destroyed) return;
+        var rb = FindRigidbody(c.Transform);
+        BodyHandle h;
+        if (rb != null) h = rb.handle!;
+        else if (!objectBodies.TryGetValue(c.GameObject, out h!))
+        {
+            h = CreateBody(c.GameObject, null);
+            objectBodies[c.GameObject] = h;
+        }
+        c.physicsId = nextId++;
+        c.body = h;
+        h.Colliders.Add(c);
+        if (c.Static) h.StaticColliders++;
+        AttachShape(h, c, Measure(h, c));
+        if (c.IsTrigger) triggers.Add(c);
+        if (rb != null) h.UpdateMass();
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        var h = c.body;
+        if (h == null) return;
+        DetachShape(h, c);
+        h.Colliders.Remove(c);
+        if (c.Static) h.StaticColliders--;
+        if (c.IsTrigger) triggers.Remove(c);
+        c.body = null;
+        c.physicsId = 0;
+        if (h.Rigidbody == null && h.Colliders.Count == 0)
+        {
+            objectBodies.Remove(h.Owner);
+            DestroyBody(h);
+        }
+        else if (h.Rigidbody != null) h.UpdateMass();
+    }
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        if (rb.handle != null || rb.destroyed) return;
+        var h = CreateBody(rb.GameObject, rb);
+        rb.handle = h;
+        rb.appliedKinematic = !rb.IsKinematic;
+        rb.appliedGravity = !rb.UseGravity;
+        rb.appliedMass = -1f;
+        rb.appliedLinDamp = rb.appliedAngDamp = -1f;
+        rb.Refresh();
+        // Colliders below that now belong to this body move over from their old ones.
+        foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>())
+        {
+            if (c.body == null || c.body == h) continue;
+            if (FindRigidbody(c.Transform) != rb) continue;
+            RemoveCollider(c);
+            AddCollider(c);
+        }
+        h.UpdateMass();
+        rb.ApplyPending();
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        var h = rb.handle;
+        if (h == null) return;
+        var moved = h.Colliders.ToArray();
+        foreach (var c in moved) RemoveCollider(c);
+        rb.handle = null;
+        DestroyBody(h);
+        // Colliders still running join the next body up (or follow their own objects).
+        foreach (var c in moved)
+            if (c.IsActiveAndEnabled && c.enabledCalled) AddCollider(c);
+    }
+
+    static Rigidbody? FindRigidbody(Transform? t)
+    {
+        for (; t != null; t = t.Parent)
+            foreach (var comp in t.GameObject.Components)
+                if (comp is Rigidbody r && r.handle != null && !r.destroyed) return r;
+        return null;
+    }
+
+    BodyHandle CreateBody(GameObject owner, Rigidbody? rb)
+    {
+        var b = jw.CreateRigidBody();
+        var h = new BodyHandle(this, b, owner, rb);
+        if (rb == null) b.MotionType = MotionType.Static;
+        h.SyncFromTransform();
+        bodies.Add(h);
+        return h;
+    }
+
+    void DestroyBody(BodyHandle h)
+    {
+        bodies.Remove(h);
+        if (!jw.IsDisposed) jw.Remove(h.Body);
+    }
+
+    // ---- shapes ----
+
+    readonly struct ShapeSpec
+    {
+        public readonly Vector4 Dims;
+        public readonly Vector3 Center, Scale, RelPos;
+        public readonly Quaternion RelRot;
+        public ShapeSpec(Vector4 d, Vector3 c, Vector3 s, Vector3 p, Quaternion r) { Dims = d; Center = c; Scale = s; RelPos = p; RelRot = r; }
+    }
+
+    static ShapeSpec Measure(BodyHandle h, Collider c)
+    {
+        var ct = c.Transform;
+        var scale = ct.LossyScale;
+        if (ReferenceEquals(ct.GameObject, h.Owner))
+            return new ShapeSpec(c.Dims, c.LocalCenter, scale, Vector3.Zero, Quaternion.Identity);
+        var ot = h.Owner.Transform;
+        var inv = Quaternion.Conjugate(ot.Rotation);
+        var relPos = Vector3.Transform(ct.Position - ot.Position, inv);
+        var relRot = Quaternion.Normalize(inv * ct.Rotation);
+        return new ShapeSpec(c.Dims, c.LocalCenter, scale, relPos, relRot);
+    }
+
+    void AttachShape(BodyHandle h, Collider c, in ShapeSpec spec)
+    {
+        var baseShape = c.CreateShape(spec.Scale);
+        var offset = spec.RelPos + Vector3.Transform(spec.Center * spec.Scale, spec.RelRot);
+        JShape shape;
+        bool identityRot = spec.RelRot == Quaternion.Identity;
+        if (!ReferenceEquals(c.GameObject, h.Owner) || !identityRot)
+            shape = new TransformedShape(baseShape, offset.ToJ(), JMatrix.CreateFromQuaternion(spec.RelRot.ToJ()));
+        else if (offset != Vector3.Zero)
+            shape = new TransformedShape(baseShape, offset.ToJ());
+        else
+            shape = baseShape;
+        h.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.shape = shape;
+        c.builtDims = spec.Dims; c.builtCenter = spec.Center; c.builtScale = spec.Scale;
+        c.builtRelPos = spec.RelPos; c.builtRelRot = spec.RelRot;
+        byShapeId[shape.ShapeId] = c;
+    }
+
+    void DetachShape(BodyHandle h, Collider c)
+    {
+        var s = c.shape;
+        if (s == null) return;
+        byShapeId.Remove(s.ShapeId);
+        if (!jw.IsDisposed && s.RigidBody == h.Body) h.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        c.shape = null;
+    }
+
+    /// <summary>Rebuild or move a collider's shape when its size, scale or place on the body changed.</summary>
+    void RefreshShape(BodyHandle h, Collider c)
+    {
+        var spec = Measure(h, c);
+        bool sizeSame = spec.Dims == c.builtDims && spec.Center == c.builtCenter && Near(spec.Scale, c.builtScale);
+        bool placeSame = Near(spec.RelPos, c.builtRelPos) && Near(spec.RelRot, c.builtRelRot);
+        if (sizeSame && placeSame) return;
+        if (sizeSame && c.shape is TransformedShape ts && !ReferenceEquals(c.GameObject, h.Owner))
+        {
+            // Animated limbs: move the shape on its body without making a new one.
+            var offset = spec.RelPos + Vector3.Transform(spec.Center * spec.Scale, spec.RelRot);
+            ts.Translation = offset.ToJ();
+            ts.Transformation = JMatrix.CreateFromQuaternion(spec.RelRot.ToJ());
+            c.builtRelPos = spec.RelPos; c.builtRelRot = spec.RelRot;
+            jw.DynamicTree.Update(ts);
+            return;
+        }
+        DetachShape(h, c);
+        AttachShape(h, c, spec);
+        if (h.Rigidbody != null) h.UpdateMass();
+    }
+
+    static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
+    static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-7f;
+
+    // ---- the step ----
+
+    void IWorldSystem.FixedStep(World world, float step)
+    {
+        if (world != World) return;
+        PullPoses(step);
+        jw.Step(step, false);
+        PushPoses();
+        FindContacts();
+        Deliver();
+    }
+
+    void PullPoses(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var h = bodies[i];
+            var rb = h.Rigidbody;
+            if (rb == null && h.AllStatic) continue;
+            rb?.Refresh();
+            var cols = h.Colliders;
+            for (int k = 0; k < cols.Count; k++)
+                if (!cols[k].Static || rb != null) RefreshShape(h, cols[k]);
+
+            var t = h.Owner.Transform;
+            var p = t.Position;
+            var q = t.Rotation;
+            var b = h.Body;
+            if (rb != null && !rb.IsKinematic)
+            {
+                if (!Near(p, h.SyncedPos) || !Near(q, h.SyncedRot)) h.Teleport(p, q);
+                continue;
+            }
+            if (b.MotionType == MotionType.Static)
+            {
+                if (Near(p, h.SyncedPos) && Near(q, h.SyncedRot)) { h.MoveStreak = 0; continue; }
+                h.Mobile = true;
+                if (++h.MoveStreak < 3) { h.Teleport(p, q); continue; }
+                // It keeps moving: from now on it is swept as a kinematic body that pushes others.
+                b.MotionType = MotionType.Kinematic;
+            }
+            DriveKinematic(h, p, q, dt);
+        }
+    }
+
+    static void DriveKinematic(BodyHandle h, Vector3 p, Quaternion q, float dt)
+    {
+        var b = h.Body;
+        var bp = b.Position.ToN();
+        var bq = b.Orientation.ToN();
+        if (Vector3.DistanceSquared(p, bp) > TeleportDistance * TeleportDistance)
+        {
+            h.Teleport(p, q);
+            b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero;
+            return;
+        }
+        var v = (p - bp) / dt;
+        var dq = q * Quaternion.Conjugate(bq);
+        if (dq.W < 0) dq = new Quaternion(-dq.X, -dq.Y, -dq.Z, -dq.W);
+        var axis = new Vector3(dq.X, dq.Y, dq.Z);
+        float s = axis.Length();
+        var w = Vector3.Zero;
+        if (s > 1e-7f)
+        {
+            float angle = 2f * MathF.Atan2(s, dq.W);
+            w = axis / s * (angle / dt);
+        }
+        b.Velocity = v.ToJ();
+        b.AngularVelocity = w.ToJ();
+        if (v != Vector3.Zero || w != Vector3.Zero) b.SetActivationState(true);
+        h.SyncedPos = p; h.SyncedRot = q;
+    }
+
+    void PushPoses()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var h = bodies[i];
+            var rb = h.Rigidbody;
+            if (rb == null || h.Body.MotionType != MotionType.Dynamic) continue;
+            var t = h.Owner.Transform;
+            t.Position = h.Body.Position.ToN();
+            t.Rotation = h.Body.Orientation.ToN();
+            h.SyncedPos = t.Position;
+            h.SyncedRot = t.Rotation;
+        }
+    }
+
+    /// <summary>
+    /// Move static and kinematic bodies to their transforms now, for a query that must see this
+    /// frame's poses before the next step (they are teleported, so nothing is pushed).
+    /// </summary>
+    public void SyncTransforms()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var h = bodies[i];
+            if (h.AllStatic || (h.Rigidbody != null && !h.Rigidbody.IsKinematic)) continue;
+            var t = h.Owner.Transform;
+            var p = t.Position; var q = t.Rotation;
+            if (!Near(p, h.SyncedPos) || !Near(q, h.SyncedRot)) { h.Mobile = true; h.Teleport(p, q); }
+        }
+    }
+
+    /// <summary>Solid pairs never meet a trigger: triggers are found by our own overlap pass.</summary>
+    sealed class TriggerFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) => !IsTrigger(a) && !IsTrigger(b);
+
+        static bool IsTrigger(IDynamicTreeProxy p) =>
+            p is JShape s && s.RigidBody?.Tag is BodyHandle h && h.ColliderOf(s).IsTrigger;
+    }
+}
