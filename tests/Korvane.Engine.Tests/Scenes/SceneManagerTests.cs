@@ -22,6 +22,9 @@ public class SceneManagerTests
         return (world, scenes, log);
     }
 
+    static string RepoDir([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        Path.Combine(Path.GetDirectoryName(here)!, "../../..");
+
     static string[] Names(World w) => w.Roots().Select(r => r.Name).ToArray();
 
     static void StepUntilRead(World world, SceneLoadOperation op)
@@ -105,5 +108,17 @@ public class SceneManagerTests
         Assert.Equal(new[] { "A1", "A2" }, Names(world));
         Assert.Equal(10, world.Find("A2")!.GetComponent<LoaderProbe>()!.hp);
         Assert.Equal("small_a", scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void The_shipped_placeholder_scene_loads()
+    {
+        var root = Path.GetFullPath(Path.Combine(RepoDir(), "content"));
+        var world = new World();
+        var scenes = new SceneManager(world, new ContentLibrary(root));
+        var op = scenes.LoadScene("placeholder");
+        Assert.Null(op.Error);
+        Assert.Equal("MainCamera", world.FindWithTag("MainCamera")!.Name);
+        Assert.Equal(3, world.FindObjectsOfType<MeshRenderer>().Length);
     }
 }
