@@ -128,8 +128,8 @@ public sealed class ContentLibrary
         string full;
         try { full = ContentPaths.Resolve(Root, rel); }
         catch (ArgumentException) { throw new ContentException(rel, "", "path leaves the content folder"); }
-        string text;
-        try { text = File.ReadAllText(full); }
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(full); }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             throw new ContentException(rel, "", "file not found", e);
@@ -140,8 +140,11 @@ public sealed class ContentLibrary
         }
         try
         {
-            using var json = JsonDocument.Parse(text, jsonOptions);
-            return new RawDocument(rel, json.RootElement.Clone());
+            ReadOnlyMemory<byte> utf8 = bytes;
+            if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) utf8 = utf8[3..];
+            // Not disposed: the elements stay in use by every instance of a cached template.
+            var json = JsonDocument.Parse(utf8, jsonOptions);
+            return new RawDocument(rel, json.RootElement);
         }
         catch (JsonException e)
         {

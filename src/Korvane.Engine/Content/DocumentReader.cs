@@ -123,11 +123,11 @@ sealed class DocumentReader
                 case "components":
                 {
                     if (v.ValueKind != JsonValueKind.Array) throw Fail(file, ploc, "expected an array of components");
-                    Dictionary<Type, int>? seen = null;
+                    var seen = new List<Type>(v.GetArrayLength());
                     int i = 0;
                     foreach (var c in v.EnumerateArray())
                     {
-                        ReadComponent(node, c, file, $"{ploc}[{i}]", scope, seen ??= new());
+                        ReadComponent(node, c, file, $"{ploc}[{i}]", scope, seen);
                         i++;
                     }
                     break;
@@ -135,23 +135,22 @@ sealed class DocumentReader
                 case "children":
                 {
                     if (v.ValueKind != JsonValueKind.Array) throw Fail(file, ploc, "expected an array of objects");
-                    HashSet<NodeSpec>? matched = null;
+                    // Only children that were there before this override (a template's) can be merged into.
+                    int inherited = node.Children.Count;
+                    List<NodeSpec>? matched = inherited > 0 ? new List<NodeSpec>() : null;
                     int i = 0;
                     foreach (var c in v.EnumerateArray())
                     {
                         var cloc = $"{ploc}[{i}]";
                         i++;
-                        matched ??= new HashSet<NodeSpec>(ReferenceEqualityComparer.Instance);
-                        var existing = MatchChild(node, c, matched);
+                        var existing = matched == null ? null : MatchChild(node, inherited, c, matched);
                         if (existing != null)
                         {
-                            matched.Add(existing);
+                            matched!.Add(existing);
                             Apply(existing, c, file, cloc, scope, chain);
                             continue;
                         }
-                        var child = ReadNode(c, file, cloc, scope, chain);
-                        matched.Add(child);
-                        node.Children.Add(child);
+                        node.Children.Add(ReadNode(c, file, cloc, scope, chain));
                     }
                     break;
                 }
@@ -162,18 +161,20 @@ sealed class DocumentReader
     }
 
     /// <summary>The template child an override child merges into: same name, not yet matched, no template of its own.</summary>
-    static NodeSpec? MatchChild(NodeSpec node, JsonElement c, HashSet<NodeSpec> matched)
+    static NodeSpec? MatchChild(NodeSpec node, int inherited, JsonElement c, List<NodeSpec> matched)
     {
-        if (node.Children.Count == 0 || c.ValueKind != JsonValueKind.Object) return null;
+        if (c.ValueKind != JsonValueKind.Object) return null;
         if (c.TryGetProperty("template", out _)) return null;
         if (!c.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String) return null;
-        var name = n.GetString();
-        foreach (var ch in node.Children)
-            if (ch.Name == name && !matched.Contains(ch)) return ch;
+        for (int i = 0; i < inherited; i++)
+        {
+            var ch = node.Children[i];
+            if (n.ValueEquals(ch.Name) && !matched.Contains(ch)) return ch;
+        }
         return null;
     }
 
-    void ReadComponent(NodeSpec node, JsonElement el, string file, string loc, Scope scope, Dictionary<Type, int> seen)
+    void ReadComponent(NodeSpec node, JsonElement el, string file, string loc, Scope scope, List<Type> seen)
     {
         if (el.ValueKind != JsonValueKind.Object) throw Fail(file, loc, "expected a component object");
         if (!el.TryGetProperty("type", out var tv)) throw Fail(file, loc, "expected a \"type\"");
@@ -182,8 +183,9 @@ sealed class DocumentReader
         var type = ComponentRegistry.Find(typeName, out var problem) ?? throw Fail(file, Join(loc, "type"), problem!);
 
         // The k-th component of a type written here merges into the k-th of that type already on the node.
-        seen.TryGetValue(type, out int k);
-        seen[type] = k + 1;
+        int k = 0;
+        foreach (var t in seen) if (t == type) k++;
+        seen.Add(type);
         ComponentSpec? target = null;
         int n = 0;
         foreach (var cs in node.Components)
@@ -211,7 +213,8 @@ sealed class DocumentReader
             }
             Prefetch(p.Value);
             var spec = new FieldSpec(binding, p.Value, scope, floc);
-            int at = target.Fields.FindIndex(f => f.Binding == binding);
+            int at = -1;
+            for (int j = 0; j < target.Fields.Count; j++) if (target.Fields[j].Binding == binding) { at = j; break; }
             if (at >= 0) target.Fields[at] = spec; else target.Fields.Add(spec);
         }
     }
