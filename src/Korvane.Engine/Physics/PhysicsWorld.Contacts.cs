@@ -60,8 +60,8 @@ public sealed partial class PhysicsWorld
             {
                 if (candidates[k] is not JShape sb || ReferenceEquals(sb, sa)) continue;
                 if (sb.RigidBody?.Tag is not BodyHandle hb || hb == ha) continue;
-                if (!ha.Mobile && !hb.Mobile) continue;
                 var b = hb.ColliderOf(sb);
+                if (a.Static && b.Static) continue;
                 long key = KeyOf(a.physicsId, b.physicsId);
                 if (nextTriggerKeys.Contains(key)) continue;
                 var posB = hb.Body.Position;
