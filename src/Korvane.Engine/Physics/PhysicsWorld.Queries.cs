@@ -227,3 +227,14 @@ public static class Physics
 
     public static Vector3 Gravity { get => Current.Gravity; set => Current.Gravity = value; }
 }
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// Jitter2's own nearest-hit query with no filters or hit mapping: the reference the facade is
+    /// measured against in benchmarks. Game code uses <see cref="Raycast(Vector3, Vector3, float, int, out RaycastHit, bool)"/>.
+    /// <paramref name="unitDirection"/> must be normalised.
+    /// </summary>
+    public bool RaycastUnfiltered(Vector3 origin, Vector3 unitDirection, float maxDistance, out float distance) =>
+        jw.DynamicTree.RayCast(origin.ToJ(), unitDirection.ToJ(), maxDistance, null, null, out _, out _, out distance);
+}
