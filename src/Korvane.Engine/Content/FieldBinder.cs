@@ -100,7 +100,9 @@ static class FieldBinder
                 try { return c.Library.Assets.Get(t, name); }
                 catch (ContentException e)
                 {
-                    throw new ContentException(s.File, l, e.File == name ? e.Problem : $"{e.Problem} ({e.File})", e);
+                    // Keep both places: where the document names the asset, and where the asset itself is broken.
+                    var inAsset = e.File == name ? "" : e.Location.Length == 0 ? $" ({e.File})" : $" ({e.File}: {e.Location})";
+                    throw new ContentException(s.File, l, e.Problem + inAsset, e);
                 }
             };
         if (t.IsArray && t.GetArrayRank() == 1)
