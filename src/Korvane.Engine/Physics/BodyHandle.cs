@@ -19,6 +19,8 @@ internal sealed class BodyHandle
     /// <summary>Has a rigidbody or has moved since it was made: contacts with still level geometry count.</summary>
     public bool Mobile;
     public int MoveStreak;
+    /// <summary>Body position before the last step, for sweeping fast triggers.</summary>
+    public Vector3 PrevPos;
     public int StaticColliders;
 
     public BodyHandle(PhysicsWorld physics, JBody body, GameObject owner, Rigidbody? rb)

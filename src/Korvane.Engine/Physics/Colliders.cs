@@ -16,13 +16,19 @@ namespace Korvane.Engine;
 /// mask hits layer n), <see cref="IsTrigger"/>, <see cref="Static"/>.
 /// Shape sizes are in the object's local units and scale with its transform; changing a size
 /// or the object's scale at run time takes effect at the next physics step.
+/// Triggers: a trigger never pushes; it reports overlaps with any other collider (trigger or
+/// not, with or without a rigidbody) except when both are <see cref="Static"/>. IsTrigger and
+/// Layer are read when the collider joins the world; switch it off and on to change them.
 /// </summary>
 public abstract partial class Collider
 {
     /// <summary>Physics layer 0..31; ray casts and overlaps test it against their mask.</summary>
     public int Layer;
 
-    /// <summary>Level geometry that never moves or changes: the physics step does not check it.</summary>
+    /// <summary>
+    /// Level geometry that never moves or changes: the physics step does not look at its transform
+    /// or size, and two static colliders never report a trigger contact to each other.
+    /// </summary>
     public bool Static;
 
     [Transient] internal BodyHandle? body;

@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld
     readonly List<ContactEvent> events = new();
     readonly List<IDynamicTreeProxy> candidates = new();
     readonly List<Component> receivers = new();
+    readonly List<RaycastHit> sweepHits = new();
 
     static long KeyOf(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
@@ -70,6 +71,7 @@ public sealed partial class PhysicsWorld
                 nextTriggerKeys.Add(key);
                 nextTriggerPairs.Add(new Pair { A = a, B = b, IdA = a.physicsId, IdB = b.physicsId, Key = key });
             }
+            SweepTrigger(a, ha, posA.ToN(), box);
         }
         // Exits first, so a collider that left one volume and entered another hears it in that order.
         foreach (var p in triggerPairs)
@@ -80,6 +82,29 @@ public sealed partial class PhysicsWorld
                 events.Add(new ContactEvent { Kind = ContactKind.TriggerEnter, Pair = p });
         (triggerPairs, nextTriggerPairs) = (nextTriggerPairs, triggerPairs);
         (triggerKeys, nextTriggerKeys) = (nextTriggerKeys, triggerKeys);
+    }
+
+    /// <summary>
+    /// A trigger that moved more than half its size in one step also touches whatever its centre
+    /// passed through, so a fast volume cannot skip a thin one between two steps.
+    /// </summary>
+    void SweepTrigger(Collider a, BodyHandle ha, Vector3 pos, in JBoundingBox box)
+    {
+        var delta = pos - ha.PrevPos;
+        float dist = delta.Length();
+        var size = (box.Max - box.Min).ToN();
+        if (!(dist > 0.5f * MathF.Min(size.X, MathF.Min(size.Y, size.Z)))) return;
+        sweepHits.Clear();
+        RaycastAll(ha.PrevPos, delta, dist, AllLayers, sweepHits, includeTriggers: true);
+        foreach (var hit in sweepHits)
+        {
+            var b = hit.Collider;
+            if (b.body == ha || (a.Static && b.Static)) continue;
+            long key = KeyOf(a.physicsId, b.physicsId);
+            if (!nextTriggerKeys.Add(key)) continue;
+            nextTriggerPairs.Add(new Pair { A = a, B = b, IdA = a.physicsId, IdB = b.physicsId, Key = key });
+        }
+        sweepHits.Clear();
     }
 
     void FindSolidPairs()

@@ -260,6 +260,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         {
             var h = bodies[i];
             var rb = h.Rigidbody;
+            h.PrevPos = h.Body.Position.ToN();
             if (rb == null && h.AllStatic) continue;
             rb?.Refresh();
             var cols = h.Colliders;

@@ -239,6 +239,20 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_volume_moved_past_a_thin_wall_between_steps_still_touches_it()
+    {
+        var s = new PhysicsScene();
+        var wall = s.Box("wall", new Vector3(0, 0, 10), new Vector3(4, 4, 0.1f)).AddComponent<ContactRecorder>();
+        var shot = s.Sphere("shot", Vector3.Zero, 0.1f, trigger: true);
+        s.World.Run(2);
+        shot.Transform.Position = new Vector3(0, 0, 6); s.World.Run(2);
+        shot.Transform.Position = new Vector3(0, 0, 14); s.World.Run(2);
+        shot.Transform.Position = new Vector3(0, 0, 20); s.World.Run(2);
+        Assert.Equal(new[] { "shot" }, wall.Enters);
+        Assert.Equal(new[] { "shot" }, wall.Exits);
+    }
+
+    [Fact]
     public void Destroying_objects_inside_the_callback_is_safe()
     {
         var s = new PhysicsScene();
