@@ -92,7 +92,8 @@ public static class RaycastFigure
         double perRay = 1e6 / Stopwatch.Frequency / ((double)Rays * Rounds);
         Report.Figure("raycast", facadeTicks * perRay, "us/ray", baseline: rawTicks * perRay,
             bytesPerOp: (double)facadeBytes / ((double)Rays * Rounds),
-            note: $"{Colliders} colliders, {Rays} rays x {Rounds}; hits facade {facadeHits}, raw {rawHits} ({sink % 2})");
+            note: $"{Colliders} colliders, {Rays} rays x {Rounds}; hits facade {facadeHits}, raw {rawHits} (the facade skips colliders a ray starts inside)");
+        GC.KeepAlive(sink);
     }
 
     static Collider Box(GameObject go, SeededRandom rnd)

@@ -17,8 +17,9 @@ namespace Korvane.Engine;
 /// Shape sizes are in the object's local units and scale with its transform; changing a size
 /// or the object's scale at run time takes effect at the next physics step.
 /// Triggers: a trigger never pushes; it reports overlaps with any other collider (trigger or
-/// not, with or without a rigidbody) except when both are <see cref="Static"/>. IsTrigger and
-/// Layer are read when the collider joins the world; switch it off and on to change them.
+/// not, with or without a rigidbody) except when both are <see cref="Static"/>. IsTrigger is
+/// read when the collider joins the world (switch it off and on to change it); Layer is read by
+/// every query.
 /// </summary>
 public abstract partial class Collider
 {

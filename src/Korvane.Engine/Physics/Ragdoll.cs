@@ -1,16 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using Korvane.Engine.Animation;
 
 namespace Korvane.Engine;
-
-/// <summary>
-/// Something that poses a figure every frame (an animation controller's figure). A ragdoll that
-/// goes limp switches every one of these in its hierarchy off, so the fall is not overwritten.
-/// </summary>
-public interface IPoseDriver
-{
-    bool Active { get; set; }
-}
 
 /// <summary>One numbered body part and the colliders that belong to it.</summary>
 public sealed class RagdollPart

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.Engine.Animation;
 
 namespace Korvane.Engine.Tests.Physics;
 
