@@ -15,13 +15,17 @@ public enum Shape
     Plane,
     /// <summary>A composite model document named by <see cref="MeshRenderer.Model"/>.</summary>
     Model,
+    /// <summary>A four-sided pyramid of base 1 × 1 and height 1 along Y, centred (roofs, rubble).</summary>
+    Wedge,
 }
 
 /// <summary>
 /// Describes one visible shape; the renderer reads it after each step and never writes it.
 /// A designer sets Shape, Color, and Static for level geometry that never moves (merged at load).
+/// Colour, tint and visibility of a static renderer are taken when the static geometry is
+/// merged; call <see cref="RenderRegistry.InvalidateStatic"/> after changing them.
 /// </summary>
-public class MeshRenderer : Component
+public class MeshRenderer : Component, ISlotted
 {
     public Shape Shape = Shape.Box;
     public Color Color = Color.White;
@@ -36,4 +40,16 @@ public class MeshRenderer : Component
     public string Model = "";
     /// <summary>Emissive shapes ignore the sun and fog (muzzle flashes, tracers, lamps).</summary>
     public bool Unlit;
+
+    [Transient] public ModelAsset? ModelAsset;
+
+    internal int slot = -1;
+    internal bool registeredStatic;
+    int ISlotted.Slot { get => slot; set => slot = value; }
+
+    /// <summary>The colour drawn: Color times Tint.</summary>
+    public Color FinalColor => Color * Tint;
+
+    protected internal override void OnEnable() => RenderRegistry.Of(World).AddRenderer(this);
+    protected internal override void OnDisable() => RenderRegistry.Of(World).RemoveRenderer(this);
 }

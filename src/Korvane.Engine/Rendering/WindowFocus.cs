@@ -1,0 +1,26 @@
+namespace Korvane.Engine;
+
+/// <summary>
+/// Whether the game's window has the keyboard focus; set by the window each frame. When the
+/// focus goes, <see cref="OnLost"/> runs once (the game replaces it with its pause); when it
+/// comes back, <see cref="OnGained"/> runs. Headless runs have no window and never call them.
+/// </summary>
+public sealed class WindowFocus
+{
+    public bool Focused { get; private set; } = true;
+
+    /// <summary>Called when the window loses focus. The default logs it and leaves the game running.</summary>
+    public Action<World> OnLost = static w => w.Log.Info("window lost focus");
+    /// <summary>Called when the window gets the focus back.</summary>
+    public Action<World> OnGained = static w => w.Log.Info("window has focus again");
+
+    public static WindowFocus Of(World world) => world.GetOrAddService(static () => new WindowFocus());
+
+    /// <summary>Report the window's focus; runs a hook when it changed.</summary>
+    public void Report(World world, bool focused)
+    {
+        if (focused == Focused) return;
+        Focused = focused;
+        (focused ? OnGained : OnLost)(world);
+    }
+}

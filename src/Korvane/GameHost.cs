@@ -1,0 +1,160 @@
+using System.Diagnostics;
+using System.Globalization;
+using Korvane.Audio;
+using Korvane.Engine;
+using Korvane.Input;
+using Korvane.Rendering;
+using Korvane.Ui;
+using Raylib_cs;
+
+namespace Korvane;
+
+/// <summary>
+/// The window and the main loop: measure the frame, step the world once, draw what the step
+/// left (3D, screen overlays, interface, fade, statistics), repeat.
+/// </summary>
+static class GameHost
+{
+    public static int Run(Options o)
+    {
+        string dataDir;
+        try { dataDir = DataDirectory.Resolve(o.DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"korvane: cannot use the data directory: {e.Message}");
+            return 1;
+        }
+        var log = new Logger();
+        log.AddSink(new TextLogSink(Console.Error));
+        using var fileLog = new FileLogSink(DataDirectory.LogFile(dataDir));
+        log.AddSink(fileLog);
+        if (fileLog.OpenError != null) log.Error($"log file not written: {fileLog.OpenError}");
+
+        var contentDir = Path.Combine(AppContext.BaseDirectory, "content");
+        RenderAssets.Install();
+        var store = new FileSettingsStore(dataDir, log);
+        int seed = o.SeedGiven ? o.Seed : Environment.TickCount;
+        var world = new World(seed, store, log);
+        world.SetService(new AssetLibrary(contentDir));
+
+        bool bench = o.BenchRender != null;
+        var flags = ConfigFlags.ResizableWindow;
+        if (!o.Uncapped && !bench) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(o.Width, o.Height, "Korvane");
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game's pause
+        Raylib.SetWindowMinSize(320, 200);
+
+        UiPainter.Init(contentDir);
+        new RaylibInputSource().Attach(world);
+        RaylibAudio.Init(world);
+
+        var renderer = new SceneRenderer(contentDir);
+        if (!renderer.InstancingWorks) log.Error("instanced drawing unavailable; shapes will not show");
+        try
+        {
+            if (bench) BenchScene.Build(world, o.BenchRender == "busy");
+            else if (!SceneLoading.Load(world, o.Scene, o.Level, contentDir)) return Shutdown(renderer, 1);
+        }
+        catch (ContentException e)
+        {
+            log.Error(e.Message);
+            return Shutdown(renderer, 1);
+        }
+        log.Info($"korvane: scene {(bench ? "bench-" + o.BenchRender : o.Scene)}, seed {seed}, data in {dataDir}");
+
+        var focus = WindowFocus.Of(world);
+        bool stats = false;
+        int frame = 0;
+        var frameTimes = bench ? new double[Math.Max(1, o.Frames)] : Array.Empty<double>();
+        long last = Stopwatch.GetTimestamp();
+        string statsText = "";
+        double statsAt = 0;
+        int exit = 0;
+
+        while (!Raylib.WindowShouldClose())
+        {
+            long now = Stopwatch.GetTimestamp();
+            double frameSeconds = Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+            last = now;
+            if (bench && frame > 0) frameTimes[frame - 1] = frameSeconds * 1000.0;
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) stats = !stats;
+            bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
+            focus.Report(world, Raylib.IsWindowFocused());
+
+            // The first frame has no measured time; a stall is capped by the world's time service.
+            world.Step(frame == 0 ? 1f / 60f : (float)frameSeconds);
+
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            Raylib.BeginDrawing();
+            renderer.Render(world, w, h);
+            int calls = renderer.DrawCalls + OverlayPainter.DrawUnderUi(world, w, h);
+            UiPainter.Draw(world, w, h);
+            calls += OverlayPainter.DrawOverUi(world, w, h);
+            if (stats)
+            {
+                double t = Raylib.GetTime();
+                if (t - statsAt > 0.25)
+                {
+                    statsAt = t;
+                    statsText = string.Create(CultureInfo.InvariantCulture,
+                        $"{Raylib.GetFPS()} fps  {frameSeconds * 1000:0.0} ms\n{calls} draw calls\n{world.ObjectCount} objects, {renderer.ShapesDrawn} shapes drawn\n{renderer.StaticShapes} static shapes merged");
+                }
+                Raylib.DrawRectangle(8, 8, 300, 92, new Raylib_cs.Color(0, 0, 0, 160));
+                Raylib.DrawText(statsText, 16, 14, 18, Raylib_cs.Color.White);
+            }
+            frame++;
+            bool lastFrame = o.Frames > 0 && frame >= o.Frames;
+            if (shot) SaveScreenshot(Path.Combine(dataDir, "screenshots", $"korvane-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"), log);
+            if (lastFrame && o.Screenshot != null && !SaveScreenshot(Path.GetFullPath(o.Screenshot), log)) exit = 1;
+            Raylib.EndDrawing();
+            if (lastFrame) break;
+        }
+
+        if (bench)
+        {
+            // The frame after the last is never timed; the first few warm caches up.
+            int n = Math.Max(0, frame - 1);
+            int skip = Math.Min(n / 5, 30);
+            var samples = frameTimes.AsSpan(skip, Math.Max(0, n - skip)).ToArray();
+            Array.Sort(samples);
+            double median = samples.Length == 0 ? 0 : samples[samples.Length / 2];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{{\"mode\": \"{o.BenchRender}\", \"median_ms\": {median:0.###}, \"frames\": {samples.Length}, \"shapes\": {renderer.ShapesDrawn}, \"draw_calls\": {renderer.DrawCalls}}}"));
+        }
+        return Shutdown(renderer, exit);
+    }
+
+    static int Shutdown(SceneRenderer renderer, int code)
+    {
+        RaylibAudio.Shutdown();
+        UiPainter.Shutdown();
+        renderer.Dispose();
+        Raylib.CloseWindow();
+        return code;
+    }
+
+    static bool SaveScreenshot(string path, Logger log)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"screenshot not saved: {e.Message}");
+            return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(img, path);
+        Raylib.UnloadImage(img);
+        if (ok) log.Info($"screenshot saved to {path}");
+        else log.Error($"screenshot not saved: cannot write {path}");
+        return ok;
+    }
+}

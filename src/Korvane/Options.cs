@@ -1,0 +1,107 @@
+using System.Globalization;
+
+namespace Korvane;
+
+/// <summary>The command line of the game window.</summary>
+sealed class Options
+{
+    public string? DataDir;
+    public string Scene = "demo";
+    public int Level;
+    public int Frames = -1;
+    public string? Screenshot;
+    public bool Uncapped;
+    public int Seed;
+    public bool SeedGiven;
+    public string? BenchRender;
+    public int Width = 1280, Height = 800;
+    public bool Help;
+
+    public const string Usage = """
+        usage: Korvane [options]
+               Korvane sim --level N --seed S [--bot idle|provoke|play] [--seconds T]
+
+        options:
+          --help                 show this text and exit
+          --data-dir DIR         keep settings, log and screenshots in DIR (also KORVANE_DATA_DIR)
+          --scene NAME           scene to open (default: demo)
+          --level N              level number to start (default: the saved choice)
+          --frames N             render N frames, then exit 0
+          --screenshot FILE.png  save the last frame as a PNG (with --frames)
+          --uncapped             no vsync: run as fast as the machine allows
+          --seed S               seed of the world's random numbers (default: from the clock)
+          --size WxH             window size (default 1280x800)
+          --bench-render busy|empty
+                                 frame benchmark: a busy scene or an empty window; prints the
+                                 median frame time as one JSON line (use with --frames)
+
+        keys: F11 fullscreen, F3 frame statistics, F12 screenshot to the data directory
+        without a screen: xvfb-run -a Korvane ..., or the headless `sim` command
+        """;
+
+    /// <summary>Parse; on a bad command line returns null and says why in <paramref name="error"/>.</summary>
+    public static Options? Parse(string[] args, out string? error)
+    {
+        var o = new Options();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Length) return null;
+                return args[++i];
+            }
+            bool Int(out int v, int min)
+            {
+                var s = Value();
+                if (s != null && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v) && v >= min) return true;
+                v = 0;
+                return false;
+            }
+            switch (a)
+            {
+                case "--help" or "-h": o.Help = true; break;
+                case "--data-dir":
+                    o.DataDir = Value();
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a directory"; return null; }
+                    break;
+                case "--scene":
+                    var scene = Value();
+                    if (string.IsNullOrWhiteSpace(scene) || scene.Contains('/') || scene.Contains('\\') || scene.Contains(".."))
+                    { error = "--scene needs a scene name (a file name under content/scenes, without .json)"; return null; }
+                    o.Scene = scene;
+                    break;
+                case "--level":
+                    if (!Int(out o.Level, 1)) { error = "--level needs a level number of 1 or more"; return null; }
+                    break;
+                case "--frames":
+                    if (!Int(out o.Frames, 1)) { error = "--frames needs a positive number of frames"; return null; }
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Value();
+                    if (string.IsNullOrWhiteSpace(o.Screenshot) || !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    { error = "--screenshot needs a file name ending in .png"; return null; }
+                    break;
+                case "--uncapped": o.Uncapped = true; break;
+                case "--seed":
+                    if (!Int(out o.Seed, int.MinValue)) { error = "--seed needs an integer"; return null; }
+                    o.SeedGiven = true;
+                    break;
+                case "--size":
+                    var size = Value()?.Split('x');
+                    if (size is not { Length: 2 } || !int.TryParse(size[0], out o.Width) || !int.TryParse(size[1], out o.Height) || o.Width < 64 || o.Height < 64)
+                    { error = "--size needs WIDTHxHEIGHT, e.g. 1280x720"; return null; }
+                    break;
+                case "--bench-render":
+                    o.BenchRender = Value();
+                    if (o.BenchRender is not ("busy" or "empty")) { error = "--bench-render needs busy or empty"; return null; }
+                    break;
+                default:
+                    error = $"unknown option '{a}' (see --help)";
+                    return null;
+            }
+        }
+        return o;
+    }
+}

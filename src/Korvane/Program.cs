@@ -1,0 +1,26 @@
+using Korvane;
+
+if (args.Length > 0 && args[0] == "sim")
+{
+    Console.Error.WriteLine("sim: not available yet");
+    return 2;
+}
+
+var options = Options.Parse(args, out var error);
+if (options == null)
+{
+    Console.Error.WriteLine("korvane: " + error);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(Options.Usage);
+    return 0;
+}
+var problem = DisplayCheck.Problem(Environment.GetEnvironmentVariable);
+if (problem != null)
+{
+    Console.Error.WriteLine(problem);
+    return 3;
+}
+return GameHost.Run(options);

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Korvane.Rendering;
+
+/// <summary>
+/// Low-poly unit primitives as flat triangle lists (no shared vertices, so every face is flat),
+/// wound counter-clockwise seen from outside in Raylib's frame. Low tessellation keeps
+/// software rasterisers fast and suits the faceted look.
+/// </summary>
+static class UnitMeshes
+{
+    public const int Segments = 10;
+
+    static readonly Vector3[]?[] cache = new Vector3[]?[8];
+
+    public static Vector3[] Get(Shape shape) => cache[(int)shape] ??= Build(shape);
+
+    static Vector3[] Build(Shape shape)
+    {
+        var v = new List<Vector3>();
+        switch (shape)
+        {
+            case Shape.Box: Box(v); break;
+            case Shape.Sphere: Sphere(v, Vector3.Zero, 0.5f, Segments, 6, 0f, MathF.PI); break;
+            case Shape.Cylinder: Cylinder(v, 0.5f, 0.5f, Segments, true); break;
+            case Shape.Capsule:
+                Cylinder(v, 0.5f, 0.5f, Segments, false);
+                Sphere(v, new Vector3(0, 0.5f, 0), 0.5f, Segments, 6, 0f, MathF.PI / 2f);
+                Sphere(v, new Vector3(0, -0.5f, 0), 0.5f, Segments, 6, MathF.PI / 2f, MathF.PI);
+                break;
+            case Shape.Plane:
+                Tri(v, new(-0.5f, 0, -0.5f), new(-0.5f, 0, 0.5f), new(0.5f, 0, 0.5f), Vector3.UnitY);
+                Tri(v, new(-0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(0.5f, 0, -0.5f), Vector3.UnitY);
+                break;
+            case Shape.Wedge: Wedge(v); break;
+            default: Box(v); break;
+        }
+        return v.ToArray();
+    }
+
+    /// <summary>Add a triangle, flipped if needed so its face points along <paramref name="outward"/>.</summary>
+    static void Tri(List<Vector3> v, Vector3 a, Vector3 b, Vector3 c, Vector3 outward)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        if (n.LengthSquared() < 1e-12f) return;
+        if (Vector3.Dot(n, outward) < 0) (b, c) = (c, b);
+        v.Add(a); v.Add(b); v.Add(c);
+    }
+
+    static void Quad(List<Vector3> v, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward)
+    {
+        Tri(v, a, b, c, outward);
+        Tri(v, a, c, d, outward);
+    }
+
+    static void Box(List<Vector3> v)
+    {
+        const float h = 0.5f;
+        for (int axis = 0; axis < 3; axis++)
+            for (int s = -1; s <= 1; s += 2)
+            {
+                var n = axis == 0 ? new Vector3(s, 0, 0) : axis == 1 ? new Vector3(0, s, 0) : new Vector3(0, 0, s);
+                var u = axis == 0 ? Vector3.UnitY : axis == 1 ? Vector3.UnitZ : Vector3.UnitX;
+                var w = Vector3.Cross(n, u);
+                var c = n * h;
+                Quad(v, c + (-u - w) * h, c + (u - w) * h, c + (u + w) * h, c + (-u + w) * h, n);
+            }
+    }
+
+    static void Sphere(List<Vector3> v, Vector3 centre, float r, int seg, int rings, float thetaFrom, float thetaTo)
+    {
+        // Whole rings of the full sphere between the two polar angles (a hemisphere takes half of them).
+        int r0 = (int)MathF.Round(thetaFrom / MathF.PI * rings), r1 = (int)MathF.Round(thetaTo / MathF.PI * rings);
+        for (int i = r0; i < r1; i++)
+        {
+            float t0 = MathF.PI * i / rings, t1 = MathF.PI * (i + 1) / rings;
+            for (int j = 0; j < seg; j++)
+            {
+                float p0 = MathF.Tau * j / seg, p1 = MathF.Tau * (j + 1) / seg;
+                Vector3 P(float t, float p) => centre + new Vector3(MathF.Sin(t) * MathF.Cos(p), MathF.Cos(t), MathF.Sin(t) * MathF.Sin(p)) * r;
+                var a = P(t0, p0); var b = P(t0, p1); var c = P(t1, p1); var d = P(t1, p0);
+                var mid = (a + b + c + d) / 4f - centre;
+                if (i == 0) Tri(v, a, c, d, mid);
+                else if (i == rings - 1) Tri(v, a, b, c, mid);
+                else Quad(v, a, b, c, d, mid);
+            }
+        }
+    }
+
+    static void Cylinder(List<Vector3> v, float r, float halfH, int seg, bool caps)
+    {
+        for (int j = 0; j < seg; j++)
+        {
+            float p0 = MathF.Tau * j / seg, p1 = MathF.Tau * (j + 1) / seg;
+            var a = new Vector3(MathF.Cos(p0) * r, -halfH, MathF.Sin(p0) * r);
+            var b = new Vector3(MathF.Cos(p1) * r, -halfH, MathF.Sin(p1) * r);
+            var c = b with { Y = halfH }; var d = a with { Y = halfH };
+            var mid = ((a + b) / 2f) with { Y = 0 };
+            Quad(v, a, b, c, d, mid);
+            if (caps)
+            {
+                Tri(v, new(0, halfH, 0), d, c, Vector3.UnitY);
+                Tri(v, new(0, -halfH, 0), a, b, -Vector3.UnitY);
+            }
+        }
+    }
+
+    static void Wedge(List<Vector3> v)
+    {
+        // A gable: triangular cross-section in XY (base 1 wide at y = -0.5, ridge at y = 0.5), 1 deep in Z.
+        static Vector3 l(float z) => new(-0.5f, -0.5f, z);
+        static Vector3 rr(float z) => new(0.5f, -0.5f, z);
+        static Vector3 t(float z) => new(0, 0.5f, z);
+        Tri(v, l(0.5f), rr(0.5f), t(0.5f), Vector3.UnitZ);
+        Tri(v, l(-0.5f), rr(-0.5f), t(-0.5f), -Vector3.UnitZ);
+        Quad(v, l(-0.5f), l(0.5f), t(0.5f), t(-0.5f), new Vector3(-1, 0.5f, 0));
+        Quad(v, rr(-0.5f), rr(0.5f), t(0.5f), t(-0.5f), new Vector3(1, 0.5f, 0));
+        Quad(v, l(-0.5f), rr(-0.5f), rr(0.5f), l(0.5f), -Vector3.UnitY);
+    }
+
+    /// <summary>Radius of a sphere round a unit shape's centre after scaling by <paramref name="s"/>.</summary>
+    public static float BoundingRadius(Shape shape, Vector3 s) => shape switch
+    {
+        Shape.Capsule => new Vector3(s.X * 0.5f, s.Y, s.Z * 0.5f).Length(),
+        Shape.Plane => new Vector3(s.X, 0, s.Z).Length() * 0.5f,
+        _ => s.Length() * 0.5f,
+    };
+}
