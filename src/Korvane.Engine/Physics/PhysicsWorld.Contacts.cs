@@ -8,7 +8,7 @@ namespace Korvane.Engine;
 
 public sealed partial class PhysicsWorld
 {
-    enum ContactKind : byte { TriggerExit, TriggerEnter, CollisionEnter }
+    enum ContactKind : byte { TriggerExit, CollisionExit, TriggerEnter, CollisionEnter }
 
     struct Pair
     {
@@ -137,6 +137,9 @@ public sealed partial class PhysicsWorld
                 });
             }
         }
+        foreach (var p in solidPairs)
+            if (!nextSolidKeys.Contains(p.Key))
+                events.Add(new ContactEvent { Kind = ContactKind.CollisionExit, Pair = p });
         foreach (var p in nextSolidPairs)
             if (!solidKeys.Contains(p.Key))
                 events.Add(new ContactEvent { Kind = ContactKind.CollisionEnter, Pair = p });
@@ -155,7 +158,7 @@ public sealed partial class PhysicsWorld
         {
             var e = events[i];
             var p = e.Pair;
-            if (e.Kind != ContactKind.TriggerExit && !Live(p)) continue;
+            if (e.Kind != ContactKind.TriggerExit && e.Kind != ContactKind.CollisionExit && !Live(p)) continue;
             switch (e.Kind)
             {
                 case ContactKind.TriggerEnter:
@@ -165,6 +168,10 @@ public sealed partial class PhysicsWorld
                 case ContactKind.TriggerExit:
                     Send(p.A, p.B, e.Kind, null);
                     Send(p.B, p.A, e.Kind, null);
+                    break;
+                case ContactKind.CollisionExit:
+                    Send(p.A, p.B, e.Kind, new Collision(p.B, p.Point, -p.Normal, p.RelativeVelocity));
+                    Send(p.B, p.A, e.Kind, new Collision(p.A, p.Point, p.Normal, -p.RelativeVelocity));
                     break;
                 case ContactKind.CollisionEnter:
                     Send(p.A, p.B, e.Kind, new Collision(p.B, p.Point, -p.Normal, p.RelativeVelocity));
@@ -202,6 +209,7 @@ public sealed partial class PhysicsWorld
                     case ContactKind.TriggerEnter: c.OnTriggerEnter(other); break;
                     case ContactKind.TriggerExit: c.OnTriggerExit(other); break;
                     case ContactKind.CollisionEnter: c.OnCollisionEnter(collision!); break;
+                    case ContactKind.CollisionExit: c.OnCollisionExit(collision!); break;
                 }
             }
             catch (Exception ex)

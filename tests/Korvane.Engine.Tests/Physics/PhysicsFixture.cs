@@ -55,10 +55,11 @@ sealed class PhysicsScene
 /// <summary>Counts contact callbacks and remembers who they came from.</summary>
 class ContactRecorder : Component
 {
-    public readonly List<string> Enters = new(), Exits = new(), Collisions = new();
+    public readonly List<string> Enters = new(), Exits = new(), Collisions = new(), CollisionExits = new();
     public Action<Collider>? OnEnter;
 
     protected internal override void OnTriggerEnter(Collider other) { Enters.Add(other.GameObject.Name); OnEnter?.Invoke(other); }
     protected internal override void OnTriggerExit(Collider other) => Exits.Add(other.GameObject.Name);
     protected internal override void OnCollisionEnter(Collision c) => Collisions.Add(c.GameObject.Name);
+    protected internal override void OnCollisionExit(Collision c) => CollisionExits.Add(c.GameObject.Name);
 }

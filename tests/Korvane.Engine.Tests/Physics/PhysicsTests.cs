@@ -171,6 +171,11 @@ public class BodyTests
         s.Run(3f);
         Assert.Equal(new[] { "crate" }, rec.Collisions);
         Assert.Equal(new[] { "ground" }, mine.Collisions);
+        Assert.Empty(mine.CollisionExits);
+        crate.AddForce(new Vector3(0, 8, 0), ForceMode.VelocityChange);
+        s.Run(0.5f);
+        Assert.Equal(new[] { "ground" }, mine.CollisionExits);
+        Assert.Equal(new[] { "crate" }, rec.CollisionExits);
     }
 
     [Fact]
