@@ -1,0 +1,47 @@
+using Korvane.Engine.Animation;
+using Korvane.Engine.Navigation;
+
+namespace Korvane.Engine;
+
+/// <summary>What a world is built with: the seed, the store, the log and the content folder.</summary>
+public sealed class EngineOptions
+{
+    public int Seed;
+    public ISettingsStore? Settings;
+    public Logger? Log;
+    /// <summary>Folder of scenes, templates and assets; default: content/ next to the executable.</summary>
+    public string? ContentRoot;
+    /// <summary>Read scene documents on a background thread; headless replays turn it off.</summary>
+    public bool BackgroundLoads = true;
+}
+
+/// <summary>
+/// Builds a world with every engine facility installed, the same way for the window, the
+/// headless runner and tests, so a mission behaves alike in all three.
+/// </summary>
+public static class EngineHost
+{
+    static readonly List<Action<World>> installers = new();
+
+    /// <summary>Run <paramref name="install"/> on every world built from now on (back ends, game services).</summary>
+    public static void AddInstaller(Action<World> install)
+    {
+        lock (installers) if (!installers.Contains(install)) installers.Add(install);
+    }
+
+    public static World CreateWorld(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        var world = new World(options.Seed, options.Settings, options.Log);
+        var content = new ContentLibrary(options.ContentRoot).Install(world);
+        RenderAssets.Register(content.Assets);
+        SceneManager.For(world).ReadInBackground = options.BackgroundLoads;
+        PhysicsWorld.Of(world);
+        AnimationSystem.For(world);
+        NavigationService.For(world);
+        Action<World>[] hooks;
+        lock (installers) hooks = installers.ToArray();
+        foreach (var install in hooks) install(world);
+        return world;
+    }
+}
