@@ -23,7 +23,8 @@ public sealed class NavPath
 /// The walkable ground of a level as a grid of square cells over its bounds. A cell is walkable
 /// when it lies on a surface and touches no obstacle footprint; each walkable cell knows its
 /// clearance (distance to the nearest blocked cell), so agents of any radius share one grid.
-/// Paths are found with A* over the eight neighbours (no corner cutting, octile heuristic) and
+/// Paths are found with A* (jump point search) over the eight neighbours (no corner cutting,
+/// octile heuristic) and
 /// then pulled straight along lines of sight, so agents walk straight lines between corners.
 /// Queries reuse the grid's scratch arrays: one thread at a time, no allocation per query.
 /// </summary>
@@ -352,35 +353,154 @@ public sealed class NavGrid
         return true;
     }
 
+    // Jump point search over the eight neighbours, no corner cutting: straight runs and
+    // diagonals are skipped in one scan until something forces a turn, so open ground costs
+    // a handful of heap operations instead of one per cell.
+    int goalX, goalZ;
+
+    // Cells one step outside the grid read the padded mask's closed border.
+    bool W(int x, int z) => open[(z + 1) * stride + x + 1];
+
     bool Search(int start, int goal, float radius)
     {
         if (++search == int.MaxValue) { Array.Clear(seen); search = 1; }
         int w = Width;
-        int gx = goal % w, gz = goal / w;
+        goalX = goal % w; goalZ = goal / w;
+        open = Mask(radius);
+        stride = w + 2;
+        goalPadded = (goalZ + 1) * stride + goalX + 1;
         heapCount = 0;
-        Open(start, 0f, Heuristic(start % w, start / w, gx, gz), -1);
+        Open(start, 0f, Heuristic(start % w, start / w, goalX, goalZ), -1);
+        Span<int> dirs = stackalloc int[16];
         while (heapCount > 0)
         {
             int cur = PopMin();
             if (cur == goal) { Trace(goal); return true; }
             heapPos[cur] = -2; // closed
             int x = cur % w, z = cur / w;
-            float gc = g[cur];
-            bool e = x + 1 < w && clearance[cur + 1] >= radius;
-            bool wv = x > 0 && clearance[cur - 1] >= radius;
-            bool n = z + 1 < Height && clearance[cur + w] >= radius;
-            bool so = z > 0 && clearance[cur - w] >= radius;
-            if (e) Relax(cur + 1, gc + 1f, x + 1, z, gx, gz, cur);
-            if (wv) Relax(cur - 1, gc + 1f, x - 1, z, gx, gz, cur);
-            if (n) Relax(cur + w, gc + 1f, x, z + 1, gx, gz, cur);
-            if (so) Relax(cur - w, gc + 1f, x, z - 1, gx, gz, cur);
-            if (e && n && clearance[cur + w + 1] >= radius) Relax(cur + w + 1, gc + Sqrt2, x + 1, z + 1, gx, gz, cur);
-            if (wv && n && clearance[cur + w - 1] >= radius) Relax(cur + w - 1, gc + Sqrt2, x - 1, z + 1, gx, gz, cur);
-            if (e && so && clearance[cur - w + 1] >= radius) Relax(cur - w + 1, gc + Sqrt2, x + 1, z - 1, gx, gz, cur);
-            if (wv && so && clearance[cur - w - 1] >= radius) Relax(cur - w - 1, gc + Sqrt2, x - 1, z - 1, gx, gz, cur);
+            int n = Neighbours(cur, x, z, dirs);
+            for (int k = 0; k < n; k++)
+            {
+                int dx = dirs[2 * k], dz = dirs[2 * k + 1];
+                int jp = Jump(x + dx, z + dz, dx, dz);
+                if (jp < 0) continue;
+                int jx = jp % w, jz = jp / w;
+                int ax = Math.Abs(jx - x), az = Math.Abs(jz - z);
+                float step = Math.Max(ax, az) - Math.Min(ax, az) + Sqrt2 * Math.Min(ax, az);
+                Relax(jp, g[cur] + step, jx, jz, goalX, goalZ, cur);
+            }
         }
         return false;
     }
+
+    int Neighbours(int cur, int x, int z, Span<int> d)
+    {
+        int n = 0;
+        int p = parent[cur];
+        if (p < 0)
+        {
+            bool e = W(x + 1, z), wv = W(x - 1, z), no = W(x, z + 1), so = W(x, z - 1);
+            if (e) Add(d, ref n, 1, 0);
+            if (wv) Add(d, ref n, -1, 0);
+            if (no) Add(d, ref n, 0, 1);
+            if (so) Add(d, ref n, 0, -1);
+            if (e && no && W(x + 1, z + 1)) Add(d, ref n, 1, 1);
+            if (wv && no && W(x - 1, z + 1)) Add(d, ref n, -1, 1);
+            if (e && so && W(x + 1, z - 1)) Add(d, ref n, 1, -1);
+            if (wv && so && W(x - 1, z - 1)) Add(d, ref n, -1, -1);
+            return n;
+        }
+        int px = p % Width, pz = p / Width;
+        int dx = Math.Sign(x - px), dz = Math.Sign(z - pz);
+        if (dx != 0 && dz != 0)
+        {
+            bool a = W(x, z + dz), b = W(x + dx, z);
+            if (a) Add(d, ref n, 0, dz);
+            if (b) Add(d, ref n, dx, 0);
+            if (a && b && W(x + dx, z + dz)) Add(d, ref n, dx, dz);
+        }
+        else if (dx != 0)
+        {
+            bool next = W(x + dx, z), up = W(x, z + 1), down = W(x, z - 1);
+            if (next)
+            {
+                Add(d, ref n, dx, 0);
+                if (up && W(x + dx, z + 1)) Add(d, ref n, dx, 1);
+                if (down && W(x + dx, z - 1)) Add(d, ref n, dx, -1);
+            }
+            if (up) Add(d, ref n, 0, 1);
+            if (down) Add(d, ref n, 0, -1);
+        }
+        else
+        {
+            bool next = W(x, z + dz), right = W(x + 1, z), left = W(x - 1, z);
+            if (next)
+            {
+                Add(d, ref n, 0, dz);
+                if (right && W(x + 1, z + dz)) Add(d, ref n, 1, dz);
+                if (left && W(x - 1, z + dz)) Add(d, ref n, -1, dz);
+            }
+            if (right) Add(d, ref n, 1, 0);
+            if (left) Add(d, ref n, -1, 0);
+        }
+        return n;
+    }
+
+    static void Add(Span<int> d, ref int n, int dx, int dz) { d[2 * n] = dx; d[2 * n + 1] = dz; n++; }
+
+    // Scans run on a padded copy of the passability for the query's radius (a closed border of
+    // one cell), so stepping is one index add with no bounds tests.
+    bool[] open = [];
+    int stride, goalPadded;
+    readonly Dictionary<float, bool[]> masks = new();
+
+    bool[] Mask(float radius)
+    {
+        if (masks.TryGetValue(radius, out var m)) return m;
+        int s2 = Width + 2;
+        m = new bool[s2 * (Height + 2)];
+        for (int z = 0; z < Height; z++)
+            for (int x = 0; x < Width; x++)
+                m[(z + 1) * s2 + x + 1] = clearance[z * Width + x] >= radius;
+        masks[radius] = m;
+        return m;
+    }
+
+    int Jump(int x, int z, int dx, int dz)
+    {
+        var o = open;
+        int s = stride, i = (z + 1) * s + x + 1, sx = dx, sz = dz * s;
+        while (true)
+        {
+            if (!o[i]) return -1;
+            if (i == goalPadded) break;
+            if (sx != 0 && sz != 0)
+            {
+                if (JumpStraight(i + sx, sx, true) || JumpStraight(i + sz, sz, false)) break;
+                if (!o[i + sx] || !o[i + sz]) return -1;
+            }
+            else if (sx != 0 ? ForcedX(o, i, sx, s) : ForcedZ(o, i, sz)) break;
+            i += sx + sz;
+        }
+        return (i / s - 1) * Width + (i % s - 1);
+    }
+
+    bool JumpStraight(int i, int step, bool alongX)
+    {
+        var o = open;
+        int s = stride;
+        while (true)
+        {
+            if (!o[i]) return false;
+            if (i == goalPadded) return true;
+            if (alongX ? ForcedX(o, i, step, s) : ForcedZ(o, i, step)) return true;
+            i += step;
+        }
+    }
+
+    // A straight run must stop where a wall beside it ends: the cell past the wall's end opens a turn.
+    static bool ForcedX(bool[] o, int i, int sx, int s) => (o[i - s] && !o[i - sx - s]) || (o[i + s] && !o[i - sx + s]);
+    static bool ForcedZ(bool[] o, int i, int sz) => (o[i - 1] && !o[i - 1 - sz]) || (o[i + 1] && !o[i + 1 - sz]);
 
     // A hair over 1 on the heuristic breaks the many equal-cost ties of open ground toward the goal.
     static float Heuristic(int x, int z, int gx, int gz)
@@ -476,17 +596,18 @@ public sealed class NavGrid
         cellPath.Reverse();
     }
 
-    // Keep only the cells where the grid path turns, then pull the string: from each corner go
+    // Pull the string over the turns: from each corner go
     // to the farthest turn still in sight.
     void Smooth(Vector3 start, Vector3 end, float radius, List<Vector3> into)
     {
         turns.Clear();
         turns.Add(start);
         int w = Width;
+        // Jump points are where the grid path turns.
         for (int k = 1; k + 1 < cellPath.Count; k++)
         {
-            int a = cellPath[k - 1], b = cellPath[k], c = cellPath[k + 1];
-            if (b - a != c - b) turns.Add(CellCenter(b % w, b / w));
+            int b = cellPath[k];
+            turns.Add(CellCenter(b % w, b / w));
         }
         turns.Add(end);
         int anchor = 0;

@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Navigation;
+
+namespace Korvane.Bench;
+
+/// <summary>
+/// Path queries on a busy 200 m × 200 m level (buildings, walls, crates, trees) at 0.5 m cells:
+/// the median time of one query between two random reachable points, and the bytes it allocates.
+/// </summary>
+[Figure("path")]
+public static class PathFigure
+{
+    const int Queries = 2000;
+    const float SoldierRadius = 0.35f;
+
+    public static void Run()
+    {
+        var rng = new SeededRandom(20240611);
+        var grid = NavGrid.Build(new NavBounds(-100, -100, 100, 100), 0.5f, Level(rng));
+        var path = new NavPath();
+
+        // Pairs of points a soldier can walk between (the grid refuses the rest).
+        var pairs = new List<(Vector3 a, Vector3 b)>(Queries);
+        while (pairs.Count < Queries)
+        {
+            var a = new Vector3(rng.Range(-98f, 98f), 0, rng.Range(-98f, 98f));
+            var b = new Vector3(rng.Range(-98f, 98f), 0, rng.Range(-98f, 98f));
+            if (!grid.IsWalkable(a, SoldierRadius) || !grid.IsWalkable(b, SoldierRadius)) continue;
+            if (grid.FindPath(a, b, SoldierRadius, path)) pairs.Add((a, b));
+        }
+
+        // Warm up the code paths, then time each query on its own.
+        for (int i = 0; i < 200; i++) grid.FindPath(pairs[i].a, pairs[i].b, SoldierRadius, path);
+        var times = new double[Queries];
+        long corners = 0;
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Queries; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            grid.FindPath(pairs[i].a, pairs[i].b, SoldierRadius, path);
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            corners += path.CornerCount;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        Array.Sort(times);
+        double median = times[Queries / 2], p95 = times[(int)(Queries * 0.95)];
+        Report.Figure("path", median, "ms/query", bytesPerOp: (double)bytes / Queries,
+            note: $"{grid.Width}x{grid.Height} cells, {grid.BlockedCount} blocked; p95 {p95:0.###} ms; {(double)corners / Queries:0.#} corners per path");
+    }
+
+    // Buildings, walls, crates and trees scattered over the level, kept off a clear band at the edge.
+    static List<NavShape> Level(SeededRandom rng)
+    {
+        var shapes = new List<NavShape>();
+        for (int i = 0; i < 60; i++)
+            shapes.Add(NavShape.Box(new Vector3(rng.Range(-85f, 85f), 0, rng.Range(-85f, 85f)),
+                rng.Range(6f, 18f), rng.Range(6f, 14f), rng.Range(0, 4) * 90f + rng.Range(-10f, 10f)));
+        for (int i = 0; i < 80; i++)
+            shapes.Add(NavShape.Box(new Vector3(rng.Range(-90f, 90f), 0, rng.Range(-90f, 90f)),
+                rng.Range(8f, 25f), 0.4f, rng.Range(0f, 180f)));
+        for (int i = 0; i < 180; i++)
+            shapes.Add(NavShape.Box(new Vector3(rng.Range(-95f, 95f), 0, rng.Range(-95f, 95f)),
+                rng.Range(0.8f, 2f), rng.Range(0.8f, 2f), rng.Range(0f, 90f)));
+        for (int i = 0; i < 60; i++)
+            shapes.Add(NavShape.Circle(new Vector3(rng.Range(-95f, 95f), 0, rng.Range(-95f, 95f)), rng.Range(0.3f, 1.5f)));
+        return shapes;
+    }
+}
