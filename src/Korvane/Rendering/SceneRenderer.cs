@@ -18,7 +18,7 @@ sealed unsafe class SceneRenderer : IDisposable
 {
     const int ShapeKinds = 7; // Box .. Wedge, Model excluded
     static readonly Shape[] Primitives = { Shape.Box, Shape.Sphere, Shape.Cylinder, Shape.Capsule, Shape.Plane, Shape.Wedge };
-    const int StaticChunkVertices = 120_000;
+    const int StaticChunkVertices = 65_000; // 16-bit indices
 
     readonly Shader staticShader, instShader, skyShader;
     Material staticMat, instMat;
@@ -82,7 +82,8 @@ sealed unsafe class SceneRenderer : IDisposable
 
         foreach (var s in Primitives)
         {
-            unit[(int)s] = Upload(UnitMeshes.Get(s), null);
+            var um = UnitMeshes.Get(s);
+            unit[(int)s] = Upload(um.Vertices, um.Indices, um.Vertices.Length, um.Indices.Length, null);
             instances[(int)s] = new Matrix4x4[256];
         }
 
@@ -103,16 +104,17 @@ sealed unsafe class SceneRenderer : IDisposable
         FogMode = Raylib.GetShaderLocation(sh, "fogMode"),
     };
 
-    static Mesh Upload(Vector3[] verts, byte[]? colors)
+    static Mesh Upload(Vector3[] verts, ushort[] indices, int vertexCount, int indexCount, byte[]? colors)
     {
-        var mesh = new Mesh(verts.Length, verts.Length / 3);
+        var mesh = new Mesh(vertexCount, indexCount / 3);
         mesh.AllocVertices();
-        var dst = mesh.VerticesAs<Vector3>();
-        verts.AsSpan().CopyTo(dst);
+        verts.AsSpan(0, vertexCount).CopyTo(mesh.VerticesAs<Vector3>());
+        mesh.AllocIndices();
+        indices.AsSpan(0, indexCount).CopyTo(mesh.IndicesAs<ushort>());
         if (colors != null)
         {
             mesh.AllocColors();
-            colors.AsSpan(0, verts.Length * 4).CopyTo(mesh.ColorsAs<byte>());
+            colors.AsSpan(0, vertexCount * 4).CopyTo(mesh.ColorsAs<byte>());
         }
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
@@ -151,8 +153,9 @@ sealed unsafe class SceneRenderer : IDisposable
         ambient = Rgb(settings.AmbientColor) * MathF.Max(0f, settings.AmbientIntensity);
         fogColor = Rgb(settings.FogColor);
 
+        // Clearing also resets the depth buffer; the sky then paints over the colour.
+        Raylib.ClearBackground(ToRl(cam.Clear == CameraClear.Sky ? settings.FogColor : cam.ClearColor));
         if (cam.Clear == CameraClear.Sky && settings.Sky != null) DrawSky(settings.Sky, width, height);
-        else Raylib.ClearBackground(ToRl(cam.ClearColor));
 
         if (staticVersion != registry.StaticVersion || staticWorld != world) RebuildStatic(world, registry);
 
@@ -267,24 +270,37 @@ sealed unsafe class SceneRenderer : IDisposable
         staticVersion = registry.StaticVersion;
         staticWorld = world;
         StaticShapes = 0;
-        var verts = new List<Vector3>(StaticChunkVertices);
-        var cols = new List<byte>(StaticChunkVertices * 4);
+        var verts = new Vector3[StaticChunkVertices];
+        var cols = new byte[StaticChunkVertices * 4];
+        var idx = new ushort[StaticChunkVertices * 6];
+        int nv = 0, ni = 0;
         void Flush()
         {
-            if (verts.Count == 0) return;
-            staticMeshes.Add(Upload(verts.ToArray(), cols.ToArray()));
-            verts.Clear(); cols.Clear();
+            if (nv == 0) return;
+            staticMeshes.Add(Upload(verts, idx, nv, ni, cols));
+            nv = 0; ni = 0;
         }
         void Add(Shape shape, in Matrix4x4 gameWorld, EColor color, bool unlit)
         {
             var src = UnitMeshes.Get(shape);
-            if (verts.Count + src.Length > StaticChunkVertices) Flush();
+            if (nv + src.Vertices.Length > StaticChunkVertices || ni + src.Indices.Length > idx.Length) Flush();
             var m = Space.Mirror(gameWorld);
             byte r = B(color.R), g = B(color.G), b = B(color.B), a = unlit ? (byte)128 : (byte)255;
-            foreach (var v in src)
+            int baseVertex = nv;
+            foreach (var v in src.Vertices)
             {
-                verts.Add(Vector3.Transform(v, m));
-                cols.Add(r); cols.Add(g); cols.Add(b); cols.Add(a);
+                verts[nv] = Vector3.Transform(v, m);
+                int c = nv * 4;
+                cols[c] = r; cols[c + 1] = g; cols[c + 2] = b; cols[c + 3] = a;
+                nv++;
+            }
+            // A mirrored-then-unmirrored transform keeps winding unless the scale itself mirrors.
+            bool flip = m.GetDeterminant() < 0;
+            for (int i = 0; i < src.Indices.Length; i += 3)
+            {
+                idx[ni++] = (ushort)(baseVertex + src.Indices[i]);
+                idx[ni++] = (ushort)(baseVertex + src.Indices[flip ? i + 2 : i + 1]);
+                idx[ni++] = (ushort)(baseVertex + src.Indices[flip ? i + 1 : i + 2]);
             }
             StaticShapes++;
         }

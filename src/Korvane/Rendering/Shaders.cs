@@ -21,7 +21,10 @@ static class Shaders
         {
             vec3 base = fragColor.rgb;
             if (fragColor.a < 0.75) { finalColor = vec4(base, 1.0); return; }
-            vec3 n = normalize(cross(dFdx(fragPos), dFdy(fragPos)));
+            vec3 cr = cross(dFdx(fragPos), dFdy(fragPos));
+            float len2 = dot(cr, cr);
+            // Sliver triangles give no usable derivative: treat them as facing the viewer.
+            vec3 n = len2 > 1e-24 ? cr * inversesqrt(len2) : normalize(viewPos - fragPos);
             float lambert = max(dot(n, -sunDir), 0.0);
             float hemi = 0.78 + 0.22 * n.y;
             vec3 c = base * (ambient * hemi + sunColor * lambert);
@@ -52,7 +55,7 @@ static class Shaders
     public const string InstancedVertex = """
         #version 330
         in vec3 vertexPosition;
-        in mat4 instanceTransform;
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragPos;
         out vec4 fragColor;

@@ -3,18 +3,41 @@ using Korvane.Engine;
 
 namespace Korvane.Rendering;
 
+/// <summary>One unit primitive: shared corner positions and triangles over them.</summary>
+sealed class UnitMesh
+{
+    public required Vector3[] Vertices;
+    public required ushort[] Indices;
+}
+
 /// <summary>
-/// Low-poly unit primitives as flat triangle lists (no shared vertices, so every face is flat),
-/// wound counter-clockwise seen from outside in Raylib's frame. Low tessellation keeps
-/// software rasterisers fast and suits the faceted look.
+/// Low-poly unit primitives, wound counter-clockwise seen from outside in Raylib's frame.
+/// Corners are shared between faces: the shaders take each face's normal from screen-space
+/// derivatives, so faces stay flat while a software rasteriser transforms each corner once.
+/// Low tessellation keeps it fast and suits the faceted look.
 /// </summary>
 static class UnitMeshes
 {
-    public const int Segments = 10;
+    public const int Segments = 8;
 
-    static readonly Vector3[]?[] cache = new Vector3[]?[8];
+    static readonly UnitMesh?[] cache = new UnitMesh?[8];
 
-    public static Vector3[] Get(Shape shape) => cache[(int)shape] ??= Build(shape);
+    public static UnitMesh Get(Shape shape) => cache[(int)shape] ??= Weld(Build(shape));
+
+    static UnitMesh Weld(Vector3[] tris)
+    {
+        var index = new Dictionary<(int, int, int), ushort>();
+        var verts = new List<Vector3>();
+        var idx = new ushort[tris.Length];
+        for (int i = 0; i < tris.Length; i++)
+        {
+            var v = tris[i];
+            var key = ((int)MathF.Round(v.X * 1e4f), (int)MathF.Round(v.Y * 1e4f), (int)MathF.Round(v.Z * 1e4f));
+            if (!index.TryGetValue(key, out var k)) { k = (ushort)verts.Count; index[key] = k; verts.Add(v); }
+            idx[i] = k;
+        }
+        return new UnitMesh { Vertices = verts.ToArray(), Indices = idx };
+    }
 
     static Vector3[] Build(Shape shape)
     {
@@ -26,8 +49,8 @@ static class UnitMeshes
             case Shape.Cylinder: Cylinder(v, 0.5f, 0.5f, Segments, true); break;
             case Shape.Capsule:
                 Cylinder(v, 0.5f, 0.5f, Segments, false);
-                Sphere(v, new Vector3(0, 0.5f, 0), 0.5f, Segments, 6, 0f, MathF.PI / 2f);
-                Sphere(v, new Vector3(0, -0.5f, 0), 0.5f, Segments, 6, MathF.PI / 2f, MathF.PI);
+                Sphere(v, new Vector3(0, 0.5f, 0), 0.5f, Segments, 4, 0f, MathF.PI / 2f);
+                Sphere(v, new Vector3(0, -0.5f, 0), 0.5f, Segments, 4, MathF.PI / 2f, MathF.PI);
                 break;
             case Shape.Plane:
                 Tri(v, new(-0.5f, 0, -0.5f), new(-0.5f, 0, 0.5f), new(0.5f, 0, 0.5f), Vector3.UnitY);
