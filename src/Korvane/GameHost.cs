@@ -34,8 +34,7 @@ static class GameHost
         RenderAssets.Install();
         var store = new FileSettingsStore(dataDir, log);
         int seed = o.SeedGiven ? o.Seed : Environment.TickCount;
-        var world = new World(seed, store, log);
-        world.SetService(new AssetLibrary(contentDir));
+        var world = EngineHost.CreateWorld(new EngineOptions { Seed = seed, Settings = store, Log = log, ContentRoot = contentDir });
 
         bool bench = o.BenchRender != null;
         var flags = ConfigFlags.ResizableWindow;

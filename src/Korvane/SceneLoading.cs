@@ -7,7 +7,7 @@ static class SceneLoading
 {
     public static bool Load(World world, string scene, int level, string contentDir)
     {
-        var content = new ContentLibrary(contentDir).Install(world);
+        var content = world.GetService<ContentLibrary>() ?? new ContentLibrary(contentDir).Install(world);
         if (!content.Assets.CanLoad(typeof(ModelAsset))) RenderAssets.Register(content.Assets);
         if (!content.HasScene(scene))
         {

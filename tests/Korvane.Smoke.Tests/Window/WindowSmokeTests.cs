@@ -1,0 +1,71 @@
+namespace Korvane.Smoke.Tests.Window;
+
+/// <summary>The real window under a virtual screen: it opens, draws a scene, saves it and exits.</summary>
+public sealed class WindowSmokeTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("korvane-smoke-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    static string Xvfb => GameProcess.FindOnPath("xvfb-run")
+        ?? throw new InvalidOperationException($"xvfb-run is missing: install the Debian packages {GameProcess.XvfbPackages} (apt-get update first)");
+
+    [Fact]
+    public void Demo_scene_renders_frames_and_saves_a_screenshot_with_a_real_picture()
+    {
+        var shot = Path.Combine(dir, "frame.png");
+        var data = Path.Combine(dir, "data");
+        var r = GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
+            "--frames", "30", "--screenshot", shot, "--data-dir", data, "--seed", "1"]);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}; stderr: {r.Stderr}");
+        Assert.True(File.Exists(shot), "no screenshot; stderr: " + r.Stderr);
+        var png = PngImage.Read(shot);
+        Assert.Equal((1280, 800), (png.Width, png.Height));
+        // A sky, lit buildings and fog give a spread of brightness and many colours; a blank
+        // or single-colour frame gives neither.
+        Assert.True(png.LumaDeviation() > 12, $"picture looks blank: brightness deviation {png.LumaDeviation():0.0}");
+        Assert.True(png.DistinctColours() > 200, $"picture has only {png.DistinctColours()} colours");
+        Assert.True(File.Exists(Path.Combine(data, "korvane.log")), "no log file in the data directory");
+        Assert.DoesNotContain("ERROR", r.Stderr);
+    }
+
+    [Fact]
+    public void Without_a_display_it_exits_with_one_line_that_names_the_way_out()
+    {
+        var r = GameProcess.Run(GameProcess.Dotnet, [GameProcess.GameDll, "--frames", "1", "--data-dir", Path.Combine(dir, "data")],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, timeoutSeconds: 60);
+
+        Assert.NotEqual(0, r.ExitCode);
+        var lines = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var line = Assert.Single(lines);
+        Assert.Contains("DISPLAY", line);
+        Assert.Contains("xvfb-run -a", line);
+        Assert.Contains("sim", line);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_without_opening_a_window()
+    {
+        var r = GameProcess.Run(GameProcess.Dotnet, [GameProcess.GameDll, "--help"],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, timeoutSeconds: 60);
+
+        Assert.Equal(0, r.ExitCode);
+        foreach (var option in new[] { "--help", "--data-dir", "--scene", "--level", "--frames", "--screenshot", "--uncapped", "--seed", "sim" })
+            Assert.Contains(option, r.Stdout);
+    }
+
+    [Theory]
+    [InlineData("--frames", "zero")]
+    [InlineData("--screenshot", "shot.jpg")]
+    [InlineData("--no-such-option")]
+    public void A_bad_command_line_is_refused_with_a_reason(params string[] args)
+    {
+        var r = GameProcess.Run(GameProcess.Dotnet, [GameProcess.GameDll, .. args], timeoutSeconds: 60);
+        Assert.Equal(2, r.ExitCode);
+        Assert.StartsWith("korvane: ", r.Stderr.Trim());
+    }
+}
