@@ -67,6 +67,7 @@ static class GameHost
         bool stats = false;
         int frame = 0;
         var frameTimes = bench ? new double[Math.Max(1, o.Frames)] : Array.Empty<double>();
+        var stepTimes = bench ? new double[Math.Max(1, o.Frames)] : Array.Empty<double>();
         long last = Stopwatch.GetTimestamp();
         string statsText = "";
         double statsAt = 0;
@@ -85,7 +86,9 @@ static class GameHost
             focus.Report(world, Raylib.IsWindowFocused());
 
             // The first frame has no measured time; a stall is capped by the world's time service.
+            long stepStart = Stopwatch.GetTimestamp();
             world.Step(frame == 0 ? 1f / 60f : (float)frameSeconds);
+            if (bench && frame < stepTimes.Length) stepTimes[frame] = Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
 
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
@@ -121,8 +124,11 @@ static class GameHost
             var samples = frameTimes.AsSpan(skip, Math.Max(0, n - skip)).ToArray();
             Array.Sort(samples);
             double median = samples.Length == 0 ? 0 : samples[samples.Length / 2];
+            var steps = stepTimes.AsSpan(skip, Math.Max(0, n - skip)).ToArray();
+            Array.Sort(steps);
+            double stepMedian = steps.Length == 0 ? 0 : steps[steps.Length / 2];
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{{\"mode\": \"{o.BenchRender}\", \"median_ms\": {median:0.###}, \"frames\": {samples.Length}, \"shapes\": {renderer.ShapesDrawn}, \"draw_calls\": {renderer.DrawCalls}}}"));
+                $"{{\"mode\": \"{o.BenchRender}\", \"median_ms\": {median:0.###}, \"step_ms\": {stepMedian:0.###}, \"frames\": {samples.Length}, \"shapes\": {renderer.ShapesDrawn}, \"draw_calls\": {renderer.DrawCalls}}}"));
         }
         return Shutdown(renderer, exit);
     }

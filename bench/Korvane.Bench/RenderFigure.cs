@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Korvane.Bench;
+
+/// <summary>
+/// A busy windowed frame (2,000 mixed primitives, half static and half moving, and 40 posed
+/// soldiers, at 1280×720, uncapped) beside an empty window's frame, both medians over ~300
+/// frames, run alternately in the same session. The bench does not reference Raylib: it starts
+/// the game's own benchmark mode (--bench-render), under xvfb-run when there is no display.
+/// </summary>
+[Figure("render")]
+public static class RenderFigure
+{
+    public static int Run(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 300;
+        var game = FindGame();
+        if (game == null)
+        {
+            Console.Error.WriteLine("render: the game is not built (dotnet build src/Korvane -c Release)");
+            return 1;
+        }
+        var empty = new List<double>();
+        var busy = new List<double>();
+        // Interleaved so drift in the machine's load hits both alike.
+        foreach (var mode in new[] { "empty", "busy", "empty", "busy" })
+        {
+            var ms = Measure(game, mode, frames);
+            if (ms == null) return 1;
+            (mode == "busy" ? busy : empty).Add(ms.Value);
+        }
+        double busyMs = busy.Min(), emptyMs = empty.Min();
+        Report.Figure("render", busyMs, "ms/frame", baseline: emptyMs,
+            note: $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; busy = 2000 primitives (1000 static, 1000 moving) + 40 posed soldiers; baseline = empty window");
+        return 0;
+    }
+
+    static string? FindGame()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Korvane.sln"))) dir = dir.Parent;
+        if (dir == null) return null;
+        foreach (var config in new[] { "Release", "Debug" })
+        {
+            var dll = Path.Combine(dir.FullName, "src", "Korvane", "bin", config, "net10.0", "Korvane.dll");
+            if (File.Exists(dll)) return dll;
+        }
+        return null;
+    }
+
+    static double? Measure(string game, string mode, int frames)
+    {
+        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        var psi = new ProcessStartInfo(display ? "dotnet" : "xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (!display) { psi.ArgumentList.Add("-a"); psi.ArgumentList.Add("-s"); psi.ArgumentList.Add("-screen 0 1280x800x24"); psi.ArgumentList.Add("dotnet"); }
+        foreach (var a in new[] { game, "--bench-render", mode, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--size", "1280x720", "--uncapped", "--seed", "1", "--data-dir", Path.Combine(Path.GetTempPath(), "korvane-bench-render") })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var lines = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        foreach (var line in lines.Split('\n'))
+        {
+            if (!line.StartsWith('{')) continue;
+            using var doc = JsonDocument.Parse(line);
+            if (doc.RootElement.TryGetProperty("median_ms", out var v)) return v.GetDouble();
+        }
+        Console.Error.WriteLine($"render: {mode} run gave no figure (exit {p.ExitCode}): {err.Result.Trim()}");
+        return null;
+    }
+}
