@@ -1,0 +1,44 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Game;
+
+namespace Korvane.Game.Tests.Spawning;
+
+public class RouteTests
+{
+    static class_of_trans Route(World world, Transform parent, string name, int points)
+    {
+        var go = world.CreateObject(name, parent);
+        var r = go.AddComponent<class_of_trans>();
+        r.trasn = new Transform?[points];
+        for (int i = 0; i < points; i++)
+        {
+            var p = world.CreateObject(name + "_" + i, go.Transform);
+            p.Transform.Position = new Vector3(i, 0, name.Length);
+            r.trasn[i] = p.Transform;
+        }
+        return r;
+    }
+
+    [Fact]
+    public void A_spawn_id_that_selects_no_route_gives_that_soldier_none_and_leaves_the_others_theirs()
+    {
+        var world = new World(1);
+        var wand = world.CreateObject("dest_wand");
+        var routes = wand.AddComponent<array_class_of_trans>();
+        var first = Route(world, wand.Transform, "r0", 3);
+        var empty = Route(world, wand.Transform, "r1", 0);
+        routes.class_of_trans_array = [first, empty, null];
+        var pos = world.CreateObject("dest_pos").AddComponent<dest_positions>();
+        pos.array_class_of_trans = routes.class_of_trans_array;
+
+        // −1 (never told), an empty route, an unset entry, beyond the routes.
+        foreach (int id in new[] { -1, 1, 2, 3, int.MaxValue })
+        {
+            Assert.Null(routes.route_of(id));
+            Assert.Null(pos.attack_point_of(id));
+        }
+        Assert.Same(first, routes.route_of(0));
+        Assert.Same(first.trasn[0], pos.attack_point_of(0));
+    }
+}
