@@ -1,0 +1,38 @@
+using Korvane.Engine;
+
+namespace Korvane.Game;
+
+/// <summary>
+/// The attack of most soldiers: runs to point 0 of its attack route (the one its spawn id selects
+/// under "dest_pos"), then fires bursts with a muzzle flash from there and crouches between attacks.
+/// The soldier's health relays hits and the kill-cam halt to it; they are taken here as messages
+/// as well, so it answers whichever delivers first.
+/// </summary>
+public class enemy_attacking_1 : soldier_attack
+{
+    public const float muzzle_seconds = 0.01f;
+
+    public void my_spawn_id(int id) => take_spawn_id(id);
+
+    protected override void Start()
+    {
+        find_player_and_camera();
+        request_for_next_attacking_pos();
+    }
+
+    protected override int draw_max_shooting() => Random.Range(5, 8);
+
+    protected override void start_phase() => burst_phase(muzzle_seconds);
+
+    /// <summary>A hit that did not kill.</summary>
+    public void damage_is(float d)
+    {
+        if (IsActiveAndEnabled && is_alive) play_hit_2();
+    }
+
+    /// <summary>The kill cam stops the run for good.</summary>
+    public void golden_shot_stop_navmesh_agent()
+    {
+        if (IsActiveAndEnabled) is_running = false;
+    }
+}
