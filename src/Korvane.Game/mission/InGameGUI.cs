@@ -346,7 +346,6 @@ public class InGameGUI : Component
             return;
         }
         show(game_end_enimies_killed_count, soldier_killed.ToString());
-        show(game_end_headshot_count, Gun.head_shot_count.ToString());
         show(game_end_total_coins, total_coins.ToString());
         level_success_panel?.SetActive(true);
     }
