@@ -1,0 +1,652 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Animation;
+
+namespace Korvane.Game;
+
+/// <summary>
+/// The player's weapon. Every shot is a ray from the screen centre (the view camera's axis),
+/// resolved by the tag of what it hit; a visible bullet then carries the damage there.
+/// Four kinds, by flags: automatic rifle (SemiAuto + InfinityAmmo), machine gun (the same +
+/// is_machine_gun), bolt-action scoped rifle (neither SemiAuto nor is_rocket_launcher) and
+/// rocket launcher (is_rocket_launcher, rockets from the saved "rocket_count").
+/// States (gunState): 0 ready, 1 cooldown, 2 bolt cycle, 3 reload start, 4 reloading,
+/// 100 running or not yet enabled. Poses are clips of the LegacyAnimation on the gun object
+/// (IdlePose, ShootPose, ReloadPose, BoltPose, Run_anim); <see cref="gun_pose"/> draws them.
+/// Designer fields: the kind flags, FireRate, CooldownTime, BoltTime, KickPower, ZoomFOVLists,
+/// templates (player_bullet, Shell, golden_bullet_obj), points (MissileOuter, ShellSpawn,
+/// golden_bullet_pos), objects (muzzle, rocket, gun_view, move_gun) and the HUD links
+/// (crosshair, zoom_btn, shoot_btn, zoom_panel, non_zoom_panel, zoom_slider, clip_size_panel,
+/// head_shot_obj, ingame_music), all optional.
+/// </summary>
+public class Gun : Component
+{
+    /// <summary>The gun's ray ignores this layer: the player's own colliders, spent cases, effects.</summary>
+    public const int ignored_layer = 8;
+    public const int ray_mask = ~(1 << ignored_layer);
+    public const float ray_length = 1500f;
+
+    public GameObject? crosshair;
+    public bool is_machine_gun;
+    public bool is_rocket_launcher;
+    public GameObject? zoom_btn, shoot_btn;
+    public Transform? MissileOuter;
+    public bool Active = true;
+    public GameObject? Bullets;
+    public float LifeTimeBullet = 5f;
+    public GameObject? Shell;
+    public Transform? ShellSpawn;
+    public Camera? NormalCamera;
+    public float FireRate = 0.2f;
+    public float KickPower = 10f;
+    public float[] ZoomFOVLists = [];
+    public static int IndexZoom;
+    public float CooldownTime = 0.8f;
+    public float BoltTime = 0.35f;
+    public bool HideGunWhileZooming = true;
+    public string SoundGunFire = "", SoundBoltEnd = "", SoundBoltStart = "", SoundReloadStart = "", SoundReloadEnd = "";
+    public float MouseSensitive = 1f;
+    public static bool Zooming;
+    public bool SemiAuto = true;
+    public bool InfinityAmmo = true;
+    public int BulletNum = 1;
+    public int Clip = 30;
+    public int ClipSize = 30;
+    public int AmmoIn = 1;
+    public int AmmoPack = 90;
+    public int AmmoPackMax = 90;
+    public float gun_assign_speed;
+    [Transient] public rotate? rot;
+    public float MouseSensitiveZoom = 0.5f;
+    [Transient] public bool boltout;
+    [Transient] public float timefire;
+    [Transient] public int gunState = 100;
+    [Transient] public float fovTemp = 60f;
+    [Transient] public float cooldowntime;
+    [Transient] public Quaternion rotationTemp = Quaternion.Identity;
+    [Transient] public Vector3 positionTemp;
+    public string IdlePose = "Idle", ShootPose = "Shoot", ReloadPose = "Reload", BoltPose = "Bolt", Run_anim = "Run";
+    [Transient] public view_kick? FPSmotor;
+    [Transient] public bool zoom_temp_bool;
+    public GameObject? zoom_panel, non_zoom_panel;
+    [Transient] public enemy_damage? enemy_damage_script;
+    [Transient] public float lerper;
+    [Transient] public int bullet_missed;
+    public int max_bullet_threshold = 5;
+    public static bool flag_alarmed;
+    [Transient] public bool can_bolt;
+    [Transient] public int cons_bullet_miss;
+    public Transform? golden_bullet_pos;
+    public GameObject? golden_bullet_obj;
+    public GameObject? zoom_slider;
+    [Transient] public float zoom_threshold;
+    [Transient] public int clip_size_bullets;
+    public GameObject? clip_size_panel;
+    public GameObject? head_shot_obj;
+    public GameObject? ingame_music;
+    [Transient] public bool zoom_pressed;
+    [Transient] public int gun_damage;
+    public GameObject? player_bullet;
+    [Transient] public bool once;
+    public static int head_shot_count;
+    public bool hide_zoom;
+    public GameObject? muzzle;
+    public GameObject? gun_view;
+    public Transform? move_gun;
+    [Transient] public Vector3 gun_start_pos;
+    public GameObject? rocket;
+    [Transient] public InGameGUI? in_game_gui;
+    [Transient] public int temp_gun_state;
+    public bool gun_with_animator;
+    [Transient] public Vector3 temp_gun_view_original_pos = new(-0.114f, 0.156f, -0.311f);
+
+    /// <summary>Zoom strength 0..1 used when no zoom slider is linked (the dial and the wheel move it).</summary>
+    public float zoom_value = 0.5f;
+    /// <summary>Seconds the head-shot banner stays up.</summary>
+    public float head_shot_banner_time = 1.2f;
+
+    [Transient] public LegacyAnimation? anim;
+    /// <summary>Last shot's outcome, for the HUD and tests: the object the ray hit (or null) and the damage sent.</summary>
+    [Transient] public GameObject? last_target;
+    [Transient] public float last_damage;
+    /// <summary>The crosshair is over a living soldier.</summary>
+    [Transient] public bool aim_on_enemy;
+
+    // ---- set-up ----
+
+    protected override void Awake()
+    {
+        rotationTemp = Transform.LocalRotation;
+        positionTemp = Transform.LocalPosition;
+        in_game_gui = FindWithTag("ingamegui")?.GetComponent<InGameGUI>();
+        bullet_missed = 0;
+    }
+
+    protected override void OnEnable()
+    {
+        show_buttons(true);
+        if (non_zoom_panel != null) non_zoom_panel.SetActive(true);
+        if (!is_rocket_launcher)
+            hud_object()?.SendMessage("disbale_out_of_rocket", SendOptions.DontRequireReceiver);
+        else
+        {
+            AmmoPack = Prefs.GetInt("rocket_count");
+            hud_object()?.SendMessage("update_rocket_value", AmmoPack, SendOptions.DontRequireReceiver);
+        }
+        gunState = 0;
+        if (gun_view != null) gun_view.SetActive(true);
+    }
+
+    protected override void Start()
+    {
+        temp_gun_view_original_pos = new Vector3(-0.114f, 0.156f, -0.311f);
+        head_shot_count = 0;
+        flag_alarmed = false;
+        IndexZoom = 0;
+        anim = GetComponent<LegacyAnimation>();
+        FPSmotor = (NormalCamera != null ? NormalCamera.GetComponent<view_kick>() : null) ?? Transform.Root.GameObject.GetComponentInChildren<view_kick>();
+        Zooming = false;
+        set_scope(false);
+        if (NormalCamera != null) fovTemp = NormalCamera.FieldOfView;
+
+        var data = game_data.Instance;
+        // A level key created as 0 still counts as the first level: no gun has 0 rounds or 0 damage.
+        int clip_level = Math.Max(1, data.ist_clip_size);
+        int damage_level = Math.Max(1, data.ist_damage);
+        int zoom_level = Math.Max(1, data.zoom);
+
+        int size;
+        if (SemiAuto && InfinityAmmo) size = is_machine_gun ? clip_level * 100 : clip_level * 50 + 10;
+        else size = clip_level;
+        clip_size_bullets = Clip = ClipSize = AmmoIn = size;
+
+        if (is_rocket_launcher)
+        {
+            Clip = 0; ClipSize = 1; clip_size_bullets = 1; AmmoIn = 1;
+            AmmoPack = clip_level + Prefs.GetInt("rocket_count");
+            hud_object()?.SendMessage("update_rocket_value", AmmoPack, SendOptions.DontRequireReceiver);
+        }
+
+        zoom_threshold = zoom_level * 5 + 15;
+
+        if (is_machine_gun)
+        {
+            gun_assign_speed = 500f;
+            rot = GetComponentInChildren<rotate>(true);
+        }
+
+        if (SemiAuto && InfinityAmmo) gun_damage = is_machine_gun ? damage_level * 20 + 20 : damage_level * 60 + 20;
+        else gun_damage = damage_level * 100;
+        int level = GameManager.level_no;
+        if (level == 1 || level == 2) gun_damage = 150;
+
+        if (hide_zoom && zoom_btn != null) zoom_btn.SetActive(false);
+
+        if (Prefs.GetInt("run") == 0)
+        {
+            anim?.CrossFade(Run_anim, 0.1f);
+            Prefs.SetInt("run", 1);
+        }
+        report_ammo();
+    }
+
+    static GameObject? hud_object() => World.Current?.FindWithTag("ingamegui");
+
+    // ---- firing ----
+
+    /// <summary>One shot, when the gun is active, ready, loaded and FireRate has passed since the last.</summary>
+    public void Shoot()
+    {
+        if (!Active || !(Time.Time > timefire + FireRate) || gunState != 0 || AmmoIn < 1) return;
+
+        FPSmotor?.kick(KickPower);
+        play(SoundGunFire);
+        if (is_rocket_launcher)
+        {
+            if (rocket != null) rocket.SetActive(false);
+            hud_object()?.SendMessage("rocket_used", SendOptions.DontRequireReceiver);
+        }
+        if (SemiAuto && muzzle != null)
+        {
+            muzzle.SetActive(true);
+            Invoke(nameof(muzzle_off), 0.05f);
+        }
+        GetComponentInChildren<gun_pose>()?.fire();
+
+        var cam = view_camera();
+        last_target = null;
+        last_damage = 0f;
+        if (cam != null && Physics.Raycast(cam.Transform.Position, cam.Transform.Forward, ray_length, ray_mask, out var hit))
+            resolve_hit(cam, hit);
+        else
+            bullet_missed++;
+
+        if (is_machine_gun)
+        {
+            if (rot != null) rot.speed = MathX.Lerp(0f, gun_assign_speed, lerper);
+            lerper = MathX.MoveTowards(lerper, 1f, 50f * Time.DeltaTime);
+        }
+
+        boltout = false;
+        if (anim != null) { anim.Stop(); anim.Play(ShootPose); }
+        timefire = cooldowntime = Time.Time;
+        can_bolt = false;
+
+        if (SemiAuto)
+        {
+            eject_shell();
+            if (Clip < 1) gunState = 3;
+            else
+            {
+                AmmoIn = clip_size_bullets;
+                report_ammo();
+                Clip -= 1;
+            }
+        }
+        else
+        {
+            gunState = 1;
+            AmmoIn -= 1;
+        }
+        report_ammo();
+    }
+
+    void resolve_hit(Camera cam, RaycastHit hit)
+    {
+        if (!flag_alarmed)
+        {
+            flag_alarmed = true;
+            foreach (var s in World.FindAllWithTag("enemy_soldier"))
+                s.SendMessage("start_shooting", SendOptions.DontRequireReceiver);
+            ingame_music?.SendMessage("change_music", 2);
+        }
+
+        var hitObject = hit.GameObject;
+        GameObject target = hitObject;
+        float damage = 0f;
+        bool fire_bullet = true;
+        GameObject resolving = hitObject;
+
+        if (hitObject.CompareTag("head"))
+        {
+            if (head_shot_obj != null)
+            {
+                hitObject.Tag = GameObject.Untagged;
+                head_shot_count += 1;
+                head_shot_obj.SetActive(true);
+                CancelInvoke(nameof(hide_head_shot));
+                Invoke(nameof(hide_head_shot), head_shot_banner_time);
+                FindWithTag("interactive_sound")?.SendMessage("play_head_shot");
+            }
+            else GameLog.Info("head shot blip is missing");
+            resolving = target = soldier_root(hitObject);
+            cons_bullet_miss = 0;
+            damage = 1000f;
+        }
+
+        var root = soldier_root(resolving);
+        if (resolving.CompareTag("blocker"))
+        {
+            bullet_missed++;
+            cons_bullet_miss++;
+        }
+        else if (golden_bullet_obj != null && World.CountWithTag("enemy_soldier") == 1
+                 && (resolving.CompareTag("enemy_soldier") || root.CompareTag("enemy_soldier")))
+        {
+            // The kill cam takes over the last soldier.
+            var soldier_damage = root.GetComponent<enemy_damage>();
+            if (soldier_damage?.animator != null) soldier_damage.animator.Speed = 0f;
+            var from = golden_bullet_pos != null ? golden_bullet_pos.Position : cam.Transform.Position;
+            var gb = Instantiate(golden_bullet_obj, from, Quaternion.Identity);
+            gb.SendMessage("set_final_target", hit.Point);
+            gb.SendMessage("set_final_gb", resolving);
+            cons_bullet_miss = 0;
+            fire_bullet = is_rocket_launcher;
+        }
+        else if (resolving.CompareTag("Enemy") || resolving.CompareTag("enemy_soldier") || root.CompareTag("enemy_soldier"))
+        {
+            var ragdoll = resolving.GetComponent<Ragdoll>();
+            if (ragdoll != null)
+            {
+                enemy_damage_script = resolving.GetComponentInParent<enemy_damage>();
+                enemy_damage_script?.set_hit_data(new Ray(cam.Transform.Position, cam.Transform.Forward),
+                    [ragdoll.BodyPartOf(hit.Collider)], hit.Collider);
+            }
+            target = root;
+            cons_bullet_miss = 0;
+            damage += gun_damage;
+        }
+        else
+        {
+            bullet_missed++;
+            cons_bullet_miss++;
+        }
+
+        last_target = target;
+        last_damage = damage;
+        if (fire_bullet) fire_visible_bullet(cam, target, damage, hit.Point);
+
+        if (cons_bullet_miss >= 2 && flag_alarmed)
+        {
+            cons_bullet_miss = 0;
+            if (InfinityAmmo && !SemiAuto && !is_machine_gun)
+                FindWithTag("Player")?.SendMessage("make_damage", GameManager.level_no >= 8 ? 6f : 12f);
+        }
+    }
+
+    void fire_visible_bullet(Camera cam, GameObject target, float damage, Vector3 point)
+    {
+        if (player_bullet == null) return;
+        var from = MissileOuter != null ? MissileOuter.Position : cam.Transform.Position;
+        var b = Instantiate(player_bullet, from, Quaternion.Identity);
+        var mover = b.GetComponent<player_bullet_mover>();
+        if (mover == null) return;
+        mover.target_object = target;
+        mover.damage_is = damage;
+        mover.target = point == Vector3.Zero
+            ? cam.Transform.Position + 150f * Transform.Forward
+            : point + new Vector3(Random.Range(-0.35f, 0.35f), Random.Range(-0.35f, 0.35f), Random.Range(-0.35f, 0.35f));
+    }
+
+    void muzzle_off() { if (muzzle != null) muzzle.SetActive(false); }
+
+    void hide_head_shot() { if (head_shot_obj != null) head_shot_obj.SetActive(false); }
+
+    void eject_shell()
+    {
+        if (Shell == null || ShellSpawn == null) return;
+        var s = Instantiate(Shell, ShellSpawn.Position, ShellSpawn.Rotation);
+        var rb = s.GetComponent<Rigidbody>();
+        if (rb != null)
+        {
+            rb.Velocity = 2f * ShellSpawn.Right + 0.8f * ShellSpawn.Up;
+            var spin = MathX.ToEuler(random_rotation());
+            rb.AngularVelocity = 10f * spin * MathX.Deg2Rad;
+        }
+        Destroy(s, 5f);
+    }
+
+    Quaternion random_rotation() =>
+        MathX.Euler(Random.Range(0f, 360f), Random.Range(0f, 360f), Random.Range(0f, 360f));
+
+    void report_ammo() => clip_size_panel?.SendMessage("set_bullet_active", AmmoIn, SendOptions.DontRequireReceiver);
+
+    // ---- every frame ----
+
+    protected override void Update()
+    {
+        if ((SemiAuto || is_rocket_launcher) && zoom_btn != null) zoom_btn.SetActive(false);
+
+        var cam = view_camera();
+        if (cam != null && Physics.Raycast(cam.Transform.Position, cam.Transform.Forward, ray_length, ray_mask, out var hit))
+        {
+            aim_on_enemy = soldier_root(hit.GameObject).CompareTag("enemy_soldier");
+            tint_crosshair(aim_on_enemy);
+        }
+
+        if (is_rocket_launcher && AmmoPack == 0 && rocket != null && !rocket.ActiveSelf)
+        {
+            hud_object()?.SendMessage("rocket_finished", SendOptions.DontRequireReceiver);
+            return;
+        }
+
+        // The scope shows the view through the scope alone: the gun model steps aside.
+        if (HideGunWhileZooming && gun_view != null && gunState != 100) gun_view.SetActive(!Zooming);
+
+        if (pose_time(ShootPose) > 0.9f) can_bolt = true;
+        if (gunState == 2 && pose_time(BoltPose) > 0.9f) show_buttons(true);
+        if (is_rocket_launcher && AmmoPack >= 1 && rocket != null && gunState == 4 && pose_time(ReloadPose) >= 0.4f)
+            rocket.SetActive(true);
+
+        if (zoom_pressed) { zoom_temp_bool = true; once = true; zoom_pressed = false; }
+
+        if (anim == null || !Active) return;
+
+        if (is_machine_gun)
+        {
+            if (rot != null) rot.speed = MathX.Lerp(0f, gun_assign_speed, lerper);
+            lerper = MathX.MoveTowards(lerper, 0f, Time.DeltaTime);
+        }
+
+        run_state_machine();
+
+        if (NormalCamera != null)
+        {
+            if (Zooming && ZoomFOVLists.Length > 0)
+            {
+                NormalCamera.FieldOfView = MathF.Max(40f - slider_value() * zoom_threshold, 2.5f);
+                if (is_machine_gun)
+                {
+                    if (non_zoom_panel != null) non_zoom_panel.SetActive(false);
+                    set_scope(true);
+                }
+            }
+            else if (!Zooming)
+                NormalCamera.FieldOfView += (fovTemp - NormalCamera.FieldOfView) / 10f;
+        }
+    }
+
+    void run_state_machine()
+    {
+        switch (gunState)
+        {
+            case 0:
+                anim!.CrossFade(SemiAuto && InfinityAmmo ? ShootPose : IdlePose, 1f);
+                if (AmmoIn < 1)
+                {
+                    if (Clip < 1) gunState = 3;
+                    else
+                    {
+                        anim.CrossFade(BoltPose, 0.5f);
+                        gunState = 2;
+                        if (Zooming) FPSmotor?.roll(20f, 0.2f);
+                        play(SoundBoltStart);
+                        Clip -= 1;
+                    }
+                }
+                break;
+            case 1:
+                if (Time.Time >= cooldowntime + CooldownTime) gunState = 0;
+                break;
+            case 2:
+            {
+                float t = pose_time(BoltPose);
+                if (t > BoltTime && !boltout)
+                {
+                    boltout = true;
+                    eject_shell();
+                    if (Zooming) FPSmotor?.roll(-5f, 0.1f);
+                }
+                if (t > 0.9f)
+                {
+                    gunState = 0;
+                    show_buttons(true);
+                    AmmoIn = clip_size_bullets;
+                    report_ammo();
+                    anim!.CrossFade(IdlePose, 0.3f);
+                    play(SoundBoltEnd);
+                }
+                break;
+            }
+            case 3:
+                if (Zooming) Zoom();
+                show_buttons(is_rocket_launcher && AmmoPack < 1 && (rocket == null || !rocket.ActiveSelf));
+                if (anim!.HasClip(ReloadPose) && AmmoPack >= 1)
+                {
+                    anim.CrossFade(ReloadPose, is_rocket_launcher ? 0.3f : 0.5f);
+                    anim.Rewind(ReloadPose);
+                    gunState = 4;
+                    play(SoundReloadStart);
+                }
+                break;
+            case 4:
+                if (pose_time(ReloadPose) >= 0.9f)
+                {
+                    gunState = 0;
+                    if (InfinityAmmo)
+                    {
+                        Clip = ClipSize;
+                        if (SemiAuto) show_buttons(true);
+                    }
+                    else
+                    {
+                        int take = Math.Min(ClipSize, AmmoPack);
+                        Clip = take;
+                        AmmoPack -= take;
+                        if (is_rocket_launcher)
+                            hud_object()?.SendMessage("update_rocket_value", AmmoPack, SendOptions.DontRequireReceiver);
+                    }
+                }
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Normalised time of a pose clip. A clip that is missing or no longer playing counts as
+    /// finished, so a wait on it can never stick.
+    /// </summary>
+    public float pose_time(string clip)
+    {
+        var s = anim?[clip];
+        if (s == null || !s.Enabled) return 1f;
+        return s.NormalizedTime;
+    }
+
+    // ---- zoom ----
+
+    /// <summary>Toggle the scope.</summary>
+    public void Zoom()
+    {
+        Zooming = !Zooming;
+        if (!Zooming)
+        {
+            zoom_pressed = false; once = false; zoom_temp_bool = false;
+            set_scope(false);
+            if (non_zoom_panel != null) non_zoom_panel.SetActive(true);
+        }
+        else
+        {
+            zoom_pressed = true;
+            if (!is_machine_gun)
+            {
+                if (non_zoom_panel != null) non_zoom_panel.SetActive(false);
+                if (!SemiAuto && !is_rocket_launcher) set_scope(true);
+            }
+        }
+    }
+
+    /// <summary>Leave the scope at once: overlay down and the normal field of view back this frame.</summary>
+    public void leave_scope()
+    {
+        if (Zooming) Zoom();
+        set_scope(false);
+        if (NormalCamera != null) NormalCamera.FieldOfView = fovTemp;
+    }
+
+    public void Reload()
+    {
+        if (gunState == 0) gunState = 3;
+    }
+
+    public void ZoomDelta(int plus)
+    {
+        if (!Active) return;
+        if (plus > 0) IndexZoom = Math.Min(IndexZoom + 1, Math.Max(ZoomFOVLists.Length - 1, 0));
+        else IndexZoom = Math.Max(IndexZoom - 1, 0);
+    }
+
+    /// <summary>The zoom dial sends 0..100; the scope's zoom strength follows it.</summary>
+    public void fov_radial_slider_value(float value) => set_slider_value(value / 100f);
+
+    /// <summary>Move the zoom strength by <paramref name="delta"/> (the mouse wheel), kept in 0..1.</summary>
+    public void nudge_zoom(float delta) => set_slider_value(slider_value() + delta);
+
+    public void SetActive(bool active)
+    {
+        Active = active;
+        GameObject.SetActive(active);
+        Zooming = false;
+        set_scope(false);
+        IndexZoom = 0;
+        if (NormalCamera != null) NormalCamera.FieldOfView = fovTemp;
+    }
+
+    public void update_rocket()
+    {
+        if (!is_rocket_launcher) return;
+        AmmoPack = Prefs.GetInt("rocket_count");
+        hud_object()?.SendMessage("update_rocket_value", AmmoPack, SendOptions.DontRequireReceiver);
+    }
+
+    // ---- route running ----
+
+    public void run()
+    {
+        if (Zooming) Zoom();
+        anim?.CrossFade(Run_anim, 0.1f);
+        temp_gun_state = gunState;
+        if (gun_view != null)
+        {
+            gun_start_pos = gun_view.Transform.LocalPosition;
+            if (move_gun != null)
+                gun_view.Transform.LocalPosition = MathX.MoveTowards(gun_view.Transform.LocalPosition, move_gun.LocalPosition, 5f);
+        }
+        gunState = 100;
+        hud_object()?.SendMessage("deactive_ingame_panel", SendOptions.DontRequireReceiver);
+    }
+
+    public void stop() => gunState = temp_gun_state == 4 ? 3 : 0;
+
+    public void active_panel()
+    {
+        hud_object()?.SendMessage("activeate_ingame_panel", SendOptions.DontRequireReceiver);
+        flag_alarmed = false;
+        // A new post starts a fresh count of misses, as it starts a fresh alarm.
+        cons_bullet_miss = 0;
+        if (gun_view != null) gun_view.Transform.LocalPosition = gun_start_pos;
+        anim?.Play(ShootPose);
+    }
+
+    /// <summary>
+    /// The root of the unit an object belongs to: the nearest ancestor (or itself) that is a
+    /// soldier root (tagged "enemy_soldier" or "dead_soldier", or holding its health), else the
+    /// topmost object. Soldiers may stand under a wave group, whose own root is no soldier.
+    /// </summary>
+    public static GameObject soldier_root(GameObject o)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+        {
+            var g = t.GameObject;
+            if (g.CompareTag("enemy_soldier") || g.CompareTag("dead_soldier") || g.GetComponent<enemy_damage>() != null) return g;
+        }
+        return o.Transform.Root.GameObject;
+    }
+
+    // ---- links to the view and the HUD ----
+
+    Camera? view_camera() => NormalCamera ?? Camera.Main;
+
+    void show_buttons(bool on)
+    {
+        if (zoom_btn != null && !hide_zoom) zoom_btn.SetActive(on);
+        if (shoot_btn != null) shoot_btn.SetActive(on);
+    }
+
+    void set_scope(bool on)
+    {
+        if (zoom_panel != null) zoom_panel.SetActive(on);
+        else if (World.Current != null) ScreenOverlay.Of(World).ScopeVisible = on;
+    }
+
+    void tint_crosshair(bool red)
+    {
+        if (crosshair == null) return;
+        foreach (var r in crosshair.GetComponentsInChildren<MeshRenderer>(true)) r.Tint = red ? Color.Red : Color.White;
+    }
+
+    float slider_value() => zoom_value;
+
+    void set_slider_value(float v) => zoom_value = MathX.Clamp01(v);
+
+    void play(string sound) { }
+}

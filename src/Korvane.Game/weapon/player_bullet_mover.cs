@@ -1,0 +1,106 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Korvane.Game;
+
+/// <summary>
+/// A visible shot of the player's gun. It flies straight to the point the gun chose, at 500 m/s,
+/// and on arrival delivers the damage fixed at the moment of the shot to the object the ray hit,
+/// then shows the impact for the surface's tag. It expires after 2 s (a farther point is never
+/// reached) or at once with no target. A <see cref="Tracer"/> on the projectile or its children
+/// is fired along the path.
+/// Designer fields: is_rocket, explosion, the impact templates by surface, the metal decal.
+/// </summary>
+public class player_bullet_mover : Component
+{
+    public const float speed = 500f;
+
+    [Transient] public Vector3 target;
+    [Transient] public GameObject? target_object;
+    [Transient] public float damage_is;
+    public bool is_rocket;
+    public GameObject? explosion;
+    [Transient] public bool is_call;
+    public float max_explode_distance = 15f, min_explode_distance = 6f;
+    public GameObject? sand_effect_prefab, water_effect_prefab, wood_effect_prefab, metal_effect_prefab;
+    public GameObject? metal_effect_prefab_impact;
+
+    bool resolved;
+
+    protected override void Start()
+    {
+        if (target == Vector3.Zero) { Destroy(GameObject); return; }
+        Destroy(GameObject, 2f);
+        if (target != Transform.Position) Transform.LookAt(target);
+        GetComponentInChildren<Tracer>()?.Fire(Transform.Position, target);
+    }
+
+    protected override void Update()
+    {
+        if (resolved) return;
+        if (Vector3.DistanceSquared(Transform.Position, target) < 1e-6f)
+        {
+            resolved = true;
+            if (is_rocket) arrive_rocket(); else arrive_bullet();
+            Destroy(GameObject);
+            return;
+        }
+        Transform.Position = MathX.MoveTowards(Transform.Position, target, speed * Time.DeltaTime);
+    }
+
+    GameObject? live_target => target_object != null ? target_object : null;
+
+    static bool is_soldier(GameObject t) =>
+        t.CompareTag("Enemy") || t.CompareTag("enemy_soldier") || Gun.soldier_root(t).CompareTag("enemy_soldier");
+
+    void spawn(GameObject? template)
+    {
+        if (template != null) Instantiate(template, Transform.Position, Quaternion.Identity);
+    }
+
+    void arrive_bullet()
+    {
+        var t = live_target;
+        if (t == null) return;
+        if (t.CompareTag("body")) t.GetComponentInParent<enemy_damage>()?.damage_is(damage_is);
+        else if (is_soldier(t)) t.SendMessage("damage_is", damage_is);
+        else if (t.CompareTag("wall")) { }
+        else if (t.CompareTag("explosion_barrel")) { t.SendMessage("explode_barrel"); spawn(sand_effect_prefab); }
+        else if (t.CompareTag("sand")) spawn(sand_effect_prefab);
+        else if (t.CompareTag("water")) spawn(water_effect_prefab);
+        else if (t.CompareTag("wood")) spawn(wood_effect_prefab);
+        else if (t.CompareTag("metal"))
+        {
+            spawn(metal_effect_prefab);
+            if (metal_effect_prefab_impact != null)
+            {
+                var decal = Instantiate(metal_effect_prefab_impact, Transform.Position + new Vector3(0.08f, 0, 0), MathX.Euler(0, 0, 90));
+                decal.Transform.SetParent(t.Transform, true);
+            }
+        }
+    }
+
+    void explode() => spawn(explosion);
+
+    void report_blast(string barrel_message)
+    {
+        if (is_call) return;
+        is_call = true;
+        FindWithTag("rocket_damage_controller")?.SendMessage("rocket_hit", GameObject);
+        var t = live_target;
+        if (t != null && t.CompareTag("explosion_barrel")) t.SendMessage(barrel_message, SendOptions.DontRequireReceiver);
+    }
+
+    void arrive_rocket()
+    {
+        var t = live_target;
+        if (t == null) return;
+        if (t.CompareTag("blocker") || t.CompareTag("explosion_barrel")) { explode(); report_blast("explode_barrel_rocket"); }
+        else if (t.CompareTag("body")) { explode(); damage_is = 5000f; t.GetComponentInParent<enemy_damage>()?.damage_is(damage_is); }
+        else if (is_soldier(t)) { explode(); damage_is = 5000f; t.SendMessage("damage_is", damage_is); }
+        else if (t.CompareTag("wood")) { explode(); report_blast("explode_barrel"); }
+        else if (t.CompareTag("metal")) explode();
+        else if (t.CompareTag("water")) spawn(water_effect_prefab);
+        else if (t.CompareTag("sand")) { explode(); report_blast("explode_barrel_rocket"); }
+    }
+}
