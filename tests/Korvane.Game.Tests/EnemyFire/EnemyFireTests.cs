@@ -104,6 +104,32 @@ public class EnemyFireTests
     }
 
     [Fact]
+    public void The_player_rig_feels_a_bullet_through_its_volume_and_flashes_its_red_wash()
+    {
+        GameManager.level_no = 1;
+        tutorial.is_tut_running = false;
+        var world = EngineHost.CreateWorld(new EngineOptions { Seed = 5, BackgroundLoads = false });
+        var gui = world.CreateObject("hud");
+        gui.Tag = "ingamegui";
+        var hud = gui.AddComponent<hud_probe>();
+        var library = ContentLibrary.For(world);
+        var rig = world.Instantiate(library.LoadTemplate("player_rig"), Vector3.Zero, Quaternion.Identity);
+        var health = rig.GetComponent<player_damage_controller>()!;
+        Assert.NotNull(health.damage_shower_texture);
+        Assert.NotNull(health.scraths);
+        Assert.False(health.scraths!.ActiveSelf);
+        for (int i = 0; i < 3; i++) world.Step(1f / 60f);
+
+        var shot = world.Instantiate(library.LoadTemplate("enemy_bullet"), new Vector3(0, 1.65f, 40), Quaternion.Identity);
+        shot.GetComponent<enemy_bullet_mover>()!.target = new Vector3(0, 1.65f, 0);
+        for (int i = 0; i < 30; i++) world.Step(1f / 60f);
+
+        Assert.Equal(97, hud.shown_health);
+        Assert.True(health.damage_shower_texture!.Enabled);
+        Assert.True(ScreenOverlay.Of(world).DamageAlpha > 0.2f);
+    }
+
+    [Fact]
     public void A_projectile_schedules_its_removal_once_and_is_gone_5_s_later()
     {
         var f = new FireFixture(level: 1);
