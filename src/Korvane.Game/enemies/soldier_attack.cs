@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.Engine.Animation;
 
 namespace Korvane.Game;
 
@@ -68,6 +69,44 @@ public abstract class soldier_attack : soldier_behaviour
     {
         player_transform = FindWithTag("Player")?.Transform;
         cam_transform = FindWithTag("MainCamera")?.Transform ?? player_transform;
+        fit_to_rifle();
+    }
+
+    HumanFigure? figure;
+
+    /// <summary>Where the muzzle of the figure's rifle sits, in the rifle's own frame.</summary>
+    static readonly Vector3 rifle_muzzle = new(0f, 0.01f, 0.92f);
+
+    /// <summary>
+    /// A figure-built soldier fires from its rifle's muzzle, with a small flash there, unless the
+    /// template names its own fire point and flash.
+    /// </summary>
+    void fit_to_rifle()
+    {
+        figure = GetComponentInChildren<HumanFigure>();
+        if (figure == null || (bullet_fire_pos != null && muzzle != null)) return;
+        figure.EnsureBuilt();
+        var rifle = figure.Part("rifle");
+        if (rifle == null) return;
+        if (bullet_fire_pos == null)
+        {
+            var point = World.CreateObject("fire_pos", rifle);
+            point.Transform.LocalPosition = rifle_muzzle;
+            bullet_fire_pos = point.Transform;
+        }
+        if (muzzle == null)
+        {
+            var flash = World.CreateObject("muzzle", bullet_fire_pos);
+            flash.Transform.LocalScale = new Vector3(0.16f, 0.16f, 0.3f);
+            var mesh = flash.AddComponent<MeshRenderer>();
+            mesh.Shape = Shape.Sphere;
+            mesh.Color = Color.FromHex("#ffd27a");
+            mesh.Unlit = true;
+            mesh.CastShadows = false;
+            mesh.ReceiveShadows = false;
+            flash.SetActive(false);
+            muzzle = flash;
+        }
     }
 
     /// <summary>Take the attack point of the spawn id and run there (or fight here when there is none).</summary>
@@ -237,6 +276,7 @@ public abstract class soldier_attack : soldier_behaviour
         if (slow_playback && anim_controller != null) anim_controller.Speed = 0.7f;
         var at = bullet_fire_pos != null ? bullet_fire_pos.Position : Transform.Position + new Vector3(0f, 1.5f, 0f);
         enemy_aim.fire(this, bullet_prefab, at, temp_pos, player_transform, ref bullet_count);
+        if (figure != null) figure.Fire();
         if (muzzle_seconds > 0f && muzzle != null)
         {
             muzzle.SetActive(true);
