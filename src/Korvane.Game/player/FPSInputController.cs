@@ -60,10 +60,3 @@ public struct DesktopControl
     public bool fire_held, scope_pressed, reload_pressed;
     public float wheel;
 }
-
-public static class DesktopControls
-{
-    public static DesktopControl Read(World world) => default;
-
-    public static System.Numerics.Vector2 ScreenSize(World world) => new(1280, 800);
-}

@@ -95,12 +95,3 @@ public struct DialTouch
     public LookPhase phase;
     public float y;
 }
-
-public static class DialInput
-{
-    public static void Read(World world, List<DialTouch> into, out float screen_height)
-    {
-        into.Clear();
-        screen_height = 800f;
-    }
-}
