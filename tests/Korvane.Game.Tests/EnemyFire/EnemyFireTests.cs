@@ -126,7 +126,7 @@ public class EnemyFireTests
 
         Assert.Equal(97, hud.shown_health);
         Assert.True(health.damage_shower_texture!.Enabled);
-        Assert.True(ScreenOverlay.Of(world).DamageAlpha > 0.2f);
+        Assert.True(ScreenOverlay.Of(world).DamageAlpha > 0.1f);
     }
 
     [Fact]

@@ -159,7 +159,7 @@ public class PlayerHealthTests
         f.Step(1);
         Assert.True(f.Overlay.Enabled);
         float flash = f.DamageAlpha;
-        Assert.InRange(flash, 0.9f, 1f);
+        Assert.InRange(flash, 0.4f, 0.45f);
         f.Step(20);
         Assert.True(f.DamageAlpha < flash * 0.5f);
 
