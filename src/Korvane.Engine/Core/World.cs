@@ -271,15 +271,24 @@ public sealed partial class World
     /// Bring a detached hierarchy into the world: register it, then run Awake and OnEnable on the
     /// components of its active objects (parents before children, components in order).
     /// </summary>
-    public void Attach(GameObject root)
+    public void Attach(GameObject root) => Attach(new[] { root });
+
+    /// <summary>
+    /// Bring several detached hierarchies in together (a scene's roots): every object is registered
+    /// and findable before the first Awake runs, whatever the order of the roots.
+    /// </summary>
+    public void Attach(IReadOnlyList<GameObject> roots)
     {
         current = this;
-        if (root.world == this) return;
-        if (root.world != null) throw new InvalidOperationException($"'{root.Name}' belongs to another world");
         var all = new List<GameObject>();
-        Collect(root, all);
-        bool parentActive = root.Transform.Parent == null || root.Transform.Parent.GameObject.activeInHierarchy;
-        ComputeActiveQuiet(root, parentActive);
+        foreach (var root in roots)
+        {
+            if (root.world == this) continue;
+            if (root.world != null) throw new InvalidOperationException($"'{root.Name}' belongs to another world");
+            Collect(root, all);
+            bool parentActive = root.Transform.Parent == null || root.Transform.Parent.GameObject.activeInHierarchy;
+            ComputeActiveQuiet(root, parentActive);
+        }
         foreach (var o in all)
         {
             o.world = this;

@@ -170,7 +170,7 @@ public sealed class SceneManager : IWorldSystem
     void Activate(SceneLoadOperation op)
     {
         world.UnloadSceneObjects();
-        foreach (var root in op.built!) world.Attach(root);
+        world.Attach(op.built!);
         op.built = null;
         op.prepared = null;
         ActiveSceneName = op.SceneName;

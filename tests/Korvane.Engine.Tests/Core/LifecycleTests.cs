@@ -188,4 +188,21 @@ public class LifecycleTests
         Assert.True(child.IsAlive);
         Assert.False(gone.IsAlive);
     }
+
+    [Fact]
+    public void Roots_attached_together_are_all_findable_before_the_first_awake()
+    {
+        var (w, _) = Fixture.NewWorld();
+        var first = new GameObject("starter");
+        var seeker = first.AddComponent<FindsHudOnAwake>();
+        var hud = new GameObject("hud") { Tag = "ingamegui" };
+        w.Attach(new[] { first, hud });
+        Assert.Same(hud, seeker.Found);
+    }
+
+    class FindsHudOnAwake : Component
+    {
+        [Transient] public GameObject? Found;
+        protected internal override void Awake() => Found = FindWithTag("ingamegui");
+    }
 }
