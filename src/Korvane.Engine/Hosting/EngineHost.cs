@@ -33,8 +33,10 @@ public static class EngineHost
     {
         options ??= new EngineOptions();
         var world = new World(options.Seed, options.Settings, options.Log);
+        InteractionFacilities.Install(world);
         var content = new ContentLibrary(options.ContentRoot).Install(world);
         RenderAssets.Register(content.Assets);
+        InteractionFacilities.Register(content.Assets);
         SceneManager.For(world).ReadInBackground = options.BackgroundLoads;
         PhysicsWorld.Of(world);
         AnimationSystem.For(world);

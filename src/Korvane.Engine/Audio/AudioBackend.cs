@@ -1,0 +1,52 @@
+namespace Korvane.Engine;
+
+/// <summary>
+/// One sounding clip: the main clip of a source or one of its one-shots. The audio system
+/// keeps its time; a back end only makes it audible.
+/// </summary>
+public sealed class Voice
+{
+    public AudioClip Clip { get; }
+    public bool Loop { get; internal set; }
+    public float Volume { get; internal set; }
+    /// <summary>Seconds into the clip.</summary>
+    public float Time { get; internal set; }
+    public bool Finished { get; internal set; }
+    /// <summary>Whatever the back end keeps for this voice.</summary>
+    public object? BackendData;
+
+    internal Voice(AudioClip clip, float volume, bool loop)
+    {
+        Clip = clip;
+        Volume = volume;
+        Loop = loop;
+    }
+}
+
+/// <summary>
+/// What makes voices audible. Timing never comes from here: the audio system keeps every
+/// voice's time itself, so a run without a device behaves exactly like one with it.
+/// </summary>
+public interface IAudioBackend
+{
+    string Name { get; }
+    void Start(Voice voice);
+    void Stop(Voice voice);
+    void SetVolume(Voice voice, float volume);
+    /// <summary>Everything pauses (or resumes) together.</summary>
+    void SetPaused(bool paused);
+    /// <summary>Once per frame after the voices' times advanced (stream refills).</summary>
+    void Update();
+}
+
+/// <summary>The back end of headless runs and machines without an audio device.</summary>
+public sealed class SilentAudioBackend : IAudioBackend
+{
+    public static readonly SilentAudioBackend Instance = new();
+    public string Name => "silent";
+    public void Start(Voice voice) { }
+    public void Stop(Voice voice) { }
+    public void SetVolume(Voice voice, float volume) { }
+    public void SetPaused(bool paused) { }
+    public void Update() { }
+}

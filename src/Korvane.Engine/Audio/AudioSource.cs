@@ -1,0 +1,124 @@
+namespace Korvane.Engine;
+
+/// <summary>
+/// Plays clips on its object: one main clip (<see cref="Play"/>, looping or not) and any number
+/// of one-shots on top. <see cref="IsPlaying"/> is true while the main clip or any one-shot
+/// still sounds; a one-shot counts, so "skip while playing" checks also skip over a line that
+/// was started as a one-shot. Disabling the component or its object stops its sound.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    public AudioClip? Clip;
+    public float Volume = 1f;
+    public bool Loop;
+    public bool PlayOnAwake = true;
+    public bool Mute;
+
+    Voice? main;
+    readonly List<Voice> shots = new();
+    AudioSystem? system;
+    float appliedVolume = -1f;
+    bool appliedMute;
+
+    AudioSystem Sys => system ??= AudioSystem.For(World);
+
+    public bool IsPlaying => (main != null && !main.Finished) || shots.Count > 0;
+
+    /// <summary>Seconds into the main clip; 0 when it is not playing.</summary>
+    public new float Time
+    {
+        get => main?.Time ?? 0f;
+        set { if (main != null && main.Clip.Length > 0) main.Time = Math.Clamp(value, 0f, main.Clip.Length); }
+    }
+
+    internal int VoiceCount => (main != null ? 1 : 0) + shots.Count;
+
+    protected internal override void OnEnable()
+    {
+        Sys.Add(this);
+        // Like a designer expects: the clip starts each time the source comes on.
+        if (PlayOnAwake && Clip != null) Play();
+    }
+
+    protected internal override void OnDisable()
+    {
+        Stop();
+        Sys.Remove(this);
+    }
+
+    /// <summary>Start the main clip from the beginning (restarting it if it plays).</summary>
+    public void Play()
+    {
+        StopMain();
+        if (Clip == null || !IsActiveAndEnabled) return;
+        Sys.Add(this);
+        main = new Voice(Clip, Volume, Loop);
+        Sys.Backend.Start(main);
+        Sys.Backend.SetVolume(main, EffectiveVolume(main));
+    }
+
+    /// <summary>Stop the main clip and every one-shot.</summary>
+    public void Stop()
+    {
+        StopMain();
+        foreach (var v in shots) Sys.Backend.Stop(v);
+        shots.Clear();
+    }
+
+    void StopMain()
+    {
+        if (main == null) return;
+        Sys.Backend.Stop(main);
+        main = null;
+    }
+
+    /// <summary>Play <paramref name="clip"/> once over whatever sounds, at Volume × <paramref name="volumeScale"/>.</summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (clip == null || !IsActiveAndEnabled) return;
+        Sys.Add(this);
+        var v = new Voice(clip, Math.Max(0f, volumeScale), loop: false);
+        shots.Add(v);
+        Sys.Backend.Start(v);
+        Sys.Backend.SetVolume(v, EffectiveVolume(v));
+    }
+
+    internal float EffectiveVolume(Voice v)
+    {
+        if (Mute) return 0f;
+        float k = ReferenceEquals(v, main) ? 1f : v.Volume;
+        return Math.Clamp(Volume, 0f, 1f) * k * Sys.MasterVolume;
+    }
+
+    internal void ForEachVoice(Action<Voice> act)
+    {
+        if (main != null) act(main);
+        foreach (var v in shots) act(v);
+    }
+
+    internal void Advance(float dt)
+    {
+        var backend = Sys.Backend;
+        bool volumeChanged = appliedVolume != Volume * Sys.MasterVolume || appliedMute != Mute;
+        appliedVolume = Volume * Sys.MasterVolume;
+        appliedMute = Mute;
+        if (main != null)
+        {
+            main.Loop = Loop;
+            main.Time += dt;
+            if (main.Time >= main.Clip.Length)
+            {
+                if (main.Loop && main.Clip.Length > 0) main.Time %= main.Clip.Length;
+                else { main.Finished = true; backend.Stop(main); main = null; }
+            }
+            if (main != null && volumeChanged) backend.SetVolume(main, EffectiveVolume(main));
+        }
+        for (int i = shots.Count - 1; i >= 0; i--)
+        {
+            var v = shots[i];
+            v.Time += dt;
+            if (v.Time >= v.Clip.Length) { v.Finished = true; backend.Stop(v); shots.RemoveAt(i); }
+            else if (volumeChanged) backend.SetVolume(v, EffectiveVolume(v));
+        }
+    }
+}

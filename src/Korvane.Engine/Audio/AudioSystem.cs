@@ -1,0 +1,68 @@
+namespace Korvane.Engine;
+
+/// <summary>
+/// Keeps the time of every playing voice and hands them to the back end. Audio runs in real
+/// (unscaled) time: a 1.5 s clip plays for 1.5 s of real time whatever the time scale, also at
+/// time scale 0 (pause menus keep their clicks), and it stops advancing only while
+/// <see cref="Paused"/> is set. Headless runs step real time with the fixed frame time, so
+/// "is playing" is the same with and without a device.
+/// </summary>
+public sealed class AudioSystem : IWorldSystem
+{
+    readonly List<AudioSource> sources = new();
+    IAudioBackend backend = SilentAudioBackend.Instance;
+    bool paused;
+
+    public static AudioSystem For(World world)
+    {
+        var s = world.GetService<AudioSystem>();
+        if (s != null) return s;
+        s = new AudioSystem();
+        world.SetService(s);
+        world.AddSystem(s);
+        return s;
+    }
+
+    public IAudioBackend Backend
+    {
+        get => backend;
+        set
+        {
+            if (ReferenceEquals(value, backend)) return;
+            foreach (var s in sources) s.ForEachVoice(backend.Stop);
+            backend = value ?? SilentAudioBackend.Instance;
+            foreach (var s in sources) s.ForEachVoice(v => { backend.Start(v); backend.SetVolume(v, s.EffectiveVolume(v)); });
+            backend.SetPaused(paused);
+        }
+    }
+
+    /// <summary>Pause every voice (the listener's pause).</summary>
+    public bool Paused
+    {
+        get => paused;
+        set { if (paused != value) { paused = value; backend.SetPaused(value); } }
+    }
+
+    /// <summary>Master volume 0..1 (the listener's volume).</summary>
+    public float MasterVolume
+    {
+        get => master;
+        set { master = Math.Clamp(value, 0f, 1f); }
+    }
+    float master = 1f;
+
+    internal void Add(AudioSource s) { if (!sources.Contains(s)) sources.Add(s); }
+    internal void Remove(AudioSource s) => sources.Remove(s);
+
+    public int PlayingVoices
+    {
+        get { int n = 0; foreach (var s in sources) n += s.VoiceCount; return n; }
+    }
+
+    void IWorldSystem.AfterUpdate(World world)
+    {
+        float dt = paused ? 0f : world.Time.UnscaledDeltaTime;
+        for (int i = sources.Count - 1; i >= 0; i--) sources[i].Advance(dt);
+        backend.Update();
+    }
+}

@@ -1,0 +1,66 @@
+namespace Korvane.Engine;
+
+/// <summary>
+/// The one place where named buttons and axes meet keys. The game reads names ("Fire1",
+/// "Pause", "Mouse X"); the desktop keys behind them are listed here. A binding's captured
+/// keys count only while the pointer is captured for look, so a plain left click on the
+/// interface never fires the gun.
+/// </summary>
+public static class InputBindings
+{
+    public sealed record Binding(string Name, Key[] Keys, Key[] CapturedKeys);
+
+    static readonly Dictionary<string, Binding> buttons = new(StringComparer.Ordinal);
+
+    /// <summary>Toggles the captured-mouse look (handled by the desktop source).</summary>
+    public const Key CaptureLookKey = Key.Tab;
+    /// <summary>Gives the window's cursor back while captured (besides the toggle).</summary>
+    public const Key ReleaseCaptureKey = Key.Escape;
+
+    static InputBindings()
+    {
+        Bind("Fire1", [Key.Space, Key.LeftControl], [Key.Mouse0]);
+        Bind("Fire2", [Key.LeftAlt], [Key.Mouse1]);
+        Bind("Fire3", [Key.LeftShift], [Key.Mouse2]);
+        Bind("Scope", [Key.Z, Key.Mouse1], []);
+        Bind("Aim", [Key.Mouse1], []);
+        Bind("Reload", [Key.R], []);
+        Bind("Pause", [Key.Escape, Key.P], []);
+        Bind("Rocket", [Key.Q], []);
+        Bind("AirStrike", [Key.Alpha1], []);
+        Bind("MedKit", [Key.Alpha2], []);
+        Bind("RocketKit", [Key.Alpha3], []);
+        Bind("Duck", [Key.C], []);
+        Bind("ZoomIn", [Key.Equals, Key.KeypadPlus], []);
+        Bind("ZoomOut", [Key.Minus, Key.KeypadMinus], []);
+        Bind("Submit", [Key.Enter, Key.KeypadEnter], []);
+        Bind("Cancel", [Key.Escape], []);
+        Bind("Jump", [Key.Space], []);
+    }
+
+    /// <summary>Add or replace a named button.</summary>
+    public static void Bind(string name, Key[] keys, Key[] capturedKeys)
+    {
+        lock (buttons) buttons[name] = new Binding(name, keys, capturedKeys);
+    }
+
+    public static Binding? Find(string name)
+    {
+        lock (buttons) return buttons.GetValueOrDefault(name);
+    }
+
+    public static IReadOnlyCollection<Binding> All
+    {
+        get { lock (buttons) return buttons.Values.ToArray(); }
+    }
+
+    /// <summary>Keyboard axes: name → (negative key, positive key).</summary>
+    public static readonly IReadOnlyDictionary<string, (Key Negative, Key Positive)> KeyAxes = new Dictionary<string, (Key, Key)>
+    {
+        ["Horizontal"] = (Key.A, Key.D),
+        ["Vertical"] = (Key.S, Key.W),
+    };
+
+    /// <summary>Pointer movement in pixels that makes one unit of "Mouse X"/"Mouse Y".</summary>
+    public const float PixelsPerMouseUnit = 10f;
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+
+namespace Korvane.Engine.UI;
+
+/// <summary>One element placed on the screen by a layout pass.</summary>
+public readonly record struct UiNode(UiElement Element, UiRect Rect, float Rotation, float Unit, float Alpha, bool BlocksRaycasts, Canvas Canvas);
+
+/// <summary>
+/// Lays out every active canvas for a screen size and lists its elements in drawing order:
+/// canvases by sort order, then in scene order; inside a canvas a parent's elements come
+/// before its children's, siblings in order. The event system and the painter both use it.
+/// </summary>
+public static class UiLayout
+{
+    [ThreadStatic] static List<Canvas>? canvasScratch;
+
+    public static void Build(World world, int screenWidth, int screenHeight, List<UiNode> into)
+    {
+        into.Clear();
+        var canvases = canvasScratch ??= new List<Canvas>();
+        canvases.Clear();
+        foreach (var o in world.Objects)
+        {
+            if (!o.ActiveInHierarchy || !o.IsAlive) continue;
+            var c = o.GetComponent<Canvas>();
+            // A canvas inside another canvas is laid out as part of it.
+            if (c != null && c.Enabled && (o.Transform.Parent == null || o.Transform.Parent.GameObject.GetComponentInParent<Canvas>() == null))
+                canvases.Add(c);
+        }
+        canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : Order(a.GameObject).CompareTo(Order(b.GameObject)));
+        foreach (var c in canvases)
+        {
+            float s = c.ScaleFor(screenWidth, screenHeight);
+            var root = new UiRect(0, 0, screenWidth, screenHeight);
+            Walk(c.GameObject, root, new Vector2(s, s), 0f, 1f, true, c, into, isCanvas: true);
+        }
+    }
+
+    // Scene order of a root: the order its object joined the world.
+    static int Order(GameObject o) => o.Transform.Root.GameObject.registrationIndex;
+
+    static void Walk(GameObject o, UiRect parent, Vector2 unit, float rotation, float alpha, bool blocks, Canvas canvas, List<UiNode> into, bool isCanvas)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var rect = parent;
+        var t = o.Transform;
+        if (!isCanvas)
+        {
+            var scale = new Vector2(t.LocalScale.X, t.LocalScale.Y);
+            var rt = o.GetComponent<RectTransform>();
+            if (rt != null) rect = rt.Place(parent, unit, scale);
+            else if (scale != Vector2.One)
+                rect = new UiRect(parent.Center.X - parent.Width * scale.X / 2, parent.Center.Y - parent.Height * scale.Y / 2, parent.Width * scale.X, parent.Height * scale.Y);
+            unit *= scale;
+            rotation += t.LocalEulerAngles.Z;
+        }
+        var group = o.GetComponent<CanvasGroup>();
+        if (group != null && group.Enabled) { alpha *= Math.Clamp(group.Alpha, 0f, 1f); blocks &= group.BlocksRaycasts; }
+        foreach (var c in o.Components)
+            if (c is UiElement e && e.IsActiveAndEnabled)
+            {
+                e.LastRect = rect;
+                into.Add(new UiNode(e, rect, NormalizeAngle(rotation), unit.Y, alpha, blocks, canvas));
+            }
+        for (int i = 0; i < t.ChildCount; i++)
+            Walk(t.GetChild(i).GameObject, rect, unit, rotation, alpha, blocks, canvas, into, isCanvas: false);
+    }
+
+    static float NormalizeAngle(float a)
+    {
+        a %= 360f;
+        if (a > 180f) a -= 360f;
+        if (a < -180f) a += 360f;
+        return MathF.Abs(a) < 1e-3f ? 0f : a;
+    }
+
+    /// <summary>One object's rectangle on a screen of the given size, found by walking up to its canvas.</summary>
+    public static UiRect RectOf(GameObject o, int screenWidth, int screenHeight, out float unit)
+    {
+        var chain = new List<GameObject>();
+        Canvas? canvas = null;
+        for (var t = o.Transform; t != null; t = t.Parent)
+        {
+            var c = t.GameObject.GetComponent<Canvas>();
+            if (c != null) { canvas = c; break; }
+            chain.Add(t.GameObject);
+        }
+        float s = canvas?.ScaleFor(screenWidth, screenHeight) ?? 1f;
+        var rect = new UiRect(0, 0, screenWidth, screenHeight);
+        var u = new Vector2(s, s);
+        for (int i = chain.Count - 1; i >= 0; i--)
+        {
+            var g = chain[i];
+            var scale = new Vector2(g.Transform.LocalScale.X, g.Transform.LocalScale.Y);
+            var rt = g.GetComponent<RectTransform>();
+            if (rt != null) rect = rt.Place(rect, u, scale);
+            u *= scale;
+        }
+        unit = u.Y;
+        return rect;
+    }
+}
