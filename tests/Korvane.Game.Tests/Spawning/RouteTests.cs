@@ -42,3 +42,34 @@ public class RouteTests
         Assert.Same(first.trasn[0], pos.attack_point_of(0));
     }
 }
+
+public class NoRouteSoldierTests
+{
+    [Fact]
+    public void A_soldier_whose_spawn_id_selects_no_route_stands_while_the_others_walk()
+    {
+        var log = new MemoryLogSink();
+        var logger = new Logger();
+        logger.AddSink(log);
+        var world = EngineHost.CreateWorld(new EngineOptions { Seed = 1, Log = logger });
+        GameManager.level_no = 1;
+        game_data.is_game_end = false;
+        golden_effect_controller.is_golden_bullet = false;
+        var content = world.GetService<ContentLibrary>()!;
+        world.Instantiate(content.LoadTemplate("points_level_1"), Vector3.Zero, Quaternion.Identity);
+        var walker = world.Instantiate(content.LoadTemplate("soldier_patrol"), new Vector3(-6, 0, 41), Quaternion.Identity);
+        var lost = world.Instantiate(content.LoadTemplate("soldier_patrol"), new Vector3(7, 0, 42), Quaternion.Identity);
+        var other = world.Instantiate(content.LoadTemplate("soldier_patrol"), new Vector3(7, 0, 42.2f), Quaternion.Identity);
+        walker.SendMessage("my_spawn_id", 0);
+        lost.SendMessage("my_spawn_id", 99);
+        other.SendMessage("my_spawn_id", 1);
+
+        world.Run(60 * 8);
+
+        Assert.Equal(new Vector3(7, 0, 42), lost.Transform.Position);
+        Assert.True(Vector3.Distance(walker.Transform.Position, new Vector3(-6, 0, 41)) > 2f);
+        Assert.True(Vector3.Distance(other.Transform.Position, new Vector3(7, 0, 42.2f)) > 2f);
+        Assert.Empty(log.Errors);
+        Assert.Single(log.Lines, l => l.Text.Contains("no route for spawn id 99"));
+    }
+}
