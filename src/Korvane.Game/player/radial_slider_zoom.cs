@@ -1,4 +1,5 @@
 using Korvane.Engine;
+using Korvane.Engine.UI;
 
 namespace Korvane.Game;
 
@@ -10,7 +11,7 @@ namespace Korvane.Game;
 /// ("do_not_move" / "now_move" to the player). Screen y is measured up from the bottom edge.
 /// Designer fields: _bar (the fill), button (the knob).
 /// </summary>
-public class radial_slider_zoom : Component
+public class radial_slider_zoom : Component, IPointerDownHandler
 {
     public GameObject? _bar;
     public GameObject? button;
@@ -34,6 +35,8 @@ public class radial_slider_zoom : Component
 
     /// <summary>The press on the dial (bound to its pointer-down).</summary>
     public void on_press() => can_save_value = true;
+
+    public void OnPointerDown(PointerEvent e) => on_press();
 
     /// <summary>
     /// The dial's value for a finger at height <paramref name="y"/> after a first grab at
@@ -84,6 +87,8 @@ public class radial_slider_zoom : Component
     {
         if (v >= 100f || v < 0f) return;
         fill_amount = v / 100f * 155f / 360f;
+        var bar = _bar != null ? _bar.GetComponent<Image>() : null;
+        if (bar != null) bar.FillAmount = fill_amount;
         if (button != null) button.Transform.LocalRotation = MathX.Euler(0, 0, -(fill_amount * 360f));
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvane.Engine;
 using Korvane.Engine.Animation;
+using Korvane.Engine.UI;
 
 namespace Korvane.Game;
 
@@ -44,7 +45,7 @@ public class Gun : Component
     public float CooldownTime = 0.8f;
     public float BoltTime = 0.35f;
     public bool HideGunWhileZooming = true;
-    public string SoundGunFire = "", SoundBoltEnd = "", SoundBoltStart = "", SoundReloadStart = "", SoundReloadEnd = "";
+    public AudioClip? SoundGunFire, SoundBoltEnd, SoundBoltStart, SoundReloadStart, SoundReloadEnd;
     public float MouseSensitive = 1f;
     public static bool Zooming;
     public bool SemiAuto = true;
@@ -61,6 +62,7 @@ public class Gun : Component
     [Transient] public bool boltout;
     [Transient] public float timefire;
     [Transient] public int gunState = 100;
+    [Transient] public AudioSource? audiosource;
     [Transient] public float fovTemp = 60f;
     [Transient] public float cooldowntime;
     [Transient] public Quaternion rotationTemp = Quaternion.Identity;
@@ -102,6 +104,8 @@ public class Gun : Component
 
     /// <summary>Zoom strength 0..1 used when no zoom slider is linked (the dial and the wheel move it).</summary>
     public float zoom_value = 0.5f;
+    /// <summary>The crosshair's colour over a soldier.</summary>
+    public Color crosshair_enemy_color = new(0.95f, 0.15f, 0.1f);
     /// <summary>Seconds the head-shot banner stays up.</summary>
     public float head_shot_banner_time = 1.2f;
 
@@ -144,6 +148,7 @@ public class Gun : Component
         flag_alarmed = false;
         IndexZoom = 0;
         anim = GetComponent<LegacyAnimation>();
+        audiosource = GetComponent<AudioSource>() ?? GetComponentInChildren<AudioSource>();
         FPSmotor = (NormalCamera != null ? NormalCamera.GetComponent<view_kick>() : null) ?? Transform.Root.GameObject.GetComponentInChildren<view_kick>();
         Zooming = false;
         set_scope(false);
@@ -641,12 +646,16 @@ public class Gun : Component
     void tint_crosshair(bool red)
     {
         if (crosshair == null) return;
-        foreach (var r in crosshair.GetComponentsInChildren<MeshRenderer>(true)) r.Tint = red ? Color.Red : Color.White;
+        var c = red ? crosshair_enemy_color : Color.White;
+        foreach (var e in crosshair.GetComponentsInChildren<UiElement>(true)) e.Color = c;
     }
 
     float slider_value() => zoom_value;
 
     void set_slider_value(float v) => zoom_value = MathX.Clamp01(v);
 
-    void play(string sound) { }
+    void play(AudioClip? sound)
+    {
+        if (sound != null && audiosource != null) audiosource.PlayOneShot(sound);
+    }
 }

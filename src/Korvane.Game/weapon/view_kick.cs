@@ -23,6 +23,9 @@ public class view_kick : Component
 
     [Transient] public float pitch, roll_offset;
     float breath_phase;
+    int stability = 1;
+
+    protected override void Start() => stability = Math.Max(1, game_data.Instance.ist_stability);
 
     /// <summary>A shot: tip the view up by <paramref name="power"/> × degrees_per_kick.</summary>
     public void kick(float power) => pitch += power * degrees_per_kick;
@@ -45,8 +48,7 @@ public class view_kick : Component
         if (Gun.Zooming)
         {
             breath_phase += dt * breath_rate * MathF.Tau;
-            int stability = World.FindObjectOfType<game_data>()?.ist_stability ?? 1;
-            float a = breath_degrees / MathF.Max(1, stability);
+            float a = breath_degrees / stability;
             bx = a * MathF.Sin(breath_phase);
             by = a * 0.6f * MathF.Sin(breath_phase * 0.5f);
         }
