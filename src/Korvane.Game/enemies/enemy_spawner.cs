@@ -6,7 +6,7 @@ namespace Korvane.Game;
 /// <summary>
 /// The mission's pacemaker, on the object tagged "enemy_spawner". Every frame it checks whether the
 /// field is clear (no active "enemy_soldier" or "Enemy"); when it is, it asks the wave manager for
-/// the next wave ("enable_next_wave" to the root of the level's start positions) and on the
+/// the next wave ("enable_next_wave" to the environment root holding the start positions) and on the
 /// following frame releases at most one helicopter and one humvee, the rest with the last wave.
 /// At creation it fixes the mission's rocket budget.
 ///
@@ -45,7 +45,7 @@ public class enemy_spawner : Component
     [Transient] public int heli_generated;
     [Transient] public InGameGUI? gui_script;
 
-    /// <summary>Where the wave requests go: the root of the start positions, else of the "env" object.</summary>
+    /// <summary>Where the wave requests go: the object of the start positions, else the "env" object.</summary>
     GameObject? wave_target;
     /// <summary>Tables already reported as lacking an entry, so each is logged once.</summary>
     int reported;
@@ -78,7 +78,8 @@ public class enemy_spawner : Component
         can_gen_enemies = false;
         var env = FindWithTag("env");
         start_positions_script = env?.GetComponent<array_start_pos>();
-        wave_target = start_positions_script != null ? start_positions_script.Transform.Root.GameObject : env?.Transform.Root.GameObject;
+        // The wave manager sits beside the start positions on the environment's root.
+        wave_target = start_positions_script != null ? start_positions_script.GameObject : env;
 
         current_wave = 0;
         max_waves = entry(number_of_waves, nameof(number_of_waves), waves_table);
