@@ -1,0 +1,163 @@
+// Writes the game's synthesised effect sounds into content/sounds/ as 16-bit mono WAV.
+// Run once after changing a recipe: dotnet run --project tools/SoundGen -- content/sounds
+// Every sound is seeded, so the files come out the same on every run.
+
+const int Rate = 22050;
+var outDir = args.Length > 0 ? args[0] : "content/sounds";
+Directory.CreateDirectory(outDir);
+
+Write("rifle_shot", RifleShot());
+Write("click", Click());
+Write("explosion", Explosion());
+Write("bullet_hit", BulletHit());
+Write("reload", Reload());
+Write("radio_beep", RadioBeep());
+Write("alarm", Alarm());
+Write("music_calm", Drone(2f, 55f, 0.18f, 11));
+Write("music_combat", Drone(2f, 73.4f, 0.26f, 12, pulse: 4f));
+
+void Write(string name, float[] samples)
+{
+    var path = Path.Combine(outDir, name + ".wav");
+    using var f = new BinaryWriter(File.Create(path));
+    int bytes = samples.Length * 2;
+    f.Write("RIFF"u8); f.Write(36 + bytes); f.Write("WAVE"u8);
+    f.Write("fmt "u8); f.Write(16); f.Write((short)1); f.Write((short)1); f.Write(Rate); f.Write(Rate * 2); f.Write((short)2); f.Write((short)16);
+    f.Write("data"u8); f.Write(bytes);
+    foreach (var s in samples) f.Write((short)Math.Round(Math.Clamp(s, -1f, 1f) * 32000));
+    Console.WriteLine($"{path}: {samples.Length / (float)Rate:0.00} s, {44 + bytes} bytes");
+}
+
+static float[] Buffer(float seconds) => new float[(int)(seconds * Rate)];
+
+// One-pole low-pass over white noise, seeded.
+static Func<float, float> Noise(int seed)
+{
+    var rng = new Random(seed);
+    float state = 0;
+    return cutoff =>
+    {
+        float a = MathF.Min(1f, 2f * MathF.PI * cutoff / Rate);
+        state += a * ((float)(rng.NextDouble() * 2 - 1) - state);
+        return state;
+    };
+}
+
+static float[] RifleShot()
+{
+    var b = Buffer(0.9f);
+    var n = Noise(1);
+    for (int i = 0; i < b.Length; i++)
+    {
+        float t = i / (float)Rate;
+        float crack = MathF.Exp(-t * 60f) * n(9000f) * 1.4f;
+        float body = MathF.Exp(-t * 9f) * n(900f) * 2.2f;
+        float thump = MathF.Exp(-t * 25f) * MathF.Sin(2 * MathF.PI * 70f * t) * 0.6f;
+        float echo = t > 0.18f ? MathF.Exp(-(t - 0.18f) * 6f) * n(600f) * 0.7f : 0f;
+        b[i] = Soft(crack + body + thump + echo);
+    }
+    return b;
+}
+
+static float[] Click()
+{
+    var b = Buffer(0.06f);
+    for (int i = 0; i < b.Length; i++)
+    {
+        float t = i / (float)Rate;
+        b[i] = MathF.Exp(-t * 140f) * MathF.Sin(2 * MathF.PI * 1800f * t) * 0.7f
+             + MathF.Exp(-t * 400f) * MathF.Sin(2 * MathF.PI * 4200f * t) * 0.3f;
+    }
+    return b;
+}
+
+static float[] Explosion()
+{
+    var b = Buffer(2.2f);
+    var n = Noise(3);
+    var rumble = Noise(4);
+    for (int i = 0; i < b.Length; i++)
+    {
+        float t = i / (float)Rate;
+        float attack = MathF.Min(1f, t / 0.01f);
+        float blast = MathF.Exp(-t * 3.2f) * n(2500f * MathF.Exp(-t * 2f) + 200f) * 3f;
+        float low = MathF.Exp(-t * 1.6f) * rumble(120f) * 6f;
+        float boom = MathF.Exp(-t * 5f) * MathF.Sin(2 * MathF.PI * (45f - 15f * t) * t) * 0.8f;
+        b[i] = Soft(attack * (blast + low + boom));
+    }
+    return b;
+}
+
+static float[] BulletHit()
+{
+    var b = Buffer(0.25f);
+    var n = Noise(5);
+    for (int i = 0; i < b.Length; i++)
+    {
+        float t = i / (float)Rate;
+        b[i] = Soft(MathF.Exp(-t * 35f) * n(3000f) * 2f + MathF.Exp(-t * 50f) * MathF.Sin(2 * MathF.PI * 180f * t) * 0.5f);
+    }
+    return b;
+}
+
+static float[] Reload()
+{
+    var b = Buffer(0.7f);
+    var n = Noise(6);
+    foreach (var at in new[] { 0.0f, 0.32f, 0.45f })
+    {
+        int start = (int)(at * Rate);
+        for (int i = start; i < Math.Min(b.Length, start + Rate / 8); i++)
+        {
+            float t = (i - start) / (float)Rate;
+            b[i] += MathF.Exp(-t * 90f) * (n(5000f) * 1.6f + MathF.Sin(2 * MathF.PI * 2600f * t) * 0.25f);
+        }
+    }
+    for (int i = 0; i < b.Length; i++) b[i] = Soft(b[i]);
+    return b;
+}
+
+static float[] RadioBeep()
+{
+    var b = Buffer(0.35f);
+    var n = Noise(7);
+    for (int i = 0; i < b.Length; i++)
+    {
+        float t = i / (float)Rate;
+        float env = MathF.Min(1f, t / 0.01f) * MathF.Min(1f, (0.35f - t) / 0.03f);
+        float tone = t < 0.15f ? MathF.Sin(2 * MathF.PI * 1200f * t) : t > 0.2f ? MathF.Sin(2 * MathF.PI * 900f * t) : 0f;
+        b[i] = env * (tone * 0.45f + n(4000f) * 0.25f);
+    }
+    return b;
+}
+
+static float[] Alarm()
+{
+    var b = Buffer(1.2f);
+    for (int i = 0; i < b.Length; i++)
+    {
+        float t = i / (float)Rate;
+        float f = 700f + 250f * MathF.Sin(2 * MathF.PI * 2.5f * t);
+        float env = MathF.Min(1f, t / 0.02f) * MathF.Min(1f, (1.2f - t) / 0.1f);
+        b[i] = env * MathF.Sign(MathF.Sin(2 * MathF.PI * f * t)) * 0.18f;
+    }
+    return b;
+}
+
+// A quiet looping bed: two detuned tones and filtered wind; the ends meet at zero.
+static float[] Drone(float seconds, float root, float level, int seed, float pulse = 0f)
+{
+    var b = Buffer(seconds);
+    var wind = Noise(seed);
+    for (int i = 0; i < b.Length; i++)
+    {
+        float t = i / (float)Rate;
+        float edge = MathF.Min(1f, MathF.Min(t, seconds - t) / 0.05f);
+        float beat = pulse > 0 ? 0.6f + 0.4f * MathF.Max(0, MathF.Sin(2 * MathF.PI * pulse * t)) : 1f;
+        float tones = MathF.Sin(2 * MathF.PI * root * t) + 0.6f * MathF.Sin(2 * MathF.PI * root * 1.5f * t) + 0.3f * MathF.Sin(2 * MathF.PI * root * 2.01f * t);
+        b[i] = edge * level * (tones * 0.5f * beat + wind(300f) * 2f);
+    }
+    return b;
+}
+
+static float Soft(float x) => MathF.Tanh(x);
