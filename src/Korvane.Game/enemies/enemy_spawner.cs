@@ -97,8 +97,8 @@ public class enemy_spawner : Component
     {
         if (!can_gen_enemies)
         {
-            // Only the first four frames of the mission stay idle; the count stops once past them.
-            if (counter < 5) counter++;
+            // Never reset, so only the first four frames of the mission stay idle (held at the top, never wrapping).
+            if (counter < int.MaxValue) counter++;
             if (counter < 5) return;
             if (World.CountWithTag("enemy_soldier") > min_enemies || World.CountWithTag("Enemy") > min_enemies) return;
             wave_active = true;

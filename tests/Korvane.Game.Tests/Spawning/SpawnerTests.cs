@@ -165,6 +165,17 @@ public class SpawnerTests
         Assert.Equal((1, 1), (f.Helis.Count, f.Humvees.Count));
     }
 
+    [Fact]
+    public void Level_0_reads_as_level_1()
+    {
+        var f = new SpawnerFixture(0, [0, 2], [0, 1], [0, 3]);
+        Assert.Equal(4, enemy_spawner.max_rockets);
+        Assert.Equal(1, f.Spawner.level_no);
+        f.World.Run(40, Frame);
+        Assert.Equal((3, 1), (f.Helis.Count, f.Humvees.Count));
+        Assert.DoesNotContain(f.Log.Lines, l => l.Text.Contains("enemy_spawner"));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(-3)]
