@@ -1,10 +1,155 @@
 using Korvane.Engine;
+using Raylib_cs;
 
 namespace Korvane.Audio;
 
-/// <summary>Plays the engine's audio model through Raylib (placeholder until it lands).</summary>
+/// <summary>
+/// Opens the audio device and, when it is ready, makes the engine's voices audible. Without a
+/// device the world keeps the silent back end, which keeps the same time, so nothing changes
+/// for the game.
+/// </summary>
 public static class RaylibAudio
 {
-    public static void Init(World world) { }
-    public static void Shutdown() { }
+    static RaylibAudioBackend? backend;
+
+    public static void Init(World world)
+    {
+        if (backend == null)
+        {
+            Raylib.InitAudioDevice();
+            if (!Raylib.IsAudioDeviceReady())
+            {
+                world.Log.Info("no audio device; sounds are silent");
+                return;
+            }
+            backend = new RaylibAudioBackend(world.Log);
+        }
+        AudioSystem.For(world).Backend = backend;
+    }
+
+    public static void Shutdown()
+    {
+        if (backend == null) return;
+        backend.Dispose();
+        backend = null;
+        Raylib.CloseAudioDevice();
+    }
+}
+
+/// <summary>WAV clips as sounds (one alias per voice, sharing the samples), OGG clips as streams.</summary>
+sealed class RaylibAudioBackend : IAudioBackend, IDisposable
+{
+    readonly Logger log;
+    readonly Dictionary<string, Sound> sounds = new(StringComparer.Ordinal);
+    readonly HashSet<string> failed = new(StringComparer.Ordinal);
+    readonly List<Voice> live = new();
+    bool paused;
+
+    sealed class SoundVoice { public Sound Alias; }
+    sealed class MusicVoice { public Music Stream; }
+
+    public RaylibAudioBackend(Logger log) { this.log = log; }
+
+    public string Name => "raylib";
+
+    public void Start(Voice voice)
+    {
+        var path = voice.Clip.FilePath;
+        if (path == null || failed.Contains(path)) return;
+        if (voice.Clip.IsOgg)
+        {
+            var m = Raylib.LoadMusicStream(path);
+            if (!Raylib.IsMusicValid(m)) { Fail(path); return; }
+            m.Looping = voice.Loop;
+            Raylib.SeekMusicStream(m, voice.Time);
+            Raylib.PlayMusicStream(m);
+            if (paused) Raylib.PauseMusicStream(m);
+            voice.BackendData = new MusicVoice { Stream = m };
+        }
+        else
+        {
+            if (!sounds.TryGetValue(path, out var s))
+            {
+                s = Raylib.LoadSound(path);
+                if (!Raylib.IsSoundValid(s)) { Fail(path); return; }
+                sounds[path] = s;
+            }
+            var alias = Raylib.LoadSoundAlias(s);
+            Raylib.PlaySound(alias);
+            if (paused) Raylib.PauseSound(alias);
+            voice.BackendData = new SoundVoice { Alias = alias };
+        }
+        live.Add(voice);
+    }
+
+    void Fail(string path)
+    {
+        failed.Add(path);
+        log.Error($"sound not playable: {path}");
+    }
+
+    public void Stop(Voice voice)
+    {
+        switch (voice.BackendData)
+        {
+            case SoundVoice sv:
+                Raylib.StopSound(sv.Alias);
+                Raylib.UnloadSoundAlias(sv.Alias);
+                break;
+            case MusicVoice mv:
+                Raylib.StopMusicStream(mv.Stream);
+                Raylib.UnloadMusicStream(mv.Stream);
+                break;
+        }
+        voice.BackendData = null;
+        live.Remove(voice);
+    }
+
+    public void SetVolume(Voice voice, float volume)
+    {
+        switch (voice.BackendData)
+        {
+            case SoundVoice sv: Raylib.SetSoundVolume(sv.Alias, volume); break;
+            case MusicVoice mv: Raylib.SetMusicVolume(mv.Stream, volume); break;
+        }
+    }
+
+    public void SetPaused(bool value)
+    {
+        paused = value;
+        foreach (var v in live)
+        {
+            switch (v.BackendData)
+            {
+                case SoundVoice sv: if (value) Raylib.PauseSound(sv.Alias); else Raylib.ResumeSound(sv.Alias); break;
+                case MusicVoice mv: if (value) Raylib.PauseMusicStream(mv.Stream); else Raylib.ResumeMusicStream(mv.Stream); break;
+            }
+        }
+    }
+
+    public void Update()
+    {
+        if (paused) return;
+        foreach (var v in live)
+        {
+            switch (v.BackendData)
+            {
+                case MusicVoice mv:
+                    mv.Stream.Looping = v.Loop;
+                    Raylib.UpdateMusicStream(mv.Stream);
+                    break;
+                case SoundVoice sv when v.Loop && !Raylib.IsSoundPlaying(sv.Alias):
+                    // The audio system wrapped the loop's time; start the samples again.
+                    Raylib.PlaySound(sv.Alias);
+                    break;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in live.ToArray()) Stop(v);
+        foreach (var s in sounds.Values) Raylib.UnloadSound(s);
+        sounds.Clear();
+    }
 }
