@@ -103,7 +103,7 @@ public class Gun : Component
     [Transient] public Vector3 temp_gun_view_original_pos = new(-0.114f, 0.156f, -0.311f);
 
     /// <summary>Zoom strength 0..1 used when no zoom slider is linked (the dial and the wheel move it).</summary>
-    public float zoom_value = 0.5f;
+    public float zoom_value = 1f;
     /// <summary>The crosshair's colour over a soldier.</summary>
     public Color crosshair_enemy_color = new(0.95f, 0.15f, 0.1f);
     /// <summary>Seconds the head-shot banner stays up.</summary>
