@@ -32,14 +32,16 @@ public static class UiLayout
         {
             float s = c.ScaleFor(screenWidth, screenHeight);
             var root = new UiRect(0, 0, screenWidth, screenHeight);
-            Walk(c.GameObject, root, new Vector2(s, s), 0f, 1f, true, c, into, isCanvas: true);
+            Walk(c.GameObject, root, new Vector2(s, s), 0f, Vector2.Zero, 1f, true, c, into, isCanvas: true);
         }
     }
 
     // Scene order of a root: the order its object joined the world.
     static int Order(GameObject o) => o.Transform.Root.GameObject.registrationIndex;
 
-    static void Walk(GameObject o, UiRect parent, Vector2 unit, float rotation, float alpha, bool blocks, Canvas canvas, List<UiNode> into, bool isCanvas)
+    // Rotations turn a whole branch: each object's box is placed in its parent's unrotated frame,
+    // then mapped by the branch's rotation (angle, offset) so children orbit a turned parent's pivot.
+    static void Walk(GameObject o, UiRect parent, Vector2 unit, float angle, Vector2 offset, float alpha, bool blocks, Canvas canvas, List<UiNode> into, bool isCanvas)
     {
         if (!o.ActiveInHierarchy) return;
         var rect = parent;
@@ -48,22 +50,51 @@ public static class UiLayout
         {
             var scale = new Vector2(t.LocalScale.X, t.LocalScale.Y);
             var rt = o.GetComponent<RectTransform>();
-            if (rt != null) rect = rt.Place(parent, unit, scale);
-            else if (scale != Vector2.One)
-                rect = new UiRect(parent.Center.X - parent.Width * scale.X / 2, parent.Center.Y - parent.Height * scale.Y / 2, parent.Width * scale.X, parent.Height * scale.Y);
+            Vector2 pivot;
+            if (rt != null)
+            {
+                rect = rt.Place(parent, unit, scale);
+                pivot = new Vector2(rect.X + rect.Width * rt.Pivot.X, rect.Y + rect.Height * rt.Pivot.Y);
+            }
+            else
+            {
+                if (scale != Vector2.One)
+                    rect = new UiRect(parent.Center.X - parent.Width * scale.X / 2, parent.Center.Y - parent.Height * scale.Y / 2, parent.Width * scale.X, parent.Height * scale.Y);
+                pivot = rect.Center;
+            }
             unit *= scale;
-            rotation += t.LocalEulerAngles.Z;
+            float own = t.LocalEulerAngles.Z;
+            if (MathF.Abs(NormalizeAngle(own)) > 0f)
+            {
+                // p -> R(angle)(R(own)(p - pivot) + pivot) + offset
+                offset = Rotate(pivot - Rotate(pivot, own), angle) + offset;
+                angle += own;
+            }
         }
         var group = o.GetComponent<CanvasGroup>();
         if (group != null && group.Enabled) { alpha *= Math.Clamp(group.Alpha, 0f, 1f); blocks &= group.BlocksRaycasts; }
+        var placed = rect;
+        if (angle != 0f || offset != Vector2.Zero)
+        {
+            var c = Rotate(rect.Center, angle) + offset;
+            placed = new UiRect(c.X - rect.Width / 2, c.Y - rect.Height / 2, rect.Width, rect.Height);
+        }
         foreach (var c in o.Components)
             if (c is UiElement e && e.IsActiveAndEnabled)
             {
-                e.LastRect = rect;
-                into.Add(new UiNode(e, rect, NormalizeAngle(rotation), unit.Y, alpha, blocks, canvas));
+                e.LastRect = placed;
+                into.Add(new UiNode(e, placed, NormalizeAngle(angle), unit.Y, alpha, blocks, canvas));
             }
         for (int i = 0; i < t.ChildCount; i++)
-            Walk(t.GetChild(i).GameObject, rect, unit, rotation, alpha, blocks, canvas, into, isCanvas: false);
+            Walk(t.GetChild(i).GameObject, rect, unit, angle, offset, alpha, blocks, canvas, into, isCanvas: false);
+    }
+
+    /// <summary>Counter-clockwise by <paramref name="degrees"/> (y up).</summary>
+    static Vector2 Rotate(Vector2 p, float degrees)
+    {
+        if (degrees == 0f) return p;
+        float r = degrees * MathF.PI / 180f, c = MathF.Cos(r), s = MathF.Sin(r);
+        return new Vector2(c * p.X - s * p.Y, s * p.X + c * p.Y);
     }
 
     static float NormalizeAngle(float a)
