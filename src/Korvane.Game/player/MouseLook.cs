@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.Engine.UI;
 
 namespace Korvane.Game;
 
@@ -76,7 +77,7 @@ public class MouseLook : Component
             my_once_time_bool = false;
             foreach (var t in touches)
             {
-                if (touches.Count == 1 && t.finger == dial_finger) continue;
+                if (touches.Count == 1 && (t.finger == dial_finger || dial_selected())) continue;
                 if (t.phase != LookPhase.Moved || axes != RotationAxes.MouseXAndY) continue;
                 apply_drag(t.delta);
             }
@@ -101,6 +102,8 @@ public class MouseLook : Component
         rotationYtemp += delta.Y * sensitivityY * sensitivity + noisedeltaY;
         ease(9f, spherical: false);
     }
+
+    bool dial_selected() => slider_obj != null && EventSystem.Of(World).SelectedObject == slider_obj;
 
     void sensitivity_from_camera()
     {

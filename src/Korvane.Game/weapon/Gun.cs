@@ -650,9 +650,19 @@ public class Gun : Component
         foreach (var e in crosshair.GetComponentsInChildren<UiElement>(true)) e.Color = c;
     }
 
-    float slider_value() => zoom_value;
+    // The HUD's zoom slider when the scene links one, else the gun's own zoom strength.
+    float slider_value()
+    {
+        var s = zoom_slider != null ? zoom_slider.GetComponent<Slider>() : null;
+        return s != null ? s.NormalizedValue : zoom_value;
+    }
 
-    void set_slider_value(float v) => zoom_value = MathX.Clamp01(v);
+    void set_slider_value(float v)
+    {
+        zoom_value = MathX.Clamp01(v);
+        var s = zoom_slider != null ? zoom_slider.GetComponent<Slider>() : null;
+        if (s != null) s.NormalizedValue = zoom_value;
+    }
 
     void play(AudioClip? sound)
     {
