@@ -5,17 +5,19 @@ using Korvane.Game;
 namespace Korvane.Game.Tests.Player;
 
 /// <summary>Fingers held at positions from frame to frame, as a test or bot moves them.</summary>
-sealed class FingerScript : IInputSource
+public sealed class FingerScript : IInputSource
 {
     public readonly Dictionary<int, Vector2> down = new();
     public readonly HashSet<int> lifting = new();
     public float scroll;
+    public readonly HashSet<Key> keys = new();
 
     public void Sample(InputFrame frame, float realDelta)
     {
         foreach (var (id, p) in down) frame.AddFinger(id, p, released: lifting.Contains(id));
         foreach (var id in lifting) down.Remove(id);
         lifting.Clear();
+        frame.KeysHeld.UnionWith(keys);
         frame.Scroll = scroll;
         scroll = 0;
         frame.ScreenWidth = 1280;

@@ -69,6 +69,31 @@ public class TemplateTests
     }
 
     [Fact]
+    public void Holding_the_fire_key_or_the_fire_button_fires_at_the_guns_rate()
+    {
+        var (world, rig, _) = Range(1);
+        var fingers = new Korvane.Game.Tests.Player.FingerScript();
+        InputService.Of(world).Source = fingers;
+        var gun = rig.GetComponent<GunHanddle>()!.CurrentGun!;
+        int clip = gun.Clip;
+        fingers.keys.Add(Key.Space);     // "Fire1"
+        world.Run(60);
+        fingers.keys.Clear();
+        world.Run(10);
+        // 0.11 s apart, and never faster, over one second of holding.
+        Assert.InRange(clip - gun.Clip, 8, 10);
+
+        var button = world.CreateObject("fire_button").AddComponent<continous_clicked>();
+        world.Run(1);
+        clip = gun.Clip;
+        button.OnPointerDown(new Korvane.Engine.UI.PointerEvent(0, default, default, default, default));
+        world.Run(30);
+        button.OnPointerUp(new Korvane.Engine.UI.PointerEvent(0, default, default, default, default));
+        world.Run(30);
+        Assert.InRange(clip - gun.Clip, 4, 5);
+    }
+
+    [Fact]
     public void Rifle_body_hits_wear_the_soldier_down()
     {
         var (world, rig, soldier) = Range(1, level: 5);
