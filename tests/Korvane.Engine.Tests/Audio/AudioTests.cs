@@ -1,0 +1,109 @@
+using Korvane.Engine.Tests.Persistence;
+
+namespace Korvane.Engine.Tests.Audio;
+
+public class AudioTests
+{
+    static (World w, AudioSource src) Make()
+    {
+        var w = new World(seed: 1);
+        InteractionFacilities.Install(w);
+        var src = w.CreateObject("speaker").AddComponent<AudioSource>();
+        return (w, src);
+    }
+
+    [Fact]
+    public void Silent_back_end_plays_a_clip_for_its_length_in_real_time()
+    {
+        var (w, src) = Make();
+        src.Clip = new AudioClip("line", 1.5f);
+        src.Play();
+        w.Time.TimeScale = 0f; // paused game: sounds still run
+        w.Run(89);
+        Assert.True(src.IsPlaying);
+        Assert.Equal(89 / 60f, src.Time, 3);
+        w.Run(2);
+        Assert.False(src.IsPlaying);
+    }
+
+    [Fact]
+    public void One_shots_count_as_playing_and_stop_stops_everything()
+    {
+        var (w, src) = Make();
+        src.PlayOneShot(new AudioClip("shot", 0.5f), 0.8f);
+        src.PlayOneShot(new AudioClip("shot2", 1f));
+        w.Run(31);
+        Assert.True(src.IsPlaying);
+        w.Run(30);
+        Assert.False(src.IsPlaying);
+
+        src.Clip = new AudioClip("music", 0.5f);
+        src.Loop = true;
+        src.Play();
+        w.Run(120);
+        Assert.True(src.IsPlaying);
+        src.Stop();
+        Assert.False(src.IsPlaying);
+    }
+
+    [Fact]
+    public void Listener_pause_holds_time_and_disabling_the_object_silences_it()
+    {
+        var (w, src) = Make();
+        var audio = AudioSystem.For(w);
+        src.Clip = new AudioClip("line", 1f);
+        src.Play();
+        audio.Paused = true;
+        w.Run(120);
+        Assert.True(src.IsPlaying);
+        Assert.Equal(0f, src.Time);
+        audio.Paused = false;
+        src.GameObject.SetActive(false);
+        Assert.False(src.IsPlaying);
+        src.Play(); // inactive: nothing starts
+        Assert.False(src.IsPlaying);
+    }
+
+    [Fact]
+    public void Clip_length_comes_from_the_file_header()
+    {
+        using var dir = new ScratchDir();
+        var wav = Path.Combine(dir.Path, "beep.wav");
+        using (var f = new BinaryWriter(File.Create(wav)))
+        {
+            int rate = 8000, frames = 12000, bytes = frames * 4; // stereo 16-bit, 1.5 s
+            f.Write("RIFF"u8); f.Write(36 + 8 + 4 + bytes); f.Write("WAVE"u8);
+            f.Write("fmt "u8); f.Write(16); f.Write((short)1); f.Write((short)2); f.Write(rate); f.Write(rate * 4); f.Write((short)4); f.Write((short)16);
+            f.Write("LIST"u8); f.Write(4); f.Write("INFO"u8); // a chunk to skip
+            f.Write("data"u8); f.Write(bytes); f.Write(new byte[bytes]);
+        }
+        var clip = AudioClip.Load("beep", wav);
+        Assert.Equal(1.5f, clip.Length, 4);
+        Assert.Equal(2, clip.Channels);
+
+        File.WriteAllText(Path.Combine(dir.Path, "bad.wav"), "not a sound");
+        var lib = new AssetLibrary(dir.Path);
+        InteractionFacilities.Register(lib);
+        Directory.CreateDirectory(Path.Combine(dir.Path, "sounds"));
+        File.Move(wav, Path.Combine(dir.Path, "sounds", "beep.wav"));
+        File.Move(Path.Combine(dir.Path, "bad.wav"), Path.Combine(dir.Path, "sounds", "bad.wav"));
+        Assert.Equal(1.5f, lib.Get<AudioClip>("beep").Length, 4);
+        var e = Assert.Throws<ContentException>(() => lib.Get<AudioClip>("bad"));
+        Assert.Contains("not a WAV or OGG", e.Message);
+        Assert.Throws<ContentException>(() => lib.Get<AudioClip>("missing"));
+    }
+
+    [Fact]
+    public void Bundled_sounds_load_and_are_small()
+    {
+        var root = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../content"));
+        var lib = new AssetLibrary(root);
+        InteractionFacilities.Register(lib);
+        foreach (var name in new[] { "rifle_shot", "click", "explosion" })
+        {
+            var clip = lib.Get<AudioClip>(name);
+            Assert.InRange(clip.Length, 0.03f, 3f);
+            Assert.InRange(new FileInfo(clip.FilePath!).Length, 1000, 100_000);
+        }
+    }
+}
