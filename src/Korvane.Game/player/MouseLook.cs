@@ -64,6 +64,14 @@ public class MouseLook : Component
 
     public void set_xtemp(float value) => rotationXtemp = value;
 
+    /// <summary>
+    /// Finger movement in pixels that turns the target by <paramref name="degrees"/> at field of
+    /// view <paramref name="fov"/>: what a drag must cover (bots aim with it). The applied angle
+    /// follows only while a finger keeps moving.
+    /// </summary>
+    public static float drag_pixels_for(float degrees, float fov) =>
+        degrees * 600f / (MathF.Max(fov, 1e-3f) * MathF.Max(sensitivity, 1e-3f));
+
     public void do_not_move(int finger) => dial_finger = finger;
 
     public void now_move() => dial_finger = -1;
