@@ -310,10 +310,11 @@ public class Gun : Component
         }
         else if (resolving.CompareTag("Enemy") || resolving.CompareTag("enemy_soldier") || root.CompareTag("enemy_soldier"))
         {
-            var ragdoll = resolving.GetComponent<Ragdoll>();
+            // The figure's ragdoll sits on the soldier's root, above the limb that was hit.
+            var ragdoll = resolving.GetComponent<Ragdoll>() ?? root.GetComponent<Ragdoll>();
             if (ragdoll != null)
             {
-                enemy_damage_script = resolving.GetComponentInParent<enemy_damage>();
+                enemy_damage_script = ragdoll.GetComponentInParent<enemy_damage>();
                 enemy_damage_script?.set_hit_data(new Ray(cam.Transform.Position, cam.Transform.Forward),
                     [ragdoll.BodyPartOf(hit.Collider)], hit.Collider);
             }

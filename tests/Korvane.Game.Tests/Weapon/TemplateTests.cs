@@ -107,5 +107,8 @@ public class TemplateTests
         world.Run(10);
         Assert.Equal(100 - 80, health.health_value);
         Assert.Equal("enemy_soldier", soldier.Tag);
+        // The gun told the soldier which part it hit (1, the torso) and from where.
+        Assert.Equal(new[] { 1 }, health.parts);
+        Assert.True(health.ray.direction.Z > 0.9f);
     }
 }
