@@ -1,10 +1,7 @@
 using Korvane;
 
 if (args.Length > 0 && args[0] == "sim")
-{
-    Console.Error.WriteLine("sim: not available yet");
-    return 2;
-}
+    return SimCommand.Run(args[1..]);
 
 var options = Options.Parse(args, out var error);
 if (options == null)

@@ -1,0 +1,225 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.UI;
+
+namespace Korvane.Game;
+
+/// <summary>
+/// A player at the controls of a headless run. It may look at the world to decide (where the
+/// soldiers stand, what is under the crosshair) but acts only through the input model: taps
+/// on the interface, drags to look, the fire button held, as a person would.
+/// </summary>
+public abstract class SimBot
+{
+    const int StartFinger = 0, LookFinger = 2, FireFinger = 1;
+    int frame;
+    bool started;
+    int startTapFrame = -1;
+
+    public static SimBot Create(string kind) => kind switch
+    {
+        "play" => new PlayBot(),
+        "provoke" => new ProvokeBot(),
+        _ => new IdleBot(),
+    };
+
+    /// <summary>Called before each frame; queues this frame's touches and keys.</summary>
+    public void Think(World world, ScriptedInputSource input)
+    {
+        frame++;
+        if (!started)
+        {
+            // Every run begins the way a player does: a tap on START once it is on screen.
+            if (startTapFrame >= 0 && frame == startTapFrame + 1) { input.ReleaseFinger(StartFinger); started = true; return; }
+            if (frame < 3) return;
+            var button = FindActive(world, "start_button");
+            if (button == null) return;
+            var rect = ScreenRect(button, input);
+            if (rect is not { } r) return;
+            input.PressFinger(StartFinger, r.Center);
+            startTapFrame = frame;
+            return;
+        }
+        Act(world, input);
+    }
+
+    protected abstract void Act(World world, ScriptedInputSource input);
+
+    protected static GameObject? FindActive(World world, string name) => world.Find(name);
+
+    protected static UiRect? ScreenRect(GameObject o, ScriptedInputSource input) =>
+        o.GetComponent<RectTransform>()?.GetScreenRect(input.ScreenWidth, input.ScreenHeight);
+
+    protected static bool Playing(World world) =>
+        world.FindWithTag("ingamegui")?.GetComponent<InGameGUI>() is { Mode: 0 } && world.Time.TimeScale > 0f;
+
+    // ---- aiming and firing, through touches ----
+
+    Vector2 lookPos;
+    bool lookDown;
+    bool fireDown;
+
+    /// <summary>Turn the view toward <paramref name="point"/> with a drag; returns the angle still off, in degrees.</summary>
+    protected float AimAt(World world, ScriptedInputSource input, Vector3 point, float gain = 0.6f, float maxPixels = 45f)
+    {
+        var cam = Camera.MainOf(world);
+        if (cam == null) return 180f;
+        var t = cam.Transform;
+        var to = point - t.Position;
+        var fwd = t.Forward;
+        float yawErr = MathX.DeltaAngle(Yaw(fwd), Yaw(to));
+        float pitchErr = Pitch(to) - Pitch(fwd);
+        // The look turns by (field of view / 600) × sensitivity degrees per pixel of drag.
+        float degPerPixel = MathF.Max(1e-4f, cam.FieldOfView / 600f * MathF.Max(0.05f, MouseLook.sensitivity));
+        var delta = new Vector2(yawErr, pitchErr) * (gain / degPerPixel);
+        if (delta.Length() > maxPixels) delta = delta / delta.Length() * maxPixels;
+        Drag(input, delta);
+        return MathF.Sqrt(yawErr * yawErr + pitchErr * pitchErr);
+    }
+
+    void Drag(ScriptedInputSource input, Vector2 delta)
+    {
+        var home = new Vector2(input.ScreenWidth * 0.42f, input.ScreenHeight * 0.55f);
+        if (!lookDown)
+        {
+            lookPos = home;
+            input.PressFinger(LookFinger, lookPos);
+            lookDown = true;
+            return;
+        }
+        lookPos += delta;
+        // A person lifts the finger and starts again before running off the glass.
+        if (MathF.Abs(lookPos.X - home.X) > input.ScreenWidth * 0.25f || MathF.Abs(lookPos.Y - home.Y) > input.ScreenHeight * 0.3f)
+        {
+            input.ReleaseFinger(LookFinger);
+            lookDown = false;
+            return;
+        }
+        input.MoveFinger(LookFinger, lookPos);
+    }
+
+    protected void HoldFire(World world, ScriptedInputSource input, bool hold)
+    {
+        if (hold == fireDown) return;
+        if (hold)
+        {
+            var button = FindActive(world, "fire_button");
+            if (button != null && ScreenRect(button, input) is { } r)
+            {
+                input.PressFinger(FireFinger, r.Center);
+                fireDown = true;
+            }
+            else { input.PressKey(Key.Space); fireDown = true; }
+        }
+        else
+        {
+            input.ReleaseFinger(FireFinger);
+            input.ReleaseKey(Key.Space);
+            fireDown = false;
+        }
+    }
+
+    protected void LetGo(ScriptedInputSource input)
+    {
+        if (lookDown) { input.ReleaseFinger(LookFinger); lookDown = false; }
+        if (fireDown) { input.ReleaseFinger(FireFinger); input.ReleaseKey(Key.Space); fireDown = false; }
+    }
+
+    /// <summary>The soldier whose body the crosshair's ray meets first, if any.</summary>
+    protected static GameObject? UnderCrosshair(World world)
+    {
+        var cam = Camera.MainOf(world);
+        if (cam == null) return null;
+        if (!Physics.Raycast(cam.Transform.Position, cam.Transform.Forward, Gun.ray_length, Gun.ray_mask, out var hit)) return null;
+        var root = Gun.soldier_root(hit.GameObject);
+        return root.CompareTag("enemy_soldier") ? root : null;
+    }
+
+    /// <summary>The nearest living soldier in clear sight of the camera, and the point to aim at.</summary>
+    protected static (GameObject soldier, Vector3 aim)? NearestVisible(World world)
+    {
+        var cam = Camera.MainOf(world);
+        if (cam == null) return null;
+        var eye = cam.Transform.Position;
+        (GameObject, Vector3)? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var s in world.FindAllWithTag("enemy_soldier"))
+        {
+            var aim = AimPoint(s);
+            var to = aim - eye;
+            float dist = to.Length();
+            if (dist < 0.5f) continue;
+            if (!Physics.Raycast(eye, to / dist, dist + 1f, Gun.ray_mask, out var hit)) continue;
+            if (!ReferenceEquals(Gun.soldier_root(hit.GameObject), s)) continue;
+            // Prefer what is near the crosshair, then what is near.
+            float off = MathX.Angle(cam.Transform.Forward, to);
+            float score = off * 4f + dist * 0.1f;
+            if (score < bestScore) { bestScore = score; best = (s, aim); }
+        }
+        return best;
+    }
+
+    static Vector3 AimPoint(GameObject soldier)
+    {
+        foreach (var c in soldier.GetComponentsInChildren<Collider>())
+            if (c.CompareTag("body")) return c.Bounds.Center;
+        return soldier.Transform.Position + new Vector3(0, 1.2f, 0);
+    }
+
+    static float Yaw(Vector3 v) => MathF.Atan2(v.X, v.Z) * MathX.Rad2Deg;
+    static float Pitch(Vector3 v) => MathF.Atan2(v.Y, MathF.Sqrt(v.X * v.X + v.Z * v.Z)) * MathX.Rad2Deg;
+}
+
+/// <summary>Presses START and then touches nothing.</summary>
+public sealed class IdleBot : SimBot
+{
+    protected override void Act(World world, ScriptedInputSource input) { }
+}
+
+/// <summary>Lands one hit on the nearest soldier, then takes its hands off.</summary>
+public sealed class ProvokeBot : SimBot
+{
+    bool done;
+    int firing;
+
+    protected override void Act(World world, ScriptedInputSource input)
+    {
+        if (done || !Playing(world)) return;
+        if (firing > 0)
+        {
+            // One shot: fire for a single frame, then let go of everything.
+            HoldFire(world, input, false);
+            LetGo(input);
+            done = true;
+            return;
+        }
+        var target = NearestVisible(world);
+        if (target is not { } t) return;
+        float off = AimAt(world, input, t.aim, gain: 0.5f, maxPixels: 30f);
+        if (off < 1.5f && UnderCrosshair(world) == t.soldier)
+        {
+            HoldFire(world, input, true);
+            firing = 1;
+        }
+    }
+}
+
+/// <summary>Aims at the nearest soldier in sight and fires until the field is clear.</summary>
+public sealed class PlayBot : SimBot
+{
+    protected override void Act(World world, ScriptedInputSource input)
+    {
+        if (!Playing(world)) { LetGo(input); return; }
+        var target = NearestVisible(world);
+        if (target is not { } t)
+        {
+            HoldFire(world, input, false);
+            // Nobody in sight: sweep slowly to find the next one.
+            var cam = Camera.MainOf(world);
+            if (cam != null) AimAt(world, input, cam.Transform.Position + Vector3.Transform(cam.Transform.Forward, MathX.Euler(0, 8, 0)) * 50f, 1f, 20f);
+            return;
+        }
+        float off = AimAt(world, input, t.aim);
+        HoldFire(world, input, off < 2f && UnderCrosshair(world) == t.soldier);
+    }
+}

@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Korvane.Engine;
+
+namespace Korvane.Game;
+
+/// <summary>What a headless mission run is asked to do.</summary>
+public sealed class SimOptions
+{
+    public int Level = 1;
+    public int Seed = 1;
+    /// <summary>idle (touches nothing after START), provoke (one hit, then hands off) or play (aims and fires to win).</summary>
+    public string Bot = "idle";
+    /// <summary>Cap on the simulated time, in seconds of the sim clock.</summary>
+    public float Seconds = 600f;
+    public float FrameTime = 1f / 60f;
+    public string? ContentRoot;
+    public Logger? Log;
+
+    public static readonly string[] Bots = ["idle", "provoke", "play"];
+
+    /// <summary>Parse the sim command line; null with <paramref name="error"/> set on a bad one.</summary>
+    public static SimOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new SimOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? v = i + 1 < args.Count ? args[i + 1] : null;
+            switch (a)
+            {
+                case "--level" when int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l) && l >= 1: o.Level = l; i++; break;
+                case "--seed" when int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var s): o.Seed = s; i++; break;
+                case "--seconds" when float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) && t > 0 && float.IsFinite(t): o.Seconds = t; i++; break;
+                case "--bot" when v != null && Bots.Contains(v): o.Bot = v; i++; break;
+                case "--autoplay": o.Bot = "play"; break;
+                case "--level": error = "--level needs a level number of 1 or more"; return null;
+                case "--seed": error = "--seed needs an integer"; return null;
+                case "--seconds": error = "--seconds needs a positive number of seconds"; return null;
+                case "--bot": error = "--bot needs one of: " + string.Join(", ", Bots); return null;
+                default: error = $"unknown sim option '{a}'"; return null;
+            }
+        }
+        return o;
+    }
+}
+
+public sealed record SimResult(string Result, int Level, int Seed, int Kills, int HeadShots, int Coins, int Waves, double SimSeconds, double WallMs)
+{
+    public string ToJson() => JsonSerializer.Serialize(new Dictionary<string, object>
+    {
+        ["result"] = Result, ["level"] = Level, ["seed"] = Seed, ["kills"] = Kills, ["head_shots"] = HeadShots,
+        ["coins"] = Coins, ["waves"] = Waves, ["sim_seconds"] = Math.Round(SimSeconds, 3), ["wall_ms"] = Math.Round(WallMs, 1),
+    });
+}
+
+/// <summary>
+/// Plays one mission headless: the mission scene at a level, a seed, a bot at the controls.
+/// The bot acts only through the input model (touches and keys), as a player would, and the
+/// run is the same every time for the same level, seed and bot.
+/// </summary>
+public static class SimRunner
+{
+    public const string MissionScene = "assult_scene";
+
+    public static SimResult Run(SimOptions o)
+    {
+        var clock = Stopwatch.StartNew();
+        SharedState.ResetForNewLaunch();
+        var store = new MemorySettingsStore();
+        FirstLaunch.Seed(store);
+        // The level was chosen in the menus, so it is unlocked.
+        store.SetInt("levels_unlocked", Math.Max(store.GetInt("levels_unlocked", 1), o.Level));
+        var world = EngineHost.CreateWorld(new EngineOptions
+        {
+            Seed = o.Seed, Settings = store, Log = o.Log, ContentRoot = o.ContentRoot, BackgroundLoads = false,
+        });
+        var input = ScriptedInputSource.AttachTo(world);
+        GameManager.level_no = o.Level;
+        var scenes = SceneManager.For(world);
+        scenes.LoadScene(MissionScene);
+        if (scenes.LastError != null)
+            return new SimResult("error", o.Level, o.Seed, 0, 0, 0, 0, 0, clock.Elapsed.TotalMilliseconds);
+
+        int coinsBefore = store.GetInt("total_coins");
+        var bot = SimBot.Create(o.Bot);
+        double simTime = 0;
+        string result = "timeout";
+        while (simTime < o.Seconds)
+        {
+            bot.Think(world, input);
+            world.Step(o.FrameTime);
+            simTime += o.FrameTime;
+            var outcome = Outcome(world);
+            if (outcome != null) { result = outcome; break; }
+        }
+        return new SimResult(result, GameManager.level_no == 0 ? o.Level : GameManager.level_no, o.Seed,
+            GameManager.soldier_killed, Gun.head_shot_count, store.GetInt("total_coins") - coinsBefore,
+            WavesReleased(world), simTime, clock.Elapsed.TotalMilliseconds);
+    }
+
+    /// <summary>"success" or "failure" once the end screen is up, else null.</summary>
+    static string? Outcome(World world)
+    {
+        var hud = world.FindWithTag("ingamegui");
+        var gui = hud?.GetComponent<InGameGUI>();
+        var gm = hud?.GetComponent<GameManager>();
+        if (gui == null || gm == null || gui.Mode != 2) return null;
+        return gm.is_game_status ? "success" : "failure";
+    }
+
+    static int WavesReleased(World world) => GameManager.waves_completed ? Math.Max(1, WaveCount(world)) : WaveCount(world);
+
+    static int WaveCount(World world)
+    {
+        foreach (var o in world.FindAllWithTag("env"))
+            foreach (var c in o.Components)
+                if (c is IWaveCounter w) return w.WavesReleased;
+        return 0;
+    }
+}
+
+/// <summary>A wave progression that can say how many waves it has released.</summary>
+public interface IWaveCounter
+{
+    int WavesReleased { get; }
+}
