@@ -1,5 +1,5 @@
 using Korvane.Engine;
-using Korvane.Game.PendingUi;
+using Korvane.Engine.UI;
 
 namespace Korvane.Game;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Korvane.Engine;
-using Korvane.Game.PendingUi;
+using Korvane.Engine.UI;
 
 namespace Korvane.Game;
 

@@ -1,6 +1,6 @@
 using Korvane.Engine;
 using Korvane.Game;
-using Korvane.Game.PendingUi;
+using Korvane.Engine.UI;
 
 namespace Korvane.Game.Tests.Mission;
 
