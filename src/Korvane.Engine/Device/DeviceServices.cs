@@ -1,0 +1,122 @@
+using System.Numerics;
+using Korvane.Engine.UI;
+
+namespace Korvane.Engine.Device;
+
+/// <summary>
+/// What the machine does for the game outside the window: the clipboard and the browser. The
+/// executable gives the real ones; <see cref="HeadlessDeviceBackend"/> records the calls.
+/// </summary>
+public interface IDeviceBackend
+{
+    void SetClipboardText(string text);
+    /// <summary>Hand an address to the system browser; only ever called with an http or https address.</summary>
+    void OpenUrl(string url);
+}
+
+/// <summary>Records what would have reached the machine: runs without a window and tests.</summary>
+public sealed class HeadlessDeviceBackend : IDeviceBackend
+{
+    readonly List<string> opened = new();
+    public string? Clipboard { get; private set; }
+    public IReadOnlyList<string> OpenedUrls => opened;
+    public void SetClipboardText(string text) => Clipboard = text;
+    public void OpenUrl(string url) => opened.Add(url);
+}
+
+/// <summary>
+/// Device services of a world. Sharing has no share sheet on the desktop: the text goes to the
+/// clipboard and a notice on screen says so. Opening a page accepts absolute http and https
+/// addresses only; anything else (files, custom schemes, bare words) is refused with one log line.
+/// </summary>
+public sealed class DeviceServices
+{
+    readonly World world;
+
+    public IDeviceBackend Backend { get; set; }
+    /// <summary>The last notice shown on screen ("" before any).</summary>
+    public string LastNotice { get; private set; } = "";
+    /// <summary>Seconds of real time a notice stays.</summary>
+    public float NoticeSeconds { get; set; } = 2.5f;
+
+    public const string SharedNotice = "Copied to the clipboard - paste it to share";
+
+    DeviceServices(World world, IDeviceBackend backend) { this.world = world; Backend = backend; }
+
+    /// <summary>The world's device services; until the executable installs its back end, a headless one.</summary>
+    public static DeviceServices Of(World world)
+    {
+        var d = world.GetService<DeviceServices>();
+        if (d != null) return d;
+        d = new DeviceServices(world, new HeadlessDeviceBackend());
+        world.SetService(d);
+        return d;
+    }
+
+    public static void Install(World world, IDeviceBackend backend) => Of(world).Backend = backend;
+
+    /// <summary>Absolute http or https address with a host.</summary>
+    public static bool IsWebAddress(string? url) =>
+        !string.IsNullOrWhiteSpace(url)
+        && Uri.TryCreate(url.Trim(), UriKind.Absolute, out var u)
+        && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
+        && !string.IsNullOrEmpty(u.Host);
+
+    /// <summary>Open a page in the browser; false (and one log line) for anything but http and https.</summary>
+    public bool OpenUrl(string? url)
+    {
+        if (!IsWebAddress(url))
+        {
+            world.Log.Info($"not opened: '{url}' is not an http or https address");
+            return false;
+        }
+        Backend.OpenUrl(url!.Trim());
+        return true;
+    }
+
+    /// <summary>Share <paramref name="text"/>: it is copied to the clipboard and a notice says so. Title and subject head a share sheet, which the desktop has not.</summary>
+    public void Share(string title, string subject, string text)
+    {
+        Backend.SetClipboardText(text ?? "");
+        ShowNotice(SharedNotice);
+    }
+
+    /// <summary>A short line at the bottom of the screen for a few seconds of real time.</summary>
+    public void ShowNotice(string text)
+    {
+        LastNotice = text;
+        ScreenNotice.Show(world, text, NoticeSeconds);
+    }
+}
+
+/// <summary>A one-line notice over everything, gone after its seconds of real time; a new notice replaces it.</summary>
+public sealed class ScreenNotice : Component
+{
+    double until;
+
+    internal static void Show(World world, string text, float seconds)
+    {
+        foreach (var old in world.FindObjectsOfType<ScreenNotice>()) Destroy(old.GameObject);
+        var root = new GameObject("screen_notice");
+        root.AddComponent<Canvas>().SortOrder = 1100;
+        var notice = root.AddComponent<ScreenNotice>();
+        notice.until = world.Time.RealtimeAsDouble + seconds;
+        var box = new GameObject("box");
+        box.Transform.SetParent(root.Transform, false);
+        box.AddComponent<RectTransform>().At(new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(760, 64), new Vector2(0.5f, 0f));
+        box.AddComponent<Panel>().RaycastTarget = false;
+        var line = new GameObject("text");
+        line.Transform.SetParent(box.Transform, false);
+        line.AddComponent<RectTransform>().Fill();
+        var t = line.AddComponent<Text>();
+        t.Value = text;
+        t.FontSize = 26;
+        t.Shadow = false;
+        world.Attach(root);
+    }
+
+    protected internal override void Update()
+    {
+        if (World.Time.RealtimeAsDouble >= until) Destroy(GameObject);
+    }
+}
