@@ -36,8 +36,11 @@ public static class UiPainter
         for (int c = 32; c < 127; c++) cps.Add(c);
         for (int c = 160; c < 256; c++) cps.Add(c);
         cps.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2191, 0x2193, 0x2715, 0x2713]);
-        for (int c = 0x0600; c <= 0x06FF; c++) cps.Add(c);
-        for (int c = 0xFB50; c <= 0xFBFF; c++) cps.Add(c);
+        // The Arabic block, less a few rare letters taller than the line (raylib would crop and warn).
+        for (int c = 0x0600; c <= 0x06FF; c++) if (c < 0x06B3 || c > 0x06B8) cps.Add(c);
+        // From Presentation Forms-A only the letters the shaper writes (Persian and Urdu extras).
+        foreach (var (a, b) in new[] { (0xFB56, 0xFB59), (0xFB7A, 0xFB7D), (0xFB8A, 0xFB8B), (0xFB8E, 0xFB95), (0xFBE8, 0xFBE9), (0xFBFC, 0xFBFF) })
+            for (int c = a; c <= b; c++) cps.Add(c);
         for (int c = 0xFE70; c <= 0xFEFF; c++) cps.Add(c);
         codepoints = cps.ToArray();
     }
