@@ -1,5 +1,6 @@
 using Korvane.Engine;
 using Korvane.Game;
+using Korvane.Game.Tests.Hud;
 
 namespace Korvane.Game.Tests.Mission;
 
@@ -33,7 +34,7 @@ public class MissionSceneTests
         Assert.Equal(9, world.CountWithTag("enemy_soldier"));
         Assert.False(gui.ingame_penel!.ActiveInHierarchy);
 
-        Press(world, starter.start_panel, "start_button", () => starter.start_the_game());
+        Touches.Tap(world, world.Find("start_button")!);
         world.Run(30);
 
         Assert.Equal(1f, world.Time.TimeScale);
@@ -51,7 +52,7 @@ public class MissionSceneTests
         var sink = new MemoryLogSink();
         var world = LoadMission(sink);
         world.Run(5);
-        world.FindObjectOfType<game_starter>()!.start_the_game();
+        Touches.Tap(world, world.Find("start_button")!);
         world.Run(10);
 
         foreach (var s in world.FindAllWithTag("enemy_soldier")) s.SendMessage("damage_is", 5000f);
@@ -62,11 +63,5 @@ public class MissionSceneTests
         Assert.True(gui.game_status);
         Assert.Equal(9, GameManager.soldier_killed);
         Assert.True(gui.level_success_panel!.ActiveInHierarchy);
-    }
-
-    /// <summary>Click the named button under <paramref name="panel"/>; before the toolkit's buttons exist, call the bound handler.</summary>
-    static void Press(World world, GameObject panel, string name, Action bound)
-    {
-        bound();
     }
 }
