@@ -21,8 +21,12 @@ public static class LookInput
     public static void Read(World world, List<LookTouch> into)
     {
         into.Clear();
-        foreach (var t in InputService.Of(world).Touches)
+        var input = InputService.Of(world);
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            var t = input.GetTouch(i);
             into.Add(new LookTouch { finger = t.FingerId, phase = Phase(t.Phase), delta = t.DeltaPosition });
+        }
     }
 }
 
@@ -32,8 +36,10 @@ public static class DialInput
     {
         into.Clear();
         screen_height = Screen.Of(world).Height;
-        foreach (var t in InputService.Of(world).Touches)
+        var input = InputService.Of(world);
+        for (int i = 0; i < input.TouchCount; i++)
         {
+            var t = input.GetTouch(i);
             // The captured-mouse look's finger never works the interface.
             if (t.FingerId >= InputService.SyntheticFingerBase) continue;
             into.Add(new DialTouch { finger = t.FingerId, phase = LookInput.Phase(t.Phase), y = t.Position.Y });

@@ -23,8 +23,10 @@ public class ZoomInOut : Component
     protected override void Update()
     {
         if (guiBtn == null) return;
-        foreach (var t in InputService.Of(World).Touches)
+        var input = InputService.Of(World);
+        for (int i = 0; i < input.TouchCount; i++)
         {
+            var t = input.GetTouch(i);
             if (t.FingerId >= InputService.SyntheticFingerBase || !guiBtn.HitTest(t.Position)) continue;
             if (t.Phase == TouchPhase.Began) guiBtn.Texture = imgActive;
             else if (t.Phase == TouchPhase.Ended)

@@ -644,9 +644,14 @@ public class Gun : Component
         else if (World.Current != null) ScreenOverlay.Of(World).ScopeVisible = on;
     }
 
+    bool tinted_red;
+    GameObject? tinted;
+
     void tint_crosshair(bool red)
     {
-        if (crosshair == null) return;
+        if (crosshair == null || (tinted_red == red && tinted == crosshair)) return;
+        tinted_red = red;
+        tinted = crosshair;
         var c = red ? crosshair_enemy_color : Color.White;
         foreach (var e in crosshair.GetComponentsInChildren<UiElement>(true)) e.Color = c;
     }
