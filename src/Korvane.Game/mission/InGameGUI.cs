@@ -1,5 +1,6 @@
 using Korvane.Engine;
 using Korvane.Engine.UI;
+using Korvane.Engine.Ads;
 
 namespace Korvane.Game;
 
@@ -10,7 +11,7 @@ namespace Korvane.Game;
 /// pause menu and the consumable buttons, the rocket launcher's notices, and the end panels.
 /// Every panel and text is scene data; buttons are bound to the handlers named *_pressed.
 /// </summary>
-public class InGameGUI : Component
+public partial class InGameGUI : Component
 {
     public Text? current_coins_are;
     public GameObject? hud_canvas;
@@ -306,74 +307,14 @@ public class InGameGUI : Component
     void allow_fire() => can_fire = true;
 
     // ---- adverts ----
-    // The advert platform is reached through the ads object, when the scene has one.
+    // Through the advert platform; the end half of this class lives in InGameGUI_end.cs.
 
     public void show_ad_without_date_checker(string name) =>
-        ads_obj?.SendMessage("show_interstitial", name ?? "", SendOptions.DontRequireReceiver);
+        AdvertPlatform.Of(World).ShowInterstitial(string.IsNullOrEmpty(name) ? null : name);
 
-    public void Hide_Banner() => ads_obj?.SendMessage("hide_banner", SendOptions.DontRequireReceiver);
+    public void Hide_Banner() => AdvertPlatform.Of(World).HideBanner();
 
-    void show_banner() => ads_obj?.SendMessage("show_banner", SendOptions.DontRequireReceiver);
-
-    // ---- the end ----
-
-    public void game_is_ended(bool status)
-    {
-        game_data.is_game_end = true;
-        if (is_game_ended) return;
-        is_game_ended = true;
-        game_status = status;
-        show_scores();
-        Invoke(nameof(set_mode_ended), 1f);
-    }
-
-    void set_mode_ended() => Mode = 2;
-
-    void show_scores()
-    {
-        show_banner();
-        show_ad_without_date_checker("");
-        hud_canvas?.SetActive(false);
-        soldier_killed = GameManager.soldier_killed;
-        infantry_units_killed = GameManager.humvee_destroyed;
-        heli_destroyed = GameManager.heli_destroyed;
-        ingame_penel?.SetActive(false);
-        pause_panel?.SetActive(false);
-        scrath_panel?.SetActive(false);
-        if (!game_status)
-        {
-            level_fail_panel?.SetActive(true);
-            return;
-        }
-        show(game_end_enimies_killed_count, soldier_killed.ToString());
-        show(game_end_total_coins, total_coins.ToString());
-        level_success_panel?.SetActive(true);
-    }
-
-    public void player_respwan()
-    {
-        hud_canvas?.SetActive(true);
-        game_data.is_game_end = false;
-        game_status = true;
-        Mode = 0;
-        is_game_ended = false;
-        controller("respwan_player");
-        Time.TimeScale = 1f;
-        ingame_penel?.SetActive(true);
-    }
-
-    /// <summary>"Next" on the success panel: on to the following level.</summary>
-    public void next_pressed()
-    {
-        Time.TimeScale = 1f;
-        level_no += 1;
-        GameManager.level_no = level_no;
-        game_data.is_game_end = false;
-        loading_obj?.SetActive(true);
-        click();
-        loading_obj?.SendMessage("start_loading", "main_menu");
-        GameManager1.make_weapon_selection = true;
-    }
+    void show_banner() => AdvertPlatform.Of(World).ShowBanner(BannerPosition.Bottom, BannerSize.SmartBanner);
 
     // ---- helpers ----
 
