@@ -45,6 +45,7 @@ public class TemplateTests
         Assert.Equal(gun, holder.CurrentGun!.Name);
         Assert.Single(rig.GetComponentsInChildren<Gun>(), g => g.GameObject.ActiveInHierarchy);
         Assert.Equal(0, holder.CurrentGun.gunState);
+        Assert.Same(holder.CurrentGun.GameObject, world.FindWithTag("gun"));
         Assert.NotNull(world.FindWithTag("MainCamera")?.GetComponent<Camera>());
     }
 
