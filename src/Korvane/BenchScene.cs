@@ -27,9 +27,11 @@ static class BenchScene
         cam.AddComponent<Camera>().Far = 800f;
 
         var ground = world.CreateObject("Ground");
+        ground.SetActive(false);
         ground.Transform.LocalScale = new Vector3(600, 1, 600);
         var g = ground.AddComponent<MeshRenderer>();
         g.Shape = Shape.Plane; g.Static = true; g.Color = Color.FromHex("#b9a57c");
+        ground.SetActive(true);
 
         var rnd = new SeededRandom(11);
         Shape[] shapes = { Shape.Box, Shape.Sphere, Shape.Cylinder, Shape.Capsule, Shape.Wedge };
@@ -38,6 +40,8 @@ static class BenchScene
         {
             bool isStatic = i % 2 == 0;
             var go = world.CreateObject("p" + i);
+            // Configured inactive, so the renderer sees the finished component when it enables.
+            go.SetActive(false);
             go.Transform.Position = new Vector3(rnd.Range(-70f, 70f), rnd.Range(0.5f, 6f), rnd.Range(-10f, 140f));
             go.Transform.LocalEulerAngles = new Vector3(0, rnd.Range(0f, 360f), 0);
             go.Transform.LocalScale = new Vector3(rnd.Range(0.6f, 2.5f), rnd.Range(0.6f, 2.5f), rnd.Range(0.6f, 2.5f));
@@ -46,6 +50,7 @@ static class BenchScene
             r.Color = Color.FromHex(palette[rnd.Range(0, palette.Length)]);
             r.Static = isStatic;
             if (!isStatic) go.AddComponent<BenchMover>().Phase = i * 0.37f;
+            go.SetActive(true);
         }
         for (int i = 0; i < 40; i++)
         {

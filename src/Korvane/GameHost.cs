@@ -50,7 +50,7 @@ static class GameHost
         RaylibAudio.Init(world);
 
         var renderer = new SceneRenderer(contentDir);
-        if (!renderer.InstancingWorks) log.Error("instanced drawing unavailable; shapes will not show");
+        if (!renderer.ShadersWork) log.Error("shaders did not compile; shapes and sky will not show");
         try
         {
             if (bench) BenchScene.Build(world, o.BenchRender == "busy");
@@ -128,7 +128,7 @@ static class GameHost
             Array.Sort(steps);
             double stepMedian = steps.Length == 0 ? 0 : steps[steps.Length / 2];
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{{\"mode\": \"{o.BenchRender}\", \"median_ms\": {median:0.###}, \"step_ms\": {stepMedian:0.###}, \"frames\": {samples.Length}, \"shapes\": {renderer.ShapesDrawn}, \"draw_calls\": {renderer.DrawCalls}}}"));
+                $"{{\"mode\": \"{o.BenchRender}\", \"median_ms\": {median:0.###}, \"step_ms\": {stepMedian:0.###}, \"frames\": {samples.Length}, \"shapes\": {renderer.ShapesDrawn}, \"draw_calls\": {renderer.DrawCalls}, \"triangles\": {renderer.Triangles}}}"));
         }
         return Shutdown(renderer, exit);
     }

@@ -9,23 +9,26 @@ namespace Korvane.Rendering;
 
 /// <summary>
 /// Draws a world after its step; reads the scene and never writes it. Static renderers are
-/// merged into a few vertex-coloured meshes whenever the static set changes; dynamic shapes
-/// (and model parts and debris) go into per-shape instance lists drawn with one instanced
-/// call each; particles, tracers and blob shadows are camera-facing quads in Raylib's batch.
-/// Every per-frame list is reused, so a steady frame allocates nothing.
+/// merged, by ground cell, into vertex-coloured meshes whenever the static set changes, and
+/// cells outside the view are skipped. Dynamic shapes (and model parts and debris) are
+/// transformed on the CPU into one dynamic vertex-coloured batch rewritten every frame: under
+/// a software rasteriser an instanced draw costs far more per instance than the copy does.
+/// The sky is drawn after the opaque geometry, on the far plane, so only uncovered pixels pay
+/// for it. Particles, tracers and blob shadows are camera-facing quads in Raylib's batch.
+/// Every per-frame buffer is reused, so a steady frame allocates nothing.
 /// </summary>
 sealed unsafe class SceneRenderer : IDisposable
 {
-    const int ShapeKinds = 7; // Box .. Wedge, Model excluded
-    static readonly Shape[] Primitives = { Shape.Box, Shape.Sphere, Shape.Cylinder, Shape.Capsule, Shape.Plane, Shape.Wedge };
-    const int StaticChunkVertices = 65_000; // 16-bit indices
+    // Static geometry is merged per square cell of the ground so the view can skip cells.
+    const float CellSize = 48f;
 
-    readonly Shader staticShader, instShader, skyShader;
-    Material staticMat, instMat;
-    readonly Mesh[] unit = new Mesh[ShapeKinds];
-    readonly Matrix4x4[][] instances = new Matrix4x4[ShapeKinds][];
-    readonly int[] instanceCount = new int[ShapeKinds];
-    readonly List<Mesh> staticMeshes = new();
+    readonly Shader litShader, skyShader, skyPlainShader, skyTexShader;
+    Material litMat;
+    readonly List<StaticCell> staticCells = new();
+    // Dynamic chunks small enough that the rasteriser works on one while the next is gathered,
+    // large enough that each submit's cost (every touched tile reloaded) stays small.
+    readonly MeshBatch dynamicBatch = new(dynamic: true, chunkVertices: 16384);
+    readonly List<(float Distance, StaticCell Cell)> cellOrder = new();
     readonly Texture2D softDot;
     Texture2D skyTexture;
     string skyTextureName = "";
@@ -36,56 +39,36 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly Dictionary<string, ModelAsset?> models = new(StringComparer.Ordinal);
 
     // uniform locations
-    readonly Locs sLocs, iLocs;
-    readonly int skyRes, skyRight, skyUp, skyFwd, skyTan, skyTop, skyHor, skyGround, skyFog, skyFogOn, skySun, skySunColor, skyGlow, skyUseTex, skyRot;
+    readonly Locs lLocs;
+    readonly SkyLocs skyLocs, skyPlainLocs, skyTexLocs;
 
     struct Locs { public int View, Sun, SunColor, Ambient, Fog, FogDensity, FogMode; }
+    struct SkyLocs { public int Right, Up, Fwd, Tan, Top, Hor, Ground, Fog, FogOn, Sun, SunColor, Glow, Rot; }
 
     /// <summary>Draw calls of the last frame (3D and overlays) and shapes drawn.</summary>
     public int DrawCalls { get; private set; }
     public int ShapesDrawn { get; private set; }
     public int StaticShapes { get; private set; }
-    public bool InstancingWorks { get; }
+    /// <summary>Triangles handed to the GPU last frame (static cells in view and the dynamic batch).</summary>
+    public int Triangles { get; private set; }
+    public bool ShadersWork { get; }
 
     public SceneRenderer(string contentDir)
     {
         this.contentDir = contentDir;
-        staticShader = Raylib.LoadShaderFromMemory(Shaders.StaticVertex, Shaders.StaticFragment);
-        instShader = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.InstancedFragment);
+        litShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         skyShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        int instAttr = Raylib.GetShaderLocationAttrib(instShader, "instanceTransform");
-        // Raylib 5.5 takes the instance attribute from the model-matrix slot.
-        instShader.Locs[(int)ShaderLocationIndex.MatrixModel] = instAttr;
-        InstancingWorks = instAttr >= 0 && instShader.Id != Rlgl.GetShaderIdDefault();
-        sLocs = LocsOf(staticShader);
-        iLocs = LocsOf(instShader);
-        skyRes = Raylib.GetShaderLocation(skyShader, "resolution");
-        skyRight = Raylib.GetShaderLocation(skyShader, "camRight");
-        skyUp = Raylib.GetShaderLocation(skyShader, "camUp");
-        skyFwd = Raylib.GetShaderLocation(skyShader, "camForward");
-        skyTan = Raylib.GetShaderLocation(skyShader, "tanHalf");
-        skyTop = Raylib.GetShaderLocation(skyShader, "skyTop");
-        skyHor = Raylib.GetShaderLocation(skyShader, "skyHorizon");
-        skyGround = Raylib.GetShaderLocation(skyShader, "skyGround");
-        skyFog = Raylib.GetShaderLocation(skyShader, "fogColor");
-        skyFogOn = Raylib.GetShaderLocation(skyShader, "fogOn");
-        skySun = Raylib.GetShaderLocation(skyShader, "sunDir");
-        skySunColor = Raylib.GetShaderLocation(skyShader, "sunColor");
-        skyGlow = Raylib.GetShaderLocation(skyShader, "sunGlow");
-        skyUseTex = Raylib.GetShaderLocation(skyShader, "useTexture");
-        skyRot = Raylib.GetShaderLocation(skyShader, "rotation");
+        skyPlainShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyPlainFragment);
+        skyTexShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyTextureFragment);
+        uint fallback = Rlgl.GetShaderIdDefault();
+        ShadersWork = litShader.Id != fallback && skyShader.Id != fallback && skyPlainShader.Id != fallback && skyTexShader.Id != fallback;
+        lLocs = LocsOf(litShader);
+        skyLocs = SkyLocsOf(skyShader);
+        skyPlainLocs = SkyLocsOf(skyPlainShader);
+        skyTexLocs = SkyLocsOf(skyTexShader);
 
-        staticMat = Raylib.LoadMaterialDefault();
-        staticMat.Shader = staticShader;
-        instMat = Raylib.LoadMaterialDefault();
-        instMat.Shader = instShader;
-
-        foreach (var s in Primitives)
-        {
-            var um = UnitMeshes.Get(s);
-            unit[(int)s] = Upload(um.Vertices, um.Indices, um.Vertices.Length, um.Indices.Length, null);
-            instances[(int)s] = new Matrix4x4[256];
-        }
+        litMat = Raylib.LoadMaterialDefault();
+        litMat.Shader = litShader;
 
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
         softDot = Raylib.LoadTextureFromImage(img);
@@ -104,21 +87,22 @@ sealed unsafe class SceneRenderer : IDisposable
         FogMode = Raylib.GetShaderLocation(sh, "fogMode"),
     };
 
-    static Mesh Upload(Vector3[] verts, ushort[] indices, int vertexCount, int indexCount, byte[]? colors)
+    static SkyLocs SkyLocsOf(Shader sh) => new()
     {
-        var mesh = new Mesh(vertexCount, indexCount / 3);
-        mesh.AllocVertices();
-        verts.AsSpan(0, vertexCount).CopyTo(mesh.VerticesAs<Vector3>());
-        mesh.AllocIndices();
-        indices.AsSpan(0, indexCount).CopyTo(mesh.IndicesAs<ushort>());
-        if (colors != null)
-        {
-            mesh.AllocColors();
-            colors.AsSpan(0, vertexCount * 4).CopyTo(mesh.ColorsAs<byte>());
-        }
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
-    }
+        Right = Raylib.GetShaderLocation(sh, "camRight"),
+        Up = Raylib.GetShaderLocation(sh, "camUp"),
+        Fwd = Raylib.GetShaderLocation(sh, "camForward"),
+        Tan = Raylib.GetShaderLocation(sh, "tanHalf"),
+        Top = Raylib.GetShaderLocation(sh, "skyTop"),
+        Hor = Raylib.GetShaderLocation(sh, "skyHorizon"),
+        Ground = Raylib.GetShaderLocation(sh, "skyGround"),
+        Fog = Raylib.GetShaderLocation(sh, "fogColor"),
+        FogOn = Raylib.GetShaderLocation(sh, "fogOn"),
+        Sun = Raylib.GetShaderLocation(sh, "sunDir"),
+        SunColor = Raylib.GetShaderLocation(sh, "sunColor"),
+        Glow = Raylib.GetShaderLocation(sh, "sunGlow"),
+        Rot = Raylib.GetShaderLocation(sh, "rotation"),
+    };
 
     // ---- per frame ----
 
@@ -130,7 +114,7 @@ sealed unsafe class SceneRenderer : IDisposable
 
     public void Render(World world, int width, int height)
     {
-        DrawCalls = 0; ShapesDrawn = 0;
+        DrawCalls = 0; ShapesDrawn = 0; Triangles = 0;
         settings = RenderSettings.Of(world);
         var registry = RenderRegistry.Of(world);
         var cam = Camera.MainOf(world);
@@ -146,6 +130,7 @@ sealed unsafe class SceneRenderer : IDisposable
         tanH = tanV * aspect;
         near = MathF.Max(0.01f, cam.Near);
         far = MathF.Max(near + 0.1f, cam.Far);
+        pixelsPerMetre = height * 0.5f / MathF.Max(1e-4f, tanV);
 
         var sun = settings.ActiveSun(world);
         sunDirGame = sun != null ? MathX.NormalizedOrZero(sun.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
@@ -153,24 +138,29 @@ sealed unsafe class SceneRenderer : IDisposable
         ambient = Rgb(settings.AmbientColor) * MathF.Max(0f, settings.AmbientIntensity);
         fogColor = Rgb(settings.FogColor);
 
-        // Clearing also resets the depth buffer; the sky then paints over the colour.
+        // Clearing also resets the depth buffer; the sky later fills what geometry left uncovered.
         Raylib.ClearBackground(ToRl(cam.Clear == CameraClear.Sky ? settings.FogColor : cam.ClearColor));
-        if (cam.Clear == CameraClear.Sky && settings.Sky != null) DrawSky(settings.Sky, width, height);
 
         if (staticVersion != registry.StaticVersion || staticWorld != world) RebuildStatic(world, registry);
 
         Rlgl.SetClipPlanes(near, far);
         var rcam = new Camera3D(Space.ToRaylib(camPos), Space.ToRaylib(camPos + camFwd), Space.ToRaylib(camUp), cam.SafeFieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(rcam);
-        SetLitUniforms(staticShader, sLocs);
-        SetLitUniforms(instShader, iLocs);
+        SetLitUniforms(litShader, lLocs);
 
-        foreach (var m in staticMeshes) { Raylib.DrawMesh(m, staticMat, Matrix4x4.Identity); DrawCalls++; }
+        DrawStatic();
         ShapesDrawn += StaticShapes;
 
+        // Each full chunk is drawn and submitted while the rest is gathered.
+        dynamicBatch.Clear();
+        dynamicBatch.Stream = litMat;
         GatherDynamic(world, registry);
         GatherDebris(registry);
-        FlushInstances();
+        dynamicBatch.Flush();
+        DrawCalls += dynamicBatch.Chunks;
+        Triangles += dynamicBatch.Triangles;
+
+        if (cam.Clear == CameraClear.Sky && settings.Sky != null) DrawSky(settings.Sky);
 
         DrawShadows(registry);
         DrawParticles(registry);
@@ -196,30 +186,65 @@ sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(sh, l.FogMode, mode, ShaderUniformDataType.Int);
     }
 
-    void DrawSky(SkyMaterial sky, int width, int height)
+    // The sky is a grid of quads on the far plane in clip space: the gradient, horizon band and
+    // wide sun glow are worked out per corner, leaving only the sun's disc to each pixel. Drawn
+    // after the opaque geometry, the depth test skips every covered pixel.
+    const int SkyColumns = 16, SkyRows = 10;
+
+    /// <summary>Whether the sun's disc (and the few degrees its glare spreads) is in view.</summary>
+    bool SunInView()
+    {
+        var d = -sunDirGame;
+        const float margin = 0.13f; // about 7.5 degrees
+        float z = Vector3.Dot(d, camFwd);
+        if (z < -margin) return false;
+        float x = MathF.Abs(Vector3.Dot(d, camRight)), y = MathF.Abs(Vector3.Dot(d, camUp));
+        return x - z * tanH <= margin * MathF.Sqrt(1f + tanH * tanH) && y - z * tanV <= margin * MathF.Sqrt(1f + tanV * tanV);
+    }
+
+    void DrawSky(SkyMaterial sky)
     {
         if (sky.Texture != skyTextureName) LoadSkyTexture(sky.Texture);
-        var res = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        Raylib.SetShaderValue(skyShader, skyRes, res, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(skyShader, skyRight, Space.ToRaylib(camRight), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(skyShader, skyUp, Space.ToRaylib(camUp), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(skyShader, skyFwd, Space.ToRaylib(camFwd), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(skyShader, skyTan, new Vector2(tanH, tanV), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(skyShader, skyTop, Rgb(sky.Top), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(skyShader, skyHor, Rgb(sky.Horizon), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(skyShader, skyGround, Rgb(sky.Ground), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(skyShader, skyFog, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(skyShader, skyFogOn, settings.FogEnabled ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(skyShader, skySun, Space.ToRaylib(sunDirGame), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(skyShader, skySunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(skyShader, skyGlow, MathF.Max(0f, sky.SunGlow), ShaderUniformDataType.Float);
         bool tex = skyTexture.Id != 0;
-        Raylib.SetShaderValue(skyShader, skyUseTex, tex ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(skyShader, skyRot, sky.Rotation * MathX.Deg2Rad, ShaderUniformDataType.Float);
-        Raylib.BeginShaderMode(skyShader);
-        if (tex) Raylib.DrawTexturePro(skyTexture, new Rectangle(0, 0, skyTexture.Width, skyTexture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RColor.White);
-        else Raylib.DrawRectangle(0, 0, width, height, RColor.White);
+        bool sun = sunColor != Vector3.Zero && sky.SunGlow > 0f && SunInView();
+        var sh = tex ? skyTexShader : sun ? skyShader : skyPlainShader;
+        var l = tex ? skyTexLocs : sun ? skyLocs : skyPlainLocs;
+        Raylib.SetShaderValue(sh, l.Right, Space.ToRaylib(camRight), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, l.Up, Space.ToRaylib(camUp), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, l.Fwd, Space.ToRaylib(camFwd), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, l.Tan, new Vector2(tanH, tanV), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(sh, l.Top, Rgb(sky.Top), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, l.Hor, Rgb(sky.Horizon), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, l.Ground, Rgb(sky.Ground), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, l.Fog, fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, l.FogOn, settings.FogEnabled ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(sh, l.Sun, Space.ToRaylib(sunDirGame), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, l.SunColor, sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, l.Glow, MathF.Max(0f, sky.SunGlow), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(sh, l.Rot, sky.Rotation * MathX.Deg2Rad, ShaderUniformDataType.Float);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginShaderMode(sh);
+        if (tex) Rlgl.SetTexture(skyTexture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        for (int j = 0; j < SkyRows; j++)
+        {
+            float y0 = -1f + 2f * j / SkyRows, y1 = -1f + 2f * (j + 1) / SkyRows;
+            for (int i = 0; i < SkyColumns; i++)
+            {
+                float x0 = -1f + 2f * i / SkyColumns, x1 = -1f + 2f * (i + 1) / SkyColumns;
+                Rlgl.Vertex3f(x0, y0, 0f); Rlgl.Vertex3f(x1, y0, 0f);
+                Rlgl.Vertex3f(x1, y1, 0f); Rlgl.Vertex3f(x0, y1, 0f);
+            }
+        }
+        Rlgl.End();
+        if (tex) Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
         DrawCalls++;
     }
 
@@ -263,45 +288,63 @@ sealed unsafe class SceneRenderer : IDisposable
 
     // ---- static geometry ----
 
+    /// <summary>Static shapes of one ground cell, merged at each level of detail.</summary>
+    sealed class StaticCell : IDisposable
+    {
+        public readonly List<(Shape Shape, Matrix4x4 M, uint Rgba, float Radius)> Items = new();
+        public readonly MeshBatch[] Levels = new MeshBatch[UnitMeshes.Levels];
+        public Vector3 Centre; // game frame
+        public float Radius, TypicalRadius;
+        public bool Big;
+
+        public void Build()
+        {
+            var radii = Items.Select(x => x.Radius).Order().ToArray();
+            TypicalRadius = radii.Length == 0 ? 1f : radii[radii.Length / 2];
+            bool anyLevels = Items.Any(x => UnitMeshes.HasLevels(x.Shape));
+            for (int v = 0; v < Levels.Length; v++)
+            {
+                if (v > 0 && !anyLevels) { Levels[v] = Levels[0]; continue; }
+                var b = Levels[v] = new MeshBatch(dynamic: false);
+                b.Clear();
+                foreach (var (shape, m, rgba, r) in Items)
+                {
+                    // Shapes much larger than the cell's usual stay one level finer.
+                    int lod = r > TypicalRadius * 3f ? Math.Max(0, v - 1) : v;
+                    b.Add(UnitMeshes.Get(shape, lod), m, (byte)rgba, (byte)(rgba >> 8), (byte)(rgba >> 16), (byte)(rgba >> 24));
+                }
+                b.Flush();
+            }
+            var (c, rad) = Levels[0].Bounds;
+            Centre = Space.ToRaylib(c);
+            Radius = rad;
+            Items.Clear();
+        }
+
+        public void Dispose()
+        {
+            for (int v = 0; v < Levels.Length; v++)
+                if (Levels[v] != null && (v == 0 || !ReferenceEquals(Levels[v], Levels[0]))) Levels[v].Dispose();
+        }
+    }
+
     void RebuildStatic(World world, RenderRegistry registry)
     {
-        foreach (var m in staticMeshes) Raylib.UnloadMesh(m);
-        staticMeshes.Clear();
+        foreach (var c in staticCells) c.Dispose();
+        staticCells.Clear();
         staticVersion = registry.StaticVersion;
         staticWorld = world;
         StaticShapes = 0;
-        var verts = new Vector3[StaticChunkVertices];
-        var cols = new byte[StaticChunkVertices * 4];
-        var idx = new ushort[StaticChunkVertices * 6];
-        int nv = 0, ni = 0;
-        void Flush()
-        {
-            if (nv == 0) return;
-            staticMeshes.Add(Upload(verts, idx, nv, ni, cols));
-            nv = 0; ni = 0;
-        }
+        var cells = new Dictionary<(int, int), StaticCell>();
         void Add(Shape shape, in Matrix4x4 gameWorld, EColor color, bool unlit)
         {
-            var src = UnitMeshes.Get(shape);
-            if (nv + src.Vertices.Length > StaticChunkVertices || ni + src.Indices.Length > idx.Length) Flush();
-            var m = Space.Mirror(gameWorld);
-            byte r = B(color.R), g = B(color.G), b = B(color.B), a = unlit ? (byte)128 : (byte)255;
-            int baseVertex = nv;
-            foreach (var v in src.Vertices)
-            {
-                verts[nv] = Vector3.Transform(v, m);
-                int c = nv * 4;
-                cols[c] = r; cols[c + 1] = g; cols[c + 2] = b; cols[c + 3] = a;
-                nv++;
-            }
-            // A mirrored-then-unmirrored transform keeps winding unless the scale itself mirrors.
-            bool flip = m.GetDeterminant() < 0;
-            for (int i = 0; i < src.Indices.Length; i += 3)
-            {
-                idx[ni++] = (ushort)(baseVertex + src.Indices[i]);
-                idx[ni++] = (ushort)(baseVertex + src.Indices[flip ? i + 2 : i + 1]);
-                idx[ni++] = (ushort)(baseVertex + src.Indices[flip ? i + 1 : i + 2]);
-            }
+            var p = gameWorld.Translation;
+            float radius = UnitMeshes.BoundingRadius(shape, AxisScales(gameWorld));
+            // Shapes wider than a cell (the ground) share one cell that is never far.
+            var key = radius > CellSize ? (int.MinValue, 0) : ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+            if (!cells.TryGetValue(key, out var cell)) cells[key] = cell = new StaticCell { Big = key.Item1 == int.MinValue };
+            uint rgba = (uint)(B(color.R) | (B(color.G) << 8) | (B(color.B) << 16) | ((unlit ? 128 : 255) << 24));
+            cell.Items.Add((shape, Space.Mirror(gameWorld), rgba, radius));
             StaticShapes++;
         }
         var list = registry.Static;
@@ -319,7 +362,32 @@ sealed unsafe class SceneRenderer : IDisposable
             }
             else Add(rend.Shape, w, col, rend.Unlit);
         }
-        Flush();
+        foreach (var cell in cells.Values) { cell.Build(); staticCells.Add(cell); }
+    }
+
+    void DrawStatic()
+    {
+        // Near cells first so the depth test spares the pixels they hide; the wide cell (the
+        // ground) last, as everything stands on it.
+        cellOrder.Clear();
+        foreach (var cell in staticCells)
+        {
+            if (!Visible(cell.Centre, cell.Radius)) continue;
+            float d = cell.Big ? float.MaxValue : Vector3.Distance(cell.Centre, camPos) - cell.Radius;
+            cellOrder.Add((d, cell));
+        }
+        cellOrder.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (d, cell) in cellOrder)
+        {
+            // Static geometry is never dropped, only coarsened.
+            int lod = cell.Big ? 0 : LevelAt(d, cell.TypicalRadius);
+            if (lod < 0) lod = UnitMeshes.Levels - 1;
+            var b = cell.Levels[lod];
+            DrawCalls += b.Draw(litMat);
+            Triangles += b.Triangles;
+        }
+        // The rasteriser fills the static scene while the dynamic shapes are gathered.
+        Gpu.Submit();
     }
 
     static byte B(float v) => (byte)(MathX.Clamp01(v) * 255f + 0.5f);
@@ -345,6 +413,23 @@ sealed unsafe class SceneRenderer : IDisposable
         return MathF.Sqrt(MathF.Max(a, MathF.Max(b, c)));
     }
 
+    // Screen radius in pixels below which a round shape drops a level, and below which a
+    // dynamic shape is not drawn at all (it would cover less than a pixel).
+    const float FinePixels = 40f, MediumPixels = 12f, CoarsePixels = 4f, TinyPixels = 0.5f;
+    float pixelsPerMetre; // at one metre's distance
+
+    /// <summary>The level of detail for a shape of <paramref name="radius"/> at <paramref name="centre"/>; -1 when too small to draw.</summary>
+    int LevelFor(Vector3 centre, float radius) => LevelAt(Vector3.Distance(centre, camPos), radius);
+
+    int LevelAt(float distance, float radius)
+    {
+        float px = radius * pixelsPerMetre / MathF.Max(near, distance);
+        return px >= FinePixels ? 0 : px >= MediumPixels ? 1 : px >= CoarsePixels ? 2 : px >= TinyPixels ? 3 : -1;
+    }
+
+    static Vector3 AxisScales(in Matrix4x4 w) =>
+        new(new Vector3(w.M11, w.M12, w.M13).Length(), new Vector3(w.M21, w.M22, w.M23).Length(), new Vector3(w.M31, w.M32, w.M33).Length());
+
     void GatherDynamic(World world, RenderRegistry registry)
     {
         var list = registry.Dynamic;
@@ -359,12 +444,19 @@ sealed unsafe class SceneRenderer : IDisposable
                 var model = ModelOf(world, r);
                 if (model == null) continue;
                 if (!Visible(w.Translation, model.BoundingRadius * MaxAxisScale(w))) continue;
-                foreach (var p in model.Parts) Push(p.Shape, p.Matrix * w, p.Color * col, r.Unlit);
+                foreach (var p in model.Parts)
+                {
+                    var pw = p.Matrix * w;
+                    int plod = LevelFor(pw.Translation, UnitMeshes.BoundingRadius(p.Shape, AxisScales(pw)));
+                    if (plod >= 0) Push(p.Shape, pw, p.Color * col, r.Unlit, plod);
+                }
                 continue;
             }
-            var s = new Vector3(new Vector3(w.M11, w.M12, w.M13).Length(), new Vector3(w.M21, w.M22, w.M23).Length(), new Vector3(w.M31, w.M32, w.M33).Length());
-            if (!Visible(w.Translation, UnitMeshes.BoundingRadius(r.Shape, s))) continue;
-            Push(r.Shape, w, col, r.Unlit);
+            var centre = w.Translation;
+            float radius = UnitMeshes.BoundingRadius(r.Shape, AxisScales(w));
+            if (!Visible(centre, radius)) continue;
+            int lod = LevelFor(centre, radius);
+            if (lod >= 0) Push(r.Shape, w, col, r.Unlit, lod);
         }
     }
 
@@ -381,36 +473,16 @@ sealed unsafe class SceneRenderer : IDisposable
                 if (!Visible(p.Position, size)) continue;
                 var rot = MathX.Euler(p.Spin * (p.Age * 40f));
                 var m = Matrix4x4.CreateScale(size, size * 0.6f, size * 0.8f) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(p.Position);
-                Push(Shape.Box, m, e.ColorOf(p), e.Unlit);
+                Push(Shape.Box, m, e.ColorOf(p), e.Unlit, 0);
             }
         }
     }
 
-    void Push(Shape shape, in Matrix4x4 gameWorld, EColor color, bool unlit)
+    void Push(Shape shape, in Matrix4x4 gameWorld, EColor color, bool unlit, int lod)
     {
-        int k = (int)shape;
-        if (k >= ShapeKinds || shape == Shape.Model) return;
-        var arr = instances[k];
-        int n = instanceCount[k];
-        if (n == arr.Length) { Array.Resize(ref instances[k], arr.Length * 2); arr = instances[k]; }
-        var m = Space.ToRaylib(gameWorld);
-        m.M41 = color.R; m.M42 = color.G; m.M43 = color.B; m.M44 = unlit ? 0.5f : 1f;
-        arr[n] = m;
-        instanceCount[k] = n + 1;
+        if (shape == Shape.Model) return;
+        dynamicBatch.Add(UnitMeshes.Get(shape, lod), Space.Mirror(gameWorld), B(color.R), B(color.G), B(color.B), unlit ? (byte)128 : (byte)255);
         ShapesDrawn++;
-    }
-
-    void FlushInstances()
-    {
-        foreach (var s in Primitives)
-        {
-            int k = (int)s;
-            int n = instanceCount[k];
-            if (n == 0) continue;
-            fixed (Matrix4x4* p = instances[k]) Raylib.DrawMeshInstanced(unit[k], instMat, p, n);
-            DrawCalls++;
-            instanceCount[k] = 0;
-        }
     }
 
     // ---- quads: shadows, particles, tracers ----
@@ -525,13 +597,14 @@ sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var m in staticMeshes) Raylib.UnloadMesh(m);
-        staticMeshes.Clear();
-        foreach (var s in Primitives) Raylib.UnloadMesh(unit[(int)s]);
+        foreach (var c in staticCells) c.Dispose();
+        staticCells.Clear();
+        dynamicBatch.Dispose();
         Raylib.UnloadTexture(softDot);
         if (skyTexture.Id != 0) Raylib.UnloadTexture(skyTexture);
-        Raylib.UnloadShader(staticShader);
-        Raylib.UnloadShader(instShader);
+        Raylib.UnloadShader(litShader);
         Raylib.UnloadShader(skyShader);
+        Raylib.UnloadShader(skyPlainShader);
+        Raylib.UnloadShader(skyTexShader);
     }
 }

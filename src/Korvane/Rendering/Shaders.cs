@@ -3,9 +3,9 @@ namespace Korvane.Rendering;
 /// <summary>GLSL 330 sources: flat Lambert sun + hemispheric ambient + exponential fog, and the sky.</summary>
 static class Shaders
 {
-    // Lighting shared by both geometry shaders. The face normal comes from screen-space
+    // Lighting of every shape. The face normal comes from screen-space
     // derivatives, so every triangle is flat whatever its transform (no normal matrices).
-    const string LitFragment = """
+    public const string LitFragment = """
         #version 330
         in vec3 fragPos;
         in vec4 fragColor;
@@ -34,7 +34,7 @@ static class Shaders
         }
         """;
 
-    public const string StaticVertex = """
+    public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec4 vertexColor;
@@ -50,44 +50,10 @@ static class Shaders
         }
         """;
 
-    // The instance matrix's bottom row (always 0,0,0,1 for an affine transform) carries the
-    // colour and the lit flag, so one instanced draw serves shapes of every colour.
-    public const string InstancedVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        layout(location = 10) in mat4 instanceTransform;
-        uniform mat4 mvp;
-        out vec3 fragPos;
-        out vec4 fragColor;
-        void main()
-        {
-            mat4 m = instanceTransform;
-            fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
-            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            vec4 world = m * vec4(vertexPosition, 1.0);
-            fragPos = world.xyz;
-            gl_Position = mvp * world;
-        }
-        """;
-
-    public static string StaticFragment => LitFragment;
-    public static string InstancedFragment => LitFragment;
-
-    public const string SkyVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
-        """;
-
-    // The view ray of each pixel picks a colour from the gradient; near the horizon it melts
-    // into the fog colour so distant ground and sky meet without a seam.
-    public const string SkyFragment = """
-        #version 330
-        out vec4 finalColor;
-        uniform sampler2D texture0;
-        uniform vec2 resolution;
+    // The sky grid arrives in clip space on the far plane. Each corner works out its view ray
+    // and the smooth part of the sky (gradient, wide sun glow, the horizon melting into the fog
+    // colour); the fragment adds only the sharp sun disc, scaled by what the fog band leaves.
+    const string SkyCommon = """
         uniform vec3 camRight;
         uniform vec3 camUp;
         uniform vec3 camForward;
@@ -100,26 +66,70 @@ static class Shaders
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform float sunGlow;
-        uniform float useTexture;
         uniform float rotation;
+        vec3 gradient(float y)
+        {
+            return y >= 0.0 ? mix(skyHorizon, skyTop, pow(clamp(y, 0.0, 1.0), 0.55))
+                            : mix(skyHorizon, skyGround, pow(clamp(-y, 0.0, 1.0), 0.35));
+        }
+        float fogBand(float y) { return fogOn * (1.0 - smoothstep(0.0, 0.22, abs(y))) * (y < 0.0 ? 1.0 : 0.85); }
+        """;
+
+    public const string SkyVertex = "#version 330\n" + SkyCommon + """
+        in vec3 vertexPosition;
+        out vec3 viewRay;
+        out vec3 skyColor;
+        out float sunKeep;
         void main()
         {
-            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
-            vec3 dir = normalize(camForward + ndc.x * tanHalf.x * camRight + ndc.y * tanHalf.y * camUp);
-            float y = dir.y;
-            vec3 c = y >= 0.0 ? mix(skyHorizon, skyTop, pow(clamp(y, 0.0, 1.0), 0.55))
-                              : mix(skyHorizon, skyGround, pow(clamp(-y, 0.0, 1.0), 0.35));
-            if (useTexture > 0.5)
-            {
-                float az = atan(dir.x, -dir.z) + rotation;
-                vec2 uv = vec2(fract(az / 6.2831853), 0.5 - asin(clamp(y, -1.0, 1.0)) / 3.1415926);
-                c = texture(texture0, uv).rgb;
-            }
+            vec2 ndc = vertexPosition.xy;
+            viewRay = camForward + ndc.x * tanHalf.x * camRight + ndc.y * tanHalf.y * camUp;
+            vec3 dir = normalize(viewRay);
+            float s = max(dot(dir, -sunDir), 0.0);
+            vec3 c = gradient(dir.y) + sunColor * sunGlow * pow(s, 12.0) * 0.22;
+            float band = fogBand(dir.y);
+            skyColor = mix(c, fogColor, band);
+            sunKeep = 1.0 - band;
+            gl_Position = vec4(ndc, 1.0, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = "#version 330\n" + SkyCommon + """
+        in vec3 viewRay;
+        in vec3 skyColor;
+        in float sunKeep;
+        out vec4 finalColor;
+        void main()
+        {
+            float s = max(dot(normalize(viewRay), -sunDir), 0.0);
+            finalColor = vec4(skyColor + sunColor * (sunGlow * 1.5 * sunKeep) * pow(s, 900.0), 1.0);
+        }
+        """;
+
+    // While the sun's disc is out of view the gradient alone is left.
+    public const string SkyPlainFragment = """
+        #version 330
+        in vec3 skyColor;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(skyColor, 1.0); }
+        """;
+
+    // A panorama texture replaces the gradient; it needs its lookup per pixel.
+    public const string SkyTextureFragment = "#version 330\n" + SkyCommon + """
+        in vec3 viewRay;
+        in vec3 skyColor;
+        in float sunKeep;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        void main()
+        {
+            vec3 dir = normalize(viewRay);
+            float az = atan(dir.x, -dir.z) + rotation;
+            vec2 uv = vec2(fract(az / 6.2831853), 0.5 - asin(clamp(dir.y, -1.0, 1.0)) / 3.1415926);
+            vec3 c = texture(texture0, uv).rgb;
             float s = max(dot(dir, -sunDir), 0.0);
             c += sunColor * sunGlow * (pow(s, 12.0) * 0.22 + pow(s, 900.0) * 1.5);
-            float band = fogOn * (1.0 - smoothstep(0.0, 0.22, abs(y)));
-            c = mix(c, fogColor, band * (y < 0.0 ? 1.0 : 0.85));
-            finalColor = vec4(c, 1.0);
+            finalColor = vec4(mix(c, fogColor, fogBand(dir.y)), 1.0);
         }
         """;
 }

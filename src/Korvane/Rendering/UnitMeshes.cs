@@ -14,15 +14,29 @@ sealed class UnitMesh
 /// Low-poly unit primitives, wound counter-clockwise seen from outside in Raylib's frame.
 /// Corners are shared between faces: the shaders take each face's normal from screen-space
 /// derivatives, so faces stay flat while a software rasteriser transforms each corner once.
-/// Low tessellation keeps it fast and suits the faceted look.
+/// Low tessellation keeps it fast and suits the faceted look. Round shapes come in four
+/// levels of detail: a software rasteriser's cost follows the triangle count, and most shapes
+/// in a wide view are far away and a few pixels across.
 /// </summary>
 static class UnitMeshes
 {
-    public const int Segments = 8;
+    public const int Levels = 4;
+    // Per level: segments round the axis, rings of a whole sphere, rings of a capsule's whole end sphere.
+    static readonly int[] Segments = { 8, 6, 5, 4 };
+    static readonly int[] SphereRings = { 6, 4, 3, 2 };
+    static readonly int[] CapRings = { 4, 4, 2, 2 };
 
-    static readonly UnitMesh?[] cache = new UnitMesh?[8];
+    static readonly UnitMesh?[] cache = new UnitMesh?[8 * Levels];
 
-    public static UnitMesh Get(Shape shape) => cache[(int)shape] ??= Weld(Build(shape));
+    /// <summary>The unit mesh of a shape at a level of detail (0 finest).</summary>
+    public static UnitMesh Get(Shape shape, int lod = 0)
+    {
+        lod = Math.Clamp(lod, 0, Levels - 1);
+        return cache[(int)shape * Levels + lod] ??= Weld(Build(shape, lod));
+    }
+
+    /// <summary>Whether a shape has coarser levels at all.</summary>
+    public static bool HasLevels(Shape shape) => shape is Shape.Sphere or Shape.Cylinder or Shape.Capsule;
 
     static UnitMesh Weld(Vector3[] tris)
     {
@@ -39,18 +53,19 @@ static class UnitMeshes
         return new UnitMesh { Vertices = verts.ToArray(), Indices = idx };
     }
 
-    static Vector3[] Build(Shape shape)
+    static Vector3[] Build(Shape shape, int lod)
     {
         var v = new List<Vector3>();
+        int seg = Segments[lod];
         switch (shape)
         {
             case Shape.Box: Box(v); break;
-            case Shape.Sphere: Sphere(v, Vector3.Zero, 0.5f, Segments, 6, 0f, MathF.PI); break;
-            case Shape.Cylinder: Cylinder(v, 0.5f, 0.5f, Segments, true); break;
+            case Shape.Sphere: Sphere(v, Vector3.Zero, 0.5f, seg, SphereRings[lod], 0f, MathF.PI); break;
+            case Shape.Cylinder: Cylinder(v, 0.5f, 0.5f, seg, true); break;
             case Shape.Capsule:
-                Cylinder(v, 0.5f, 0.5f, Segments, false);
-                Sphere(v, new Vector3(0, 0.5f, 0), 0.5f, Segments, 4, 0f, MathF.PI / 2f);
-                Sphere(v, new Vector3(0, -0.5f, 0), 0.5f, Segments, 4, MathF.PI / 2f, MathF.PI);
+                Cylinder(v, 0.5f, 0.5f, seg, false);
+                Sphere(v, new Vector3(0, 0.5f, 0), 0.5f, seg, CapRings[lod], 0f, MathF.PI / 2f);
+                Sphere(v, new Vector3(0, -0.5f, 0), 0.5f, seg, CapRings[lod], MathF.PI / 2f, MathF.PI);
                 break;
             case Shape.Plane:
                 Tri(v, new(-0.5f, 0, -0.5f), new(-0.5f, 0, 0.5f), new(0.5f, 0, 0.5f), Vector3.UnitY);
