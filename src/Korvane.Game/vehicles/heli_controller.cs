@@ -1,0 +1,66 @@
+using Korvane.Engine;
+
+namespace Korvane.Game;
+
+/// <summary>
+/// A destructible wooden tower (tagged "wood") with soldiers inside. The wave that brings it in
+/// lists its soldiers in <see cref="enemy_in_tower"/>; a hit that takes its health below 0 brings
+/// it down with them: it counts as a destroyed helicopter, breaks its model and leaves the scene.
+/// Designer fields: total_health, and the <see cref="Destructible"/> model on the object or below it.
+/// </summary>
+public class heli_controller : Component
+{
+    [Transient] public Transform? player;
+    [Transient] public bool flying, need_rotation;
+    [Transient] public int counter;
+    [Transient] public bool is_destroyed;
+    [Transient] public GameObject?[] enemy_in_tower = [];
+    public int total_health = 999;
+    [Transient] public int my_pos_id = -1;
+    [Transient] public Transform? temp_target;
+    [Transient] public int enemy_count;
+
+    protected override void Start() => enemy_count = enemy_in_tower?.Length ?? 0;
+
+    public void my_spawn_id(int id) => my_pos_id = id;
+
+    public void explode() { }
+
+    public void damage_is(float d)
+    {
+        if (is_destroyed) return;
+        total_health -= (int)d;
+        if (total_health >= 0) return;
+        on_fall();
+        is_destroyed = true;
+        GameManager.heli_destroyed += 1;
+        foreach (var s in enemy_in_tower ?? [])
+            if (s != null && s.IsAlive) s.SendMessage("damage_is", d, SendOptions.DontRequireReceiver);
+        var model = GetComponent<Destructible>() ?? GetComponentInChildren<Destructible>();
+        model?.Damage(d);
+        FindWithTag("interactive_sound")?.SendMessage("building_blast_sound", SendOptions.DontRequireReceiver);
+        Tag = GameObject.Untagged;
+        var parent = Transform.Parent;
+        if (parent != null) Destroy(parent.GameObject);
+    }
+
+    protected virtual void on_fall() { }
+}
+
+/// <summary>A tower with its own gun, opened at start, whose route points go when it falls. Designer fields: weapon, wandering_points_to_destroy.</summary>
+public class heli_controller_1 : heli_controller
+{
+    public GameObject? weapon;
+    public GameObject? wandering_points_to_destroy;
+
+    protected override void Start()
+    {
+        base.Start();
+        weapon?.SendMessage("start_firing", SendOptions.DontRequireReceiver);
+    }
+
+    protected override void on_fall()
+    {
+        if (wandering_points_to_destroy != null) Destroy(wandering_points_to_destroy);
+    }
+}
