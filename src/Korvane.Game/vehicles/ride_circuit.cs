@@ -33,7 +33,7 @@ public abstract class ride_circuit : Component
     [Transient] public bool slow_speed;
     [Transient] public bool increase_speed_bool;
 
-    /// <summary>Within this distance of its point the ride stops turning in and goes straight there.</summary>
+    /// <summary>Within this distance of its point (or the circling radius, when larger) the ride goes straight there.</summary>
     public float capture_radius = 12f;
     /// <summary>The ride's heading (the object's rotation when it has no look of its own).</summary>
     [Transient] public Quaternion heading = Quaternion.Identity;
@@ -42,6 +42,13 @@ public abstract class ride_circuit : Component
 
     public const float arrival_distance = 3.3f;
     public const float wave_speed = 10f;
+
+    /// <summary>
+    /// A ride circling its point does so where the point sits square to its heading, turning at
+    /// damping × 90° per second: radius speed / (damping × π/2). Half as far again is always captured.
+    /// </summary>
+    public float capture_distance =>
+        MathF.Max(capture_radius, 1.5f * chasing_speed / (MathF.Max(damping, 1e-3f) * MathF.PI / 2f));
 
     protected abstract string container_tag { get; }
     protected virtual bool shows_enemy_at_every_point => false;
@@ -117,7 +124,7 @@ public abstract class ride_circuit : Component
         var before = heading;
         if (to_target.LengthSquared() > 1e-8f)
             heading = Quaternion.Slerp(heading, MathX.LookRotation(to_target, Vector3.UnitY), MathX.Clamp01(damping * dt));
-        if (to_target.Length() <= capture_radius)
+        if (to_target.Length() <= capture_distance)
             position = MathX.MoveTowards(position, current_target, chasing_speed * dt);
         else
             position += Vector3.Transform(Vector3.UnitZ, heading) * (chasing_speed * dt);
