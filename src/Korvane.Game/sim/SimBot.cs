@@ -87,6 +87,8 @@ public abstract class SimBot
             lookDown = true;
             return;
         }
+        // The look follows only a moving finger: keep it moving by at least a pixel.
+        if (delta.LengthSquared() < 1f) delta = new Vector2((frame & 1) == 0 ? 1f : -1f, 0f);
         lookPos += delta;
         // A person lifts the finger and starts again before running off the glass.
         if (MathF.Abs(lookPos.X - home.X) > input.ScreenWidth * 0.25f || MathF.Abs(lookPos.Y - home.Y) > input.ScreenHeight * 0.3f)
@@ -135,35 +137,55 @@ public abstract class SimBot
         return root.CompareTag("enemy_soldier") ? root : null;
     }
 
-    /// <summary>The nearest living soldier in clear sight of the camera, and the point to aim at.</summary>
-    protected static (GameObject soldier, Vector3 aim)? NearestVisible(World world)
+    /// <summary>
+    /// The soldier to go for and the point to aim at: one in clear sight if there is any (its
+    /// head when the head shows), else the nearest to the crosshair, to be ready when it steps
+    /// out of cover. The current target is kept while it stays a fair choice.
+    /// </summary>
+    protected (GameObject soldier, Vector3 aim, bool visible)? ChooseTarget(World world)
     {
         var cam = Camera.MainOf(world);
         if (cam == null) return null;
         var eye = cam.Transform.Position;
-        (GameObject, Vector3)? best = null;
+        (GameObject, Vector3, bool)? best = null;
         float bestScore = float.MaxValue;
         foreach (var s in world.FindAllWithTag("enemy_soldier"))
         {
-            var aim = AimPoint(s);
-            var to = aim - eye;
-            float dist = to.Length();
-            if (dist < 0.5f) continue;
-            if (!Physics.Raycast(eye, to / dist, dist + 1f, Gun.ray_mask, out var hit)) continue;
-            if (!ReferenceEquals(Gun.soldier_root(hit.GameObject), s)) continue;
-            // Prefer what is near the crosshair, then what is near.
-            float off = MathX.Angle(cam.Transform.Forward, to);
-            float score = off * 4f + dist * 0.1f;
-            if (score < bestScore) { bestScore = score; best = (s, aim); }
+            var (head, body) = AimPoints(s);
+            bool headSeen = head is { } h && InSight(eye, h, s);
+            bool bodySeen = !headSeen && InSight(eye, body, s);
+            var aim = headSeen ? head!.Value : body;
+            float dist = Vector3.Distance(eye, aim);
+            float off = MathX.Angle(cam.Transform.Forward, aim - eye);
+            float score = off * 2f + dist * 0.05f + (headSeen || bodySeen ? 0f : 500f) - (ReferenceEquals(s, current) ? 30f : 0f);
+            if (score < bestScore) { bestScore = score; best = (s, aim, headSeen || bodySeen); }
         }
+        current = best?.Item1;
         return best;
     }
 
-    static Vector3 AimPoint(GameObject soldier)
+    GameObject? current;
+
+    static bool InSight(Vector3 eye, Vector3 point, GameObject soldier)
     {
+        var to = point - eye;
+        float dist = to.Length();
+        if (dist < 0.5f) return false;
+        return Physics.Raycast(eye, to / dist, dist + 1f, Gun.ray_mask, out var hit)
+            && ReferenceEquals(Gun.soldier_root(hit.GameObject), soldier);
+    }
+
+    static (Vector3? head, Vector3 body) AimPoints(GameObject soldier)
+    {
+        Vector3? head = null;
+        Vector3 body = soldier.Transform.Position + new Vector3(0, 1.2f, 0);
+        bool bodyFound = false;
         foreach (var c in soldier.GetComponentsInChildren<Collider>())
-            if (c.CompareTag("body")) return c.Bounds.Center;
-        return soldier.Transform.Position + new Vector3(0, 1.2f, 0);
+        {
+            if (c.CompareTag("head")) head = c.Bounds.Center;
+            else if (!bodyFound && c.CompareTag("body")) { body = c.Bounds.Center; bodyFound = true; }
+        }
+        return (head, body);
     }
 
     static float Yaw(Vector3 v) => MathF.Atan2(v.X, v.Z) * MathX.Rad2Deg;
@@ -193,10 +215,10 @@ public sealed class ProvokeBot : SimBot
             done = true;
             return;
         }
-        var target = NearestVisible(world);
-        if (target is not { } t) return;
-        float off = AimAt(world, input, t.aim, gain: 0.5f, maxPixels: 30f);
-        if (off < 1.5f && UnderCrosshair(world) == t.soldier)
+        var target = ChooseTarget(world);
+        if (target is not { visible: true } t) return;
+        AimAt(world, input, t.aim, gain: 0.5f, maxPixels: 30f);
+        if (UnderCrosshair(world) == t.soldier)
         {
             HoldFire(world, input, true);
             firing = 1;
@@ -204,22 +226,14 @@ public sealed class ProvokeBot : SimBot
     }
 }
 
-/// <summary>Aims at the nearest soldier in sight and fires until the field is clear.</summary>
+/// <summary>Aims at the nearest soldier in sight and fires whenever the crosshair is on one.</summary>
 public sealed class PlayBot : SimBot
 {
     protected override void Act(World world, ScriptedInputSource input)
     {
         if (!Playing(world)) { LetGo(input); return; }
-        var target = NearestVisible(world);
-        if (target is not { } t)
-        {
-            HoldFire(world, input, false);
-            // Nobody in sight: sweep slowly to find the next one.
-            var cam = Camera.MainOf(world);
-            if (cam != null) AimAt(world, input, cam.Transform.Position + Vector3.Transform(cam.Transform.Forward, MathX.Euler(0, 8, 0)) * 50f, 1f, 20f);
-            return;
-        }
-        float off = AimAt(world, input, t.aim);
-        HoldFire(world, input, off < 2f && UnderCrosshair(world) == t.soldier);
+        var target = ChooseTarget(world);
+        if (target is { } t) AimAt(world, input, t.aim);
+        HoldFire(world, input, UnderCrosshair(world) != null);
     }
 }

@@ -17,6 +17,8 @@ public sealed class SimOptions
     public float FrameTime = 1f / 60f;
     public string? ContentRoot;
     public Logger? Log;
+    /// <summary>Called with the world when the run ends (tests look at what is left of the mission).</summary>
+    public Action<World>? Finished;
 
     public static readonly string[] Bots = ["idle", "provoke", "play"];
 
@@ -96,6 +98,7 @@ public static class SimRunner
             var outcome = Outcome(world);
             if (outcome != null) { result = outcome; break; }
         }
+        o.Finished?.Invoke(world);
         return new SimResult(result, GameManager.level_no == 0 ? o.Level : GameManager.level_no, o.Seed,
             GameManager.soldier_killed, Gun.head_shot_count, store.GetInt("total_coins") - coinsBefore,
             WavesReleased(world), simTime, clock.Elapsed.TotalMilliseconds);

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Game;
+
+namespace Korvane.Game.Tests.Sim;
+
+public class SimTests
+{
+    [Fact]
+    public void The_playing_bot_clears_level_1_and_its_figures_match_the_field()
+    {
+        int placed = -1, alive = -1, heads = -1;
+        var r = SimRunner.Run(new SimOptions
+        {
+            Level = 1, Seed = 1, Bot = "play", Seconds = 120,
+            Finished = w =>
+            {
+                placed = w.FindWithTag("env")!.GetComponent<array_start_pos>()!.level_elements.Length;
+                alive = w.CountWithTag("enemy_soldier");
+                heads = Gun.head_shot_count;
+            },
+        });
+        Assert.Equal("success", r.Result);
+        // Every soldier placed at the start is down, each counted once.
+        Assert.Equal(0, alive);
+        Assert.Equal(placed, r.Kills);
+        Assert.Equal(heads, r.HeadShots);
+        Assert.Equal(1, r.Waves);
+    }
+
+    [Fact]
+    public void A_run_is_the_same_every_time_for_the_same_seed()
+    {
+        var a = SimRunner.Run(new SimOptions { Level = 1, Seed = 7, Bot = "play", Seconds = 60 });
+        var b = SimRunner.Run(new SimOptions { Level = 1, Seed = 7, Bot = "play", Seconds = 60 });
+        Assert.Equal(a with { WallMs = 0 }, b with { WallMs = 0 });
+    }
+
+    [Fact]
+    public void The_idle_bot_never_wins_on_its_own()
+    {
+        var r = SimRunner.Run(new SimOptions { Level = 1, Seed = 1, Bot = "idle", Seconds = 90 });
+        Assert.Equal("timeout", r.Result);
+        Assert.Equal(0, r.Kills);
+    }
+
+    [Fact]
+    public void One_hit_and_hands_off_ends_in_the_players_death()
+    {
+        var r = SimRunner.Run(new SimOptions { Level = 1, Seed = 1, Bot = "provoke", Seconds = 240 });
+        Assert.Equal("failure", r.Result);
+        Assert.True(r.Kills <= 1);
+    }
+
+    [Theory]
+    [InlineData("--level 3 --seed 9 --bot provoke --seconds 30", 3, 9, "provoke", 30f)]
+    [InlineData("--autoplay", 1, 1, "play", 600f)]
+    public void The_command_line_reads_as_documented(string line, int level, int seed, string bot, float seconds)
+    {
+        var o = SimOptions.Parse(line.Split(' '), out var error)!;
+        Assert.Null(error);
+        Assert.Equal((level, seed, bot, seconds), (o.Level, o.Seed, o.Bot, o.Seconds));
+    }
+
+    [Theory]
+    [InlineData("--level 0")]
+    [InlineData("--bot sleepy")]
+    [InlineData("--seconds -1")]
+    [InlineData("--frobnicate")]
+    public void A_bad_command_line_is_refused_with_a_reason(string line)
+    {
+        Assert.Null(SimOptions.Parse(line.Split(' '), out var error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+}
+
+public class LevelDesignTests
+{
+    /// <summary>A firing point the player cannot see from the post is a soldier who shoots through a house.</summary>
+    [Fact]
+    public void Every_firing_point_of_level_1_is_in_sight_of_the_post_at_standing_height()
+    {
+        SharedState.ResetForNewLaunch();
+        var world = EngineHost.CreateWorld(new EngineOptions { Seed = 1, BackgroundLoads = false });
+        GameManager.level_no = 1;
+        SceneManager.For(world).LoadScene("assult_scene");
+        world.Run(2);
+        var eye = Camera.MainOf(world)!.Transform.Position;
+        var blocked = new List<string>();
+        foreach (var pool in world.FindAllWithTag("dest_pos"))
+            foreach (var point in pool.Transform.Children)
+            {
+                if (point.GameObject.Name.StartsWith("attack_")) continue; // per-soldier lists, not places
+                var head = point.Position + new Vector3(0, 1.5f, 0);
+                var to = head - eye;
+                if (Physics.Raycast(eye, Vector3.Normalize(to), to.Length() - 0.3f, Gun.ray_mask, out var hit)
+                    && Gun.soldier_root(hit.GameObject).Tag is not ("enemy_soldier" or "dead_soldier"))
+                    blocked.Add($"{point.GameObject.Name} by {hit.GameObject.Path}");
+            }
+        Assert.Empty(blocked);
+    }
+}
