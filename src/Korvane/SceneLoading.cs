@@ -14,6 +14,14 @@ static class SceneLoading
             world.Log.Error($"korvane: no scene '{scene}' (expected {Path.Combine(contentDir, content.SceneFile(scene))})");
             return false;
         }
+        // The level travels in the referee's shared field, as the level selection would set it.
+        if (level > 0) Korvane.Game.GameManager.level_no = level;
+        // Losing the window mid-mission pauses it, as a phone call would.
+        WindowFocus.Of(world).OnLost = static w =>
+        {
+            var gui = w.FindWithTag("ingamegui")?.GetComponent<Korvane.Game.InGameGUI>();
+            if (gui is { Mode: 0 }) gui.pause_pressed();
+        };
         var manager = SceneManager.For(world);
         manager.LoadScene(scene);
         if (manager.LastError is { } e)
@@ -21,7 +29,6 @@ static class SceneLoading
             world.Log.Error(e.Message);
             return false;
         }
-        if (level > 0) world.Log.Info($"korvane: level {level} asked for");
         return true;
     }
 }
