@@ -22,6 +22,7 @@ static class SceneLoading
             var gui = w.FindWithTag("ingamegui")?.GetComponent<Korvane.Game.InGameGUI>();
             if (gui is { Mode: 0 }) gui.pause_pressed();
         };
+        Korvane.Engine.Device.DeviceServices.Install(world, new RaylibDevice());
         var manager = SceneManager.For(world);
         manager.LoadScene(scene);
         if (manager.LastError is { } e)
