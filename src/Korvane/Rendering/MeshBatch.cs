@@ -1,5 +1,4 @@
 using System.Numerics;
-using Korvane.Engine;
 using Raylib_cs;
 
 namespace Korvane.Rendering;
@@ -8,29 +7,34 @@ namespace Korvane.Rendering;
 /// Vertex-coloured triangles gathered on the CPU into chunks of at most 65,535 corners
 /// (16-bit indices), each drawn with one call. A software rasteriser pays heavily per draw
 /// and per instance, so shapes are transformed here and handed over in a few large buffers.
-/// A dynamic batch keeps its GPU buffers and rewrites them every frame; a fixed one uploads
-/// once. The colour's alpha carries the lit flag (255 lit, 128 unlit) for the shader.
+/// Gathering touches no GL state, so it may run on another thread; uploading and drawing
+/// belong to the window's thread. A dynamic batch keeps its GPU buffers and rewrites them
+/// every frame; a fixed one uploads once and lets its CPU copy go. The colour's alpha
+/// carries the lit flag (255 lit, 128 unlit) for the shader.
 /// </summary>
 sealed unsafe class MeshBatch : IDisposable
 {
     public const int MaxChunkVertices = 65_535;
 
+    sealed class Part
+    {
+        public Vector3[] Verts = new Vector3[1024];
+        public byte[] Cols = new byte[1024 * 4];
+        public ushort[] Idx = new ushort[2048];
+        public int Nv, Ni;
+    }
+
     readonly bool dynamic;
     readonly int chunkVertices, chunkIndices;
-    readonly List<Mesh> chunks = new();
-    readonly List<int> chunkTriangles = new();
-    int filled; // chunks holding this frame's geometry
-    Vector3[] verts = new Vector3[4096];
-    byte[] cols = new byte[4096 * 4];
-    ushort[] idx = new ushort[8192];
-    int nv, ni;
+    readonly List<Part> parts = new();
+    int used; // parts holding this round's geometry
+    readonly List<Mesh> meshes = new();
+    bool uploaded;
+    Vector3 boundsMin = new(float.MaxValue), boundsMax = new(float.MinValue);
 
     public int Vertices { get; private set; }
     public int Triangles { get; private set; }
-    public int Chunks => filled;
-    /// <summary>When set (dynamic batches), each chunk is drawn with it and submitted as soon as it is full.</summary>
-    public Material? Stream;
-    Vector3 boundsMin = new(float.MaxValue), boundsMax = new(float.MinValue);
+    public int Chunks => used;
 
     /// <param name="chunkVertices">Corners per chunk; smaller chunks let the rasteriser start sooner.</param>
     public MeshBatch(bool dynamic, int chunkVertices = MaxChunkVertices)
@@ -41,16 +45,16 @@ sealed unsafe class MeshBatch : IDisposable
         chunkIndices = this.chunkVertices * 6;
     }
 
+    /// <summary>Forget the gathered geometry (a fixed batch also frees its GPU copy).</summary>
     public void Clear()
     {
-        nv = 0; ni = 0; filled = 0;
+        used = 0;
         Vertices = 0; Triangles = 0;
         boundsMin = new Vector3(float.MaxValue);
         boundsMax = new Vector3(float.MinValue);
-        if (!dynamic) Release();
+        uploaded = false;
+        if (!dynamic) ReleaseMeshes();
     }
-
-    public bool IsEmpty => Vertices == 0;
 
     /// <summary>A sphere round every corner added since <see cref="Clear"/>, in the Raylib frame.</summary>
     public (Vector3 Centre, float Radius) Bounds
@@ -63,67 +67,112 @@ sealed unsafe class MeshBatch : IDisposable
         }
     }
 
+    Part Open(int sv, int si)
+    {
+        if (used > 0)
+        {
+            var last = parts[used - 1];
+            if (last.Nv + sv <= chunkVertices && last.Ni + si <= chunkIndices) return last;
+        }
+        if (used == parts.Count) parts.Add(new Part());
+        var p = parts[used++];
+        p.Nv = 0; p.Ni = 0;
+        return p;
+    }
+
     /// <summary>Append a unit mesh under <paramref name="m"/> (row-vector, Raylib frame).</summary>
     public void Add(UnitMesh src, in Matrix4x4 m, byte r, byte g, byte b, byte a)
     {
         int sv = src.Vertices.Length, si = src.Indices.Length;
-        if (nv + sv > chunkVertices || ni + si > chunkIndices) Flush();
-        Ensure(nv + sv, ni + si);
-        int baseVertex = nv;
-        var sverts = src.Vertices;
-        var mn = boundsMin; var mx = boundsMax;
-        for (int i = 0; i < sv; i++)
+        var p = Open(sv, si);
+        int nv = p.Nv, ni = p.Ni;
+        if (nv + sv > p.Verts.Length)
         {
-            var p = Vector3.Transform(sverts[i], m);
-            verts[nv + i] = p;
-            mn = Vector3.Min(mn, p); mx = Vector3.Max(mx, p);
+            int n = Math.Min(chunkVertices, Math.Max(nv + sv, p.Verts.Length * 2));
+            Array.Resize(ref p.Verts, n);
+            Array.Resize(ref p.Cols, n * 4);
         }
-        boundsMin = mn; boundsMax = mx;
+        if (ni + si > p.Idx.Length) Array.Resize(ref p.Idx, Math.Min(chunkIndices, Math.Max(ni + si, p.Idx.Length * 2)));
+
+        var verts = p.Verts;
+        var sverts = src.Vertices;
+        for (int i = 0; i < sv; i++) verts[nv + i] = Vector3.Transform(sverts[i], m);
+        if (!dynamic)
+        {
+            // Only fixed batches are culled as a whole, so only they need their bounds.
+            var mn = boundsMin; var mx = boundsMax;
+            for (int i = 0; i < sv; i++) { mn = Vector3.Min(mn, verts[nv + i]); mx = Vector3.Max(mx, verts[nv + i]); }
+            boundsMin = mn; boundsMax = mx;
+        }
         uint rgba = (uint)(r | (g << 8) | (b << 16) | (a << 24));
-        fixed (byte* c = cols)
+        fixed (byte* c = p.Cols)
         {
             uint* c32 = (uint*)c + nv;
             for (int i = 0; i < sv; i++) c32[i] = rgba;
         }
-        nv += sv;
+        var idx = p.Idx;
         var sidx = src.Indices;
         // A transform that mirrors flips the winding; swap two corners to keep faces outward.
         if (m.GetDeterminant() < 0)
             for (int i = 0; i < si; i += 3)
             {
-                idx[ni++] = (ushort)(baseVertex + sidx[i]);
-                idx[ni++] = (ushort)(baseVertex + sidx[i + 2]);
-                idx[ni++] = (ushort)(baseVertex + sidx[i + 1]);
+                idx[ni++] = (ushort)(nv + sidx[i]);
+                idx[ni++] = (ushort)(nv + sidx[i + 2]);
+                idx[ni++] = (ushort)(nv + sidx[i + 1]);
             }
         else
-            for (int i = 0; i < si; i++) idx[ni++] = (ushort)(baseVertex + sidx[i]);
+            for (int i = 0; i < si; i++) idx[ni++] = (ushort)(nv + sidx[i]);
+        p.Nv = nv + sv;
+        p.Ni = ni;
         Vertices += sv;
         Triangles += si / 3;
     }
 
-    void Ensure(int v, int i)
+    /// <summary>
+    /// Draw what was gathered (uploading it first where needed); each chunk is handed to the
+    /// rasteriser at once when <paramref name="submitEach"/>. Returns the draw calls.
+    /// </summary>
+    public int Draw(Material material, bool submitEach = false)
     {
-        if (v > verts.Length)
+        if (!dynamic && !uploaded) UploadFixed();
+        int calls = 0;
+        for (int i = 0; i < used; i++)
         {
-            int n = Math.Min(chunkVertices, Math.Max(v, verts.Length * 2));
-            Array.Resize(ref verts, n);
-            Array.Resize(ref cols, n * 4);
+            var p = parts[i];
+            if (p.Ni == 0) continue;
+            if (dynamic) UpdateDynamic(i, p);
+            var m = meshes[i];
+            m.TriangleCount = p.Ni / 3;
+            Raylib.DrawMesh(m, material, Matrix4x4.Identity);
+            calls++;
+            if (submitEach) Gpu.Submit();
         }
-        if (i > idx.Length) Array.Resize(ref idx, Math.Min(chunkIndices, Math.Max(i, idx.Length * 2)));
+        return calls;
     }
 
-    /// <summary>Hand what has been gathered to the GPU; call once after the last Add.</summary>
-    public void Flush()
+    void UploadFixed()
     {
-        if (nv == 0) return;
-        if (dynamic) UpdateChunk();
-        else { chunks.Add(Upload(verts, idx, nv, ni, cols, false)); chunkTriangles.Add(ni / 3); filled++; }
-        nv = 0; ni = 0;
+        ReleaseMeshes();
+        foreach (var p in parts.Take(used))
+        {
+            var mesh = new Mesh(p.Nv, p.Ni / 3);
+            mesh.AllocVertices();
+            p.Verts.AsSpan(0, p.Nv).CopyTo(mesh.VerticesAs<Vector3>());
+            mesh.AllocIndices();
+            p.Idx.AsSpan(0, p.Ni).CopyTo(mesh.IndicesAs<ushort>());
+            mesh.AllocColors();
+            p.Cols.AsSpan(0, p.Nv * 4).CopyTo(mesh.ColorsAs<byte>());
+            Raylib.UploadMesh(ref mesh, false);
+            meshes.Add(mesh);
+            // The GPU holds it now; keep only the counts.
+            p.Verts = Array.Empty<Vector3>(); p.Cols = Array.Empty<byte>(); p.Idx = Array.Empty<ushort>();
+        }
+        uploaded = true;
     }
 
-    void UpdateChunk()
+    void UpdateDynamic(int i, Part p)
     {
-        if (filled == chunks.Count)
+        while (meshes.Count <= i)
         {
             // Room for a full chunk, so it never has to grow.
             var mesh = new Mesh(chunkVertices, chunkIndices / 3);
@@ -131,60 +180,19 @@ sealed unsafe class MeshBatch : IDisposable
             mesh.AllocColors();
             mesh.AllocIndices();
             Raylib.UploadMesh(ref mesh, true);
-            chunks.Add(mesh);
-            chunkTriangles.Add(0);
+            meshes.Add(mesh);
         }
-        var m = chunks[filled];
-        fixed (Vector3* v = verts) Raylib.UpdateMeshBuffer(m, Mesh.VboIdIndexVertices, v, nv * sizeof(Vector3), 0);
-        fixed (byte* c = cols) Raylib.UpdateMeshBuffer(m, Mesh.VboIdIndexColors, c, nv * 4, 0);
-        fixed (ushort* i = idx) Rlgl.UpdateVertexBufferElements(m.VboId[Mesh.VboIdIndexIndices], i, ni * sizeof(ushort), 0);
-        chunkTriangles[filled] = ni / 3;
-        filled++;
-        if (Stream is { } mat)
-        {
-            m.TriangleCount = ni / 3;
-            Raylib.DrawMesh(m, mat, Matrix4x4.Identity);
-            Gpu.Submit();
-        }
+        var m = meshes[i];
+        fixed (Vector3* v = p.Verts) Raylib.UpdateMeshBuffer(m, Mesh.VboIdIndexVertices, v, p.Nv * sizeof(Vector3), 0);
+        fixed (byte* c = p.Cols) Raylib.UpdateMeshBuffer(m, Mesh.VboIdIndexColors, c, p.Nv * 4, 0);
+        fixed (ushort* x = p.Idx) Rlgl.UpdateVertexBufferElements(m.VboId[Mesh.VboIdIndexIndices], x, p.Ni * sizeof(ushort), 0);
     }
 
-    public static Mesh Upload(Vector3[] verts, ushort[] indices, int vertexCount, int indexCount, byte[]? colors, bool dynamic)
+    void ReleaseMeshes()
     {
-        var mesh = new Mesh(vertexCount, indexCount / 3);
-        mesh.AllocVertices();
-        verts.AsSpan(0, vertexCount).CopyTo(mesh.VerticesAs<Vector3>());
-        mesh.AllocIndices();
-        indices.AsSpan(0, indexCount).CopyTo(mesh.IndicesAs<ushort>());
-        if (colors != null)
-        {
-            mesh.AllocColors();
-            colors.AsSpan(0, vertexCount * 4).CopyTo(mesh.ColorsAs<byte>());
-        }
-        Raylib.UploadMesh(ref mesh, dynamic);
-        return mesh;
+        foreach (var m in meshes) Raylib.UnloadMesh(m);
+        meshes.Clear();
     }
 
-    /// <summary>Draw the filled chunks, each handed to the rasteriser at once when <paramref name="submitEach"/>; returns the draw calls.</summary>
-    public int Draw(Material material, bool submitEach = false)
-    {
-        for (int i = 0; i < filled; i++)
-        {
-            var m = chunks[i];
-            m.TriangleCount = chunkTriangles[i];
-            if (m.TriangleCount == 0) continue;
-            Raylib.DrawMesh(m, material, Matrix4x4.Identity);
-            if (submitEach) Gpu.Submit();
-        }
-        return filled;
-    }
-
-    void Release()
-    {
-        foreach (var m in chunks) Raylib.UnloadMesh(m);
-        chunks.Clear();
-        chunkTriangles.Clear();
-        filled = 0;
-    }
-
-    public void Dispose() => Release();
+    public void Dispose() => ReleaseMeshes();
 }

@@ -29,6 +29,9 @@ sealed unsafe class SceneRenderer : IDisposable
     // large enough that each submit's cost (every touched tile reloaded) stays small.
     readonly MeshBatch dynamicBatch = new(dynamic: true, chunkVertices: 16384);
     readonly List<(float Distance, StaticCell Cell)> cellOrder = new();
+    readonly Worker gatherer;
+    World? gatherWorld;
+    RenderRegistry? gatherRegistry;
     readonly Texture2D softDot;
     Texture2D skyTexture;
     string skyTextureName = "";
@@ -56,6 +59,7 @@ sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(string contentDir)
     {
         this.contentDir = contentDir;
+        gatherer = new Worker("render gather", GatherAll);
         litShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         skyShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         skyPlainShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyPlainFragment);
@@ -148,16 +152,15 @@ sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(rcam);
         SetLitUniforms(litShader, lLocs);
 
+        // The dynamic shapes are gathered on a worker while this thread sets up the static
+        // cells; the gathering only reads the scene, which nothing else touches meanwhile.
+        gatherWorld = world;
+        gatherRegistry = registry;
+        gatherer.Start();
         DrawStatic();
+        gatherer.Wait();
         ShapesDrawn += StaticShapes;
-
-        // Each full chunk is drawn and submitted while the rest is gathered.
-        dynamicBatch.Clear();
-        dynamicBatch.Stream = litMat;
-        GatherDynamic(world, registry);
-        GatherDebris(registry);
-        dynamicBatch.Flush();
-        DrawCalls += dynamicBatch.Chunks;
+        DrawCalls += dynamicBatch.Draw(litMat, submitEach: true);
         Triangles += dynamicBatch.Triangles;
 
         if (cam.Clear == CameraClear.Sky && settings.Sky != null) DrawSky(settings.Sky);
@@ -313,7 +316,6 @@ sealed unsafe class SceneRenderer : IDisposable
                     int lod = r > TypicalRadius * 3f ? Math.Max(0, v - 1) : v;
                     b.Add(UnitMeshes.Get(shape, lod), m, (byte)rgba, (byte)(rgba >> 8), (byte)(rgba >> 16), (byte)(rgba >> 24));
                 }
-                b.Flush();
             }
             var (c, rad) = Levels[0].Bounds;
             Centre = Space.ToRaylib(c);
@@ -429,6 +431,13 @@ sealed unsafe class SceneRenderer : IDisposable
 
     static Vector3 AxisScales(in Matrix4x4 w) =>
         new(new Vector3(w.M11, w.M12, w.M13).Length(), new Vector3(w.M21, w.M22, w.M23).Length(), new Vector3(w.M31, w.M32, w.M33).Length());
+
+    void GatherAll()
+    {
+        dynamicBatch.Clear();
+        GatherDynamic(gatherWorld!, gatherRegistry!);
+        GatherDebris(gatherRegistry!);
+    }
 
     void GatherDynamic(World world, RenderRegistry registry)
     {
@@ -600,6 +609,7 @@ sealed unsafe class SceneRenderer : IDisposable
         foreach (var c in staticCells) c.Dispose();
         staticCells.Clear();
         dynamicBatch.Dispose();
+        gatherer.Dispose();
         Raylib.UnloadTexture(softDot);
         if (skyTexture.Id != 0) Raylib.UnloadTexture(skyTexture);
         Raylib.UnloadShader(litShader);
