@@ -1,17 +1,66 @@
 using System.Diagnostics;
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.Game;
 
 namespace Korvane.Bench;
 
-/// <summary>A headless frame of 1,000 objects with 3 components each doing light per-frame work.</summary>
+/// <summary>
+/// Headless frames: <c>engine</c> (1,000 objects with 3 light components), <c>mission</c> (the
+/// mission scene on level 1, every soldier alive and patrolling), <c>fight</c> (40 alarmed
+/// soldiers firing at the player on level 1). No argument prints all three; <c>profile
+/// mission|fight</c> prints where the frame's time and allocations go.
+/// </summary>
 [Figure("frame")]
 public static class FrameFigure
 {
     public static void Run(string[] args)
     {
-        if (args.Length > 0 && args[0] == "engine") { RunEngine(); return; }
-        RunEngine();
+        string mode = args.Length > 0 ? args[0] : "all";
+        switch (mode)
+        {
+            case "engine": RunEngine(); break;
+            case "mission": RunMission(); break;
+            case "fight": RunFight(); break;
+            case "profile": FrameProfile.Run(args.Length > 1 ? args[1] : "fight"); break;
+            default: RunEngine(); RunMission(); RunFight(); break;
+        }
+    }
+
+    /// <summary>Level 1 after START, every soldier alive and un-alarmed.</summary>
+    public static MissionBench MissionScene()
+    {
+        var m = new MissionBench(level: 1, seed: 1);
+        m.StartMission();
+        return m;
+    }
+
+    /// <summary>Level 1 after START with 40 alarmed soldiers firing at an unkillable player.</summary>
+    public static MissionBench FightScene()
+    {
+        var m = MissionScene();
+        m.GuardPlayer();
+        m.SpawnAlarmed("soldier_patrol", 40);
+        return m;
+    }
+
+    static void RunMission()
+    {
+        var m = MissionScene();
+        int soldiers = m.Alive("enemy_soldier");
+        var (us, bytes) = Measure(m.Step, warmup: 600, frames: 3000);
+        Report.Figure("frame mission", us, "us/frame", bytesPerOp: bytes,
+            note: $"assult_scene level 1 after START, {soldiers} soldiers patrolling, {m.World.ObjectCount} objects, headless, 1/60 s frames");
+    }
+
+    static void RunFight()
+    {
+        var m = FightScene();
+        var (us, bytes) = Measure(m.Step, warmup: 600, frames: 3000);
+        int bullets = 0;
+        foreach (var o in m.World.Objects) if (o.ActiveInHierarchy && o.GetComponent<enemy_bullet_mover>() != null) bullets++;
+        Report.Figure("frame fight", us, "us/frame", bytesPerOp: bytes,
+            note: $"level 1, {m.Alive("enemy_soldier")} alarmed soldiers firing at an unkillable player, {bullets} bullets in flight, {m.World.ObjectCount} objects, headless, 1/60 s frames");
     }
 
     static void RunEngine()
@@ -30,9 +79,12 @@ public static class FrameFigure
     }
 
     /// <summary>Median µs per frame over batches, and bytes allocated per steady-state frame.</summary>
-    public static (double us, double bytes) Measure(World world, int warmup, int frames, float dt = 1f / 60f)
+    public static (double us, double bytes) Measure(World world, int warmup, int frames, float dt = 1f / 60f) =>
+        Measure(() => world.Step(dt), warmup, frames);
+
+    public static (double us, double bytes) Measure(Action step, int warmup, int frames)
     {
-        for (int i = 0; i < warmup; i++) world.Step(dt);
+        for (int i = 0; i < warmup; i++) step();
         GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
         const int batch = 50;
         var samples = new List<double>(frames / batch + 1);
@@ -40,7 +92,7 @@ public static class FrameFigure
         for (int b = 0; b < frames / batch; b++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < batch; i++) world.Step(dt);
+            for (int i = 0; i < batch; i++) step();
             samples.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds / batch);
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

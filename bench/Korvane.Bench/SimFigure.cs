@@ -1,0 +1,31 @@
+using Korvane.Game;
+
+namespace Korvane.Bench;
+
+/// <summary>
+/// Simulated seconds per wall second of headless missions on level 1, seed 1: one autoplayed
+/// to its end (the figure) and one idle run of 600 s (in the note). A first short run warms
+/// the code up so the figure is not the JIT's.
+/// </summary>
+[Figure("sim")]
+public static class SimFigure
+{
+    public static void Run()
+    {
+        SimRunner.Run(new SimOptions { Level = 1, Seed = 1, Bot = "play", Seconds = 20f });
+
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        var play = SimRunner.Run(new SimOptions { Level = 1, Seed = 1, Bot = "play" });
+        long playBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+        b0 = GC.GetAllocatedBytesForCurrentThread();
+        var idle = SimRunner.Run(new SimOptions { Level = 1, Seed = 1, Bot = "idle", Seconds = 600f });
+        long idleBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+
+        double playRate = play.SimSeconds / (play.WallMs / 1000.0);
+        double idleRate = idle.SimSeconds / (idle.WallMs / 1000.0);
+        double frames = play.SimSeconds * 60.0;
+        Report.Figure("sim", playRate, "sim s/wall s", bytesPerOp: playBytes / frames,
+            note: $"play bot, level 1, seed 1: {play.Result} after {play.SimSeconds:0.#} sim s in {play.WallMs:0} ms, {play.Kills} kills; " +
+                  $"idle bot 600 s: {idle.Result} at {idleRate:0} sim s/wall s, {idleBytes / (idle.SimSeconds * 60.0):0} B/frame; bytes_per_op is per frame of the play run");
+    }
+}
