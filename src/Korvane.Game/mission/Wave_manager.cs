@@ -12,7 +12,7 @@ namespace Korvane.Game;
 /// Towers listed in <see cref="tower"/> are spawned at start on consecutive <see cref="tower_pos"/>
 /// entries from a random one. Designer fields: enemyInTower, enemyAttacking, wave, tower, tower_pos.
 /// </summary>
-public class Wave_manager : Component
+public class Wave_manager : Component, IWaveCounter
 {
     public GameObject? enemyInTower;
     public GameObject? enemyAttacking;
@@ -53,6 +53,9 @@ public class Wave_manager : Component
             if (i >= n) i = 0;
         }
     }
+
+    /// <summary>Waves released or shown so far.</summary>
+    public int WavesReleased => wave_count;
 
     /// <summary>Waves in the list, set or not.</summary>
     public int total_waves => wave?.Length ?? 0;

@@ -55,13 +55,17 @@ public class MissionSceneTests
         Touches.Tap(world, world.Find("start_button")!);
         world.Run(10);
 
-        foreach (var s in world.FindAllWithTag("enemy_soldier")) s.SendMessage("damage_is", 5000f);
-        world.Run(90);
+        // The opening soldiers, then each wave as it comes in (two waves: 4 soldiers, then 4 and a tower of 2).
+        for (int i = 0; i < 3; i++)
+        {
+            foreach (var s in world.FindAllWithTag("enemy_soldier")) s.SendMessage("damage_is", 5000f);
+            world.Run(90);
+        }
 
         var gui = world.FindWithTag("ingamegui")!.GetComponent<InGameGUI>()!;
         Assert.True(gui.is_game_ended);
         Assert.True(gui.game_status);
-        Assert.Equal(9, GameManager.soldier_killed);
+        Assert.Equal(19, GameManager.soldier_killed);
         Assert.True(gui.level_success_panel!.ActiveInHierarchy);
     }
 }

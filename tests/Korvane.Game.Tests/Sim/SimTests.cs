@@ -15,7 +15,8 @@ public class SimTests
             Level = 1, Seed = 1, Bot = "play", Seconds = 120,
             Finished = w =>
             {
-                placed = w.FindWithTag("env")!.GetComponent<array_start_pos>()!.level_elements.Length;
+                // The opening soldiers, then level 1's two waves: four soldiers, then four and a tower crew of two.
+                placed = w.FindWithTag("env")!.GetComponent<array_start_pos>()!.level_elements.Length + 4 + 4 + 2;
                 alive = w.CountWithTag("enemy_soldier");
                 heads = Gun.head_shot_count;
             },
@@ -25,7 +26,7 @@ public class SimTests
         Assert.Equal(0, alive);
         Assert.Equal(placed, r.Kills);
         Assert.Equal(heads, r.HeadShots);
-        Assert.Equal(1, r.Waves);
+        Assert.Equal(2, r.Waves);
     }
 
     [Fact]
