@@ -55,7 +55,8 @@ public class radial_slider_zoom : Component, IPointerDownHandler
         if (!can_save_value) return;
         DialInput.Read(World, touches, out float screen_height);
         if (touches.Count == 0) { release(); return; }
-        gun ??= FindWithTag("gun");
+        // The gun holder may arm another weapon after this dial woke: follow the active one.
+        if (gun == null || !gun.ActiveInHierarchy) gun = FindWithTag("gun");
         foreach (var t in touches)
         {
             if (t.phase == LookPhase.Began && slider_finger_id == -1)

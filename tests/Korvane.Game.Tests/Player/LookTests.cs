@@ -158,4 +158,27 @@ public class LookTests
         Assert.Equal(-1, look.dial_finger);
         Assert.False(dial.can_save_value);
     }
+
+    [Fact]
+    public void The_dial_follows_the_gun_armed_after_it_woke()
+    {
+        var (world, _, _, fingers) = Rig(60f);
+        var rifleObj = world.CreateObject("rifle"); rifleObj.Tag = "gun";
+        var rifle = rifleObj.AddComponent<Gun>();
+        var sniperObj = world.CreateObject("sniper"); sniperObj.Tag = "gun";
+        var sniper = sniperObj.AddComponent<Gun>();
+        sniperObj.SetActive(false);
+        var dial = world.CreateObject("dial").AddComponent<radial_slider_zoom>();
+        world.Run(1);
+        // The holder arms the sniper rifle after the dial has looked for a gun.
+        rifleObj.SetActive(false);
+        sniperObj.SetActive(true);
+        dial.on_press();
+        fingers.down[0] = new Vector2(1100, 400);
+        world.Run(1);
+        fingers.down[0] = new Vector2(1100, 300);
+        world.Run(1);
+        Assert.Equal(0.25f, sniper.zoom_value, 3);
+        Assert.NotEqual(0.25f, rifle.zoom_value);
+    }
 }
