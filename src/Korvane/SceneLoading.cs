@@ -14,6 +14,11 @@ static class SceneLoading
             world.Log.Error($"korvane: no scene '{scene}' (expected {Path.Combine(contentDir, content.SceneFile(scene))})");
             return false;
         }
+        // Until the preload scene exists, the window seeds a fresh installation's values itself
+        // and takes the saved sound levels, as the preload and the sound level holder would.
+        Korvane.Game.FirstLaunch.Seed(world.Settings);
+        Korvane.Game.GameManager1.sound_volume = world.Settings.GetFloat("sound_value");
+        Korvane.Game.GameManager1.music_volume = world.Settings.GetFloat("music_value");
         // The level travels in the referee's shared field, as the level selection would set it.
         if (level > 0) Korvane.Game.GameManager.level_no = level;
         // Losing the window mid-mission pauses it, as a phone call would.
