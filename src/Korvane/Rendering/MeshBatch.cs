@@ -35,6 +35,8 @@ sealed unsafe class MeshBatch : IDisposable
     public int Vertices { get; private set; }
     public int Triangles { get; private set; }
     public int Chunks => used;
+    /// <summary>Eye position (Raylib frame) for dropping back faces as they are added; null keeps every face.</summary>
+    public Vector3? CullFrom;
 
     /// <param name="chunkVertices">Corners per chunk; smaller chunks let the rasteriser start sooner.</param>
     public MeshBatch(bool dynamic, int chunkVertices = MaxChunkVertices)
@@ -113,19 +115,32 @@ sealed unsafe class MeshBatch : IDisposable
         var idx = p.Idx;
         var sidx = src.Indices;
         // A transform that mirrors flips the winding; swap two corners to keep faces outward.
-        if (m.GetDeterminant() < 0)
+        bool flip = m.GetDeterminant() < 0;
+        int i1 = flip ? 2 : 1, i2 = flip ? 1 : 2;
+        int start = ni;
+        if (CullFrom is { } eye)
+        {
+            // Faces turned away from the eye are dropped here, off the window's thread, rather
+            // than by the rasteriser's setup on it.
+            for (int i = 0; i < si; i += 3)
+            {
+                int a0 = nv + sidx[i], a1 = nv + sidx[i + i1], a2 = nv + sidx[i + i2];
+                var pa = verts[a0];
+                if (Vector3.Dot(Vector3.Cross(verts[a1] - pa, verts[a2] - pa), eye - pa) <= 0f) continue;
+                idx[ni++] = (ushort)a0; idx[ni++] = (ushort)a1; idx[ni++] = (ushort)a2;
+            }
+        }
+        else
             for (int i = 0; i < si; i += 3)
             {
                 idx[ni++] = (ushort)(nv + sidx[i]);
-                idx[ni++] = (ushort)(nv + sidx[i + 2]);
-                idx[ni++] = (ushort)(nv + sidx[i + 1]);
+                idx[ni++] = (ushort)(nv + sidx[i + i1]);
+                idx[ni++] = (ushort)(nv + sidx[i + i2]);
             }
-        else
-            for (int i = 0; i < si; i++) idx[ni++] = (ushort)(nv + sidx[i]);
         p.Nv = nv + sv;
         p.Ni = ni;
         Vertices += sv;
-        Triangles += si / 3;
+        Triangles += (ni - start) / 3;
     }
 
     /// <summary>

@@ -435,6 +435,7 @@ sealed unsafe class SceneRenderer : IDisposable
     void GatherAll()
     {
         dynamicBatch.Clear();
+        dynamicBatch.CullFrom = Space.ToRaylib(camPos);
         GatherDynamic(gatherWorld!, gatherRegistry!);
         GatherDebris(gatherRegistry!);
     }
