@@ -23,6 +23,14 @@ public static class FrameProfile
     {
         var m = scene == "mission" ? FrameFigure.MissionScene() : FrameFigure.FightScene();
         m.Run(600);
+        // Sampled allocations by type over plain frames (one sample per ~100 KB allocated).
+        using (var sampler = new AllocationSampler())
+        {
+            m.Run(6000);
+            Console.WriteLine("allocation samples by type over 6000 plain frames:");
+            foreach (var (type, n) in sampler.Counts.OrderByDescending(kv => kv.Value).Select(kv => (kv.Key, kv.Value)).Take(20))
+                Console.WriteLine($"  {type,-70} {n}");
+        }
         var systems = (List<IWorldSystem>)typeof(World).GetField("systems", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(m.World)!;
         var bytes = new Dictionary<string, long>();
         var ticks = new Dictionary<string, long>();
@@ -42,11 +50,13 @@ public static class FrameProfile
                     foreach (var c in o.Components) if (c.Enabled && c.IsAlive) comps.Add(c);
             foreach (var c in comps)
             {
-                Measure(c.GetType().Name + ".Update", () => update(c), bytes, ticks);
-                Measure(c.GetType().Name + ".LateUpdate", () => lateUpdate(c), bytes, ticks);
+                if (Overrides(c.GetType(), "Update")) Measure(c.GetType().Name + ".Update", () => update(c), bytes, ticks);
+                if (Overrides(c.GetType(), "LateUpdate")) Measure(c.GetType().Name + ".LateUpdate", () => lateUpdate(c), bytes, ticks);
             }
             foreach (var s in systems.ToArray())
             {
+                if (s is PhysicsWorld pw) PhysicsParts(pw, bytes, ticks);
+                else Measure(s.GetType().Name + ".FixedStep", () => s.FixedStep(m.World, TimeService.FixedStep), bytes, ticks);
                 Measure(s.GetType().Name + ".AfterUpdate", () => s.AfterUpdate(m.World), bytes, ticks);
                 Measure(s.GetType().Name + ".EndFrame", () => s.EndFrame(m.World), bytes, ticks);
             }
@@ -59,6 +69,34 @@ public static class FrameProfile
             Console.WriteLine($"  {k,-50} {Stopwatch.GetElapsedTime(0, ticks[k]).TotalMicroseconds / frames,10:0.0} us {bytes[k] / (double)frames,10:0.0} B/frame");
     }
 
+    /// <summary>The physics step in its parts (pull poses, Jitter2's step, push poses, contacts, delivery).</summary>
+    static void PhysicsParts(PhysicsWorld pw, Dictionary<string, long> bytes, Dictionary<string, long> ticks)
+    {
+        const BindingFlags f = BindingFlags.Instance | BindingFlags.NonPublic;
+        var t = typeof(PhysicsWorld);
+        var jw = (Jitter2.World)t.GetField("jw", f)!.GetValue(pw)!;
+        var pull = t.GetMethod("PullPoses", f)!; var push = t.GetMethod("PushPoses", f)!;
+        var trig = t.GetMethod("FindTriggerPairs", f)!; var solid = t.GetMethod("FindSolidPairs", f)!;
+        var deliver = t.GetMethod("Deliver", f)!;
+        var events = t.GetField("events", f)!.GetValue(pw)!;
+        object[] dt = [TimeService.FixedStep];
+        Measure("physics.PullPoses", () => pull.Invoke(pw, dt), bytes, ticks);
+        Measure("physics.JitterStep", () => jw.Step(TimeService.FixedStep, false), bytes, ticks);
+        Measure("physics.PushPoses", () => push.Invoke(pw, null), bytes, ticks);
+        ((System.Collections.IList)events).Clear();
+        Measure("physics.FindTriggerPairs", () => trig.Invoke(pw, null), bytes, ticks);
+        Measure("physics.FindSolidPairs", () => solid.Invoke(pw, null), bytes, ticks);
+        Measure("physics.Deliver", () => deliver.Invoke(pw, null), bytes, ticks);
+    }
+
+    static readonly Dictionary<(Type, string), bool> overrides = new();
+    static bool Overrides(Type t, string hook)
+    {
+        if (!overrides.TryGetValue((t, hook), out var o))
+            overrides[(t, hook)] = o = t.GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic)!.DeclaringType != typeof(Component);
+        return o;
+    }
+
     static void Measure(string key, Action a, Dictionary<string, long> bytes, Dictionary<string, long> ticks)
     {
         long b0 = GC.GetAllocatedBytesForCurrentThread(), t0 = Stopwatch.GetTimestamp();
@@ -67,5 +105,25 @@ public static class FrameProfile
         long b = GC.GetAllocatedBytesForCurrentThread() - b0;
         bytes[key] = bytes.GetValueOrDefault(key) + b;
         ticks[key] = ticks.GetValueOrDefault(key) + t;
+    }
+}
+
+sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+{
+    public readonly Dictionary<string, int> Counts = new();
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (e.EventName == null || !e.EventName.StartsWith("GCAllocationTick") || e.Payload == null) return;
+        int i = e.PayloadNames!.IndexOf("TypeName");
+        if (i < 0) return;
+        var name = e.Payload[i] as string ?? "?";
+        lock (Counts) Counts[name] = Counts.GetValueOrDefault(name) + 1;
     }
 }

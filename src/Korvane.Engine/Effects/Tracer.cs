@@ -7,9 +7,9 @@ namespace Korvane.Engine;
 /// Length metres (never longer than the path) with its head on the travelling point. Call
 /// <see cref="Fire"/> after spawning; with no call it flies from its object's position along
 /// its forward axis for Range metres. Unlit and additive; destroys its object when done if
-/// DestroyWhenDone.
+/// DestroyWhenDone (a tracer in a pooled copy only goes out: the copy is reused).
 /// </summary>
-public sealed class Tracer : Component, ISlotted
+public sealed class Tracer : Component, ISlotted, IPooled
 {
     public float Duration = 0.12f;
     public float Length = 6f;
@@ -25,6 +25,12 @@ public sealed class Tracer : Component, ISlotted
     int ISlotted.Slot { get => slot; set => slot = value; }
 
     public bool IsDone => done;
+
+    // Part of a pooled copy: it goes out when done, and its object goes back with the copy.
+    bool pooled;
+
+    void IPooled.OnSpawned() { pooled = true; fired = false; done = false; age = 0f; }
+    void IPooled.OnDespawned() { }
 
     /// <summary>Fly from <paramref name="from"/> to <paramref name="to"/> starting now.</summary>
     public void Fire(Vector3 from, Vector3 to)
@@ -47,7 +53,7 @@ public sealed class Tracer : Component, ISlotted
         if (age >= Duration)
         {
             done = true;
-            if (DestroyWhenDone) Destroy(GameObject);
+            if (DestroyWhenDone && !pooled) Destroy(GameObject);
         }
     }
 

@@ -63,9 +63,17 @@ public abstract partial class Collider
     /// <summary>The shape in the collider object's own axes, centred on its origin, scaled.</summary>
     internal abstract JShape CreateShape(Vector3 scale);
 
+    // A body kept aside while switched off (see PhysicsWorld.RemoveCollider).
+    [Transient] internal BodyHandle? parked;
+    [Transient] internal JShape? parkedShape;
+
     protected internal override void OnEnable() => PhysicsWorld.Of(World).AddCollider(this);
-    protected internal override void OnDisable() => body?.Physics.RemoveCollider(this);
-    protected internal override void OnDestroy() => body?.Physics.RemoveCollider(this);
+    protected internal override void OnDisable() => body?.Physics.RemoveCollider(this, park: true);
+    protected internal override void OnDestroy()
+    {
+        body?.Physics.RemoveCollider(this);
+        parked?.Physics.ForgetParked(this);
+    }
 
     internal static float Positive(float v) => MathF.Max(MathF.Abs(v), 1e-3f);
 }

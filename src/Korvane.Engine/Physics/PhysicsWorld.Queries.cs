@@ -103,7 +103,8 @@ public sealed partial class PhysicsWorld
         qMask = layerMask; qTriggers = includeTriggers; qCollect = into;
         jw.DynamicTree.RayCast(qOrigin, qDir, MathF.Min(maxDistance, float.MaxValue), preFilter, postCollect, out _, out _, out _);
         qCollect = null;
-        into.Sort(start, into.Count - start, HitByDistance.Instance);
+        // The span sort with a cached comparison allocates nothing (a comparer object makes a delegate per sort).
+        if (into.Count - start > 1) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(into)[start..].Sort(HitByDistance.Comparison);
         return into.Count - start;
     }
 
@@ -118,6 +119,7 @@ public sealed partial class PhysicsWorld
     sealed class HitByDistance : IComparer<RaycastHit>
     {
         public static readonly HitByDistance Instance = new();
+        public static readonly Comparison<RaycastHit> Comparison = Instance.Compare;
         public int Compare(RaycastHit a, RaycastHit b) => a.Distance.CompareTo(b.Distance);
     }
 
@@ -162,7 +164,7 @@ public sealed partial class PhysicsWorld
             into.Add(((BodyHandle)b.Tag!).ColliderOf(s));
         }
         candidates.Clear();
-        into.Sort(start, into.Count - start, ById.Instance);
+        if (into.Count - start > 1) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(into)[start..].Sort(ById.Comparison);
         return into.Count - start;
     }
 
@@ -191,6 +193,7 @@ public sealed partial class PhysicsWorld
     sealed class ById : IComparer<Collider>
     {
         public static readonly ById Instance = new();
+        public static readonly Comparison<Collider> Comparison = Instance.Compare;
         public int Compare(Collider? a, Collider? b) => a!.physicsId.CompareTo(b!.physicsId);
     }
 }

@@ -73,6 +73,11 @@ public sealed partial class PhysicsWorld : IWorldSystem
     {
         if (c.body != null || c.destroyed) return;
         var rb = FindRigidbody(c.Transform);
+        if (c.parked != null)
+        {
+            if (rb == null && !objectBodies.ContainsKey(c.GameObject) && ReferenceEquals(c.parked.Owner, c.GameObject)) { Unpark(c); return; }
+            ForgetParked(c);
+        }
         BodyHandle h;
         if (rb != null) h = rb.handle!;
         else if (!objectBodies.TryGetValue(c.GameObject, out h!))
@@ -89,10 +94,16 @@ public sealed partial class PhysicsWorld : IWorldSystem
         if (rb != null) h.UpdateMass();
     }
 
-    internal void RemoveCollider(Collider c)
+    /// <summary>
+    /// Take a collider out of the world. With <paramref name="park"/> (it is only switched off) a
+    /// body it had to itself is kept aside with its shape, so switching it on again (a pooled
+    /// bullet, a flash) costs no new body or shape.
+    /// </summary>
+    internal void RemoveCollider(Collider c, bool park = false)
     {
         var h = c.body;
         if (h == null) return;
+        if (park && h.Rigidbody == null && h.Colliders.Count == 1 && c.shape != null && !jw.IsDisposed) { Park(h, c); return; }
         DetachShape(h, c);
         h.Colliders.Remove(c);
         if (c.Static) h.StaticColliders--;
@@ -105,6 +116,68 @@ public sealed partial class PhysicsWorld : IWorldSystem
             DestroyBody(h);
         }
         else if (h.Rigidbody != null) h.UpdateMass();
+    }
+
+    void Park(BodyHandle h, Collider c)
+    {
+        var shape = c.shape!;
+        byShapeId.Remove(shape.ShapeId);
+        if (shape.RigidBody == h.Body) h.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        h.Colliders.Clear();
+        h.StaticColliders = 0;
+        if (c.IsTrigger) triggers.Remove(c);
+        objectBodies.Remove(h.Owner);
+        bodies.Remove(h);
+        if (h.Body.MotionType != MotionType.Static)
+        {
+            h.Body.Velocity = JVector.Zero;
+            h.Body.AngularVelocity = JVector.Zero;
+            h.Body.MotionType = MotionType.Static;
+        }
+        h.Mobile = false;
+        h.MoveStreak = 0;
+        c.parked = h;
+        c.parkedShape = shape;
+        c.shape = null;
+        c.body = null;
+        c.physicsId = 0;
+    }
+
+    void Unpark(Collider c)
+    {
+        var h = c.parked!;
+        var shape = c.parkedShape;
+        c.parked = null;
+        c.parkedShape = null;
+        objectBodies[c.GameObject] = h;
+        bodies.Add(h);
+        h.SyncFromTransform();
+        h.PrevPos = h.SyncedPos;
+        c.physicsId = nextId++;
+        c.body = h;
+        h.Colliders.Add(c);
+        if (c.Static) h.StaticColliders++;
+        var spec = Measure(h, c);
+        bool same = shape != null && spec.Dims == c.builtDims && spec.Center == c.builtCenter && Near(spec.Scale, c.builtScale)
+            && Near(spec.RelPos, c.builtRelPos) && Near(spec.RelRot, c.builtRelRot);
+        if (same)
+        {
+            h.Body.AddShape(shape!, MassInertiaUpdateMode.Preserve);
+            c.shape = shape;
+            byShapeId[shape!.ShapeId] = c;
+        }
+        else AttachShape(h, c, spec);
+        if (c.IsTrigger) triggers.Add(c);
+    }
+
+    /// <summary>Free the body a switched-off collider kept aside (it is destroyed, or joins another body).</summary>
+    internal void ForgetParked(Collider c)
+    {
+        var h = c.parked;
+        if (h == null) return;
+        c.parked = null;
+        c.parkedShape = null;
+        if (!jw.IsDisposed) jw.Remove(h.Body);
     }
 
     internal void AddRigidbody(Rigidbody rb)
@@ -145,8 +218,12 @@ public sealed partial class PhysicsWorld : IWorldSystem
     static Rigidbody? FindRigidbody(Transform? t)
     {
         for (; t != null; t = t.Parent)
-            foreach (var comp in t.GameObject.Components)
-                if (comp is Rigidbody r && r.handle != null && !r.destroyed) return r;
+        {
+            // Index loop: a foreach over the read-only view would box its enumerator.
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody r && r.handle != null && !r.destroyed) return r;
+        }
         return null;
     }
 

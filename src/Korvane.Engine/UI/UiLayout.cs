@@ -19,8 +19,11 @@ public static class UiLayout
         into.Clear();
         var canvases = canvasScratch ??= new List<Canvas>();
         canvases.Clear();
-        foreach (var o in world.Objects)
+        // Index loops: foreach over the read-only views would box an enumerator every frame.
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
         {
+            var o = objects[i];
             if (!o.ActiveInHierarchy || !o.IsAlive) continue;
             var c = o.GetComponent<Canvas>();
             // A canvas inside another canvas is laid out as part of it.
@@ -79,8 +82,9 @@ public static class UiLayout
             var c = Rotate(rect.Center, angle) + offset;
             placed = new UiRect(c.X - rect.Width / 2, c.Y - rect.Height / 2, rect.Width, rect.Height);
         }
-        foreach (var c in o.Components)
-            if (c is UiElement e && e.IsActiveAndEnabled)
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is UiElement e && e.IsActiveAndEnabled)
             {
                 e.LastRect = placed;
                 into.Add(new UiNode(e, placed, NormalizeAngle(angle), unit.Y, alpha, blocks, canvas));

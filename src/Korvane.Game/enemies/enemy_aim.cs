@@ -38,18 +38,16 @@ public static class enemy_aim
     public static bool is_true_shot(int bullet_count) => bullet_count > 0 && bullet_count % 5 == 0;
 
     /// <summary>
-    /// A soldier's shot: spawn <paramref name="bullet_prefab"/> at <paramref name="at"/> with no
+    /// A soldier's shot: spawn <paramref name="bullet_prefab"/> (from the pool) at <paramref name="at"/> with no
     /// rotation aimed at <paramref name="aim"/>, count it, and aim every fifth at the player.
     /// Returns the bullet's mover, or null when the template has none.
     /// </summary>
     public static enemy_bullet_mover? fire(Component shooter, GameObject bullet_prefab, Vector3 at, Vector3 aim,
         Transform? player, ref int bullet_count)
     {
-        var bullet = shooter.Instantiate(bullet_prefab, at, Quaternion.Identity);
-        var mover = bullet.GetComponent<enemy_bullet_mover>();
+        var mover = enemy_bullet_mover.spawn(shooter.World, bullet_prefab, at, aim, out _);
         bullet_count += 1;
         if (mover == null) return null;
-        mover.target = aim;
         if (is_true_shot(bullet_count) && player != null) mover.target = player.Position;
         return mover;
     }

@@ -109,9 +109,7 @@ public class enemy_weapon_controller : Component
     GameObject? spawn(GameObject? template, Vector3 at, Vector3 aim)
     {
         if (template == null) return null;
-        var shot = Instantiate(template, at, Quaternion.Identity);
-        var mover = shot.GetComponent<enemy_bullet_mover>();
-        if (mover != null) mover.target = aim;
+        enemy_bullet_mover.spawn(World, template, at, aim, out var shot);
         return shot;
     }
 

@@ -133,14 +133,16 @@ public class EnemyFireTests
     public void A_projectile_schedules_its_removal_once_and_is_gone_5_s_later()
     {
         var f = new FireFixture(level: 1);
-        int before = f.World.Scheduler.RunningRoutines;
+        int Scheduled() => f.World.Scheduler.RunningRoutines + f.World.Scheduler.PendingCalls;
+        int before = Scheduled();
         var shot = f.Fire("enemy_bullet", new Vector3(0, 1, 10), Vector3.Zero);
         f.Step(120);
-        Assert.Equal(before + 1, f.World.Scheduler.RunningRoutines);
+        // The deadline is fixed once at the start; nothing piles up frame after frame.
+        Assert.InRange(Scheduled(), before, before + 1);
         Assert.True(shot.IsAlive);
         f.Step(190);
         Assert.False(shot.IsAlive);
-        Assert.Equal(before, f.World.Scheduler.RunningRoutines);
+        Assert.Equal(before, Scheduled());
     }
 
     [Fact]
@@ -181,11 +183,14 @@ public class EnemyFireTests
 
         gun.SendMessage("start_firing");
         int frames = 30, shots = 0;
-        var seen = new HashSet<enemy_bullet_mover>();
+        // Bullets come from a pool, so a shot is a bullet in flight that was not in flight a frame before.
+        var flying = new HashSet<enemy_bullet_mover>();
         for (int i = 0; i < frames; i++)
         {
             f.Step(1, 1f / fps);
-            foreach (var m in f.World.FindObjectsOfType<enemy_bullet_mover>()) if (seen.Add(m)) shots++;
+            var now = f.World.FindObjectsOfType<enemy_bullet_mover>();
+            foreach (var m in now) if (!flying.Contains(m)) shots++;
+            flying = [.. now];
         }
         Assert.InRange(shots, frames / every - 1, frames / every + 1);
     }

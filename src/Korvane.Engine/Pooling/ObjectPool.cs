@@ -1,0 +1,130 @@
+using System.Numerics;
+
+namespace Korvane.Engine;
+
+/// <summary>
+/// A component of a pooled copy that keeps run-time state between uses resets it here.
+/// OnSpawned runs every time the copy is handed out, the first time too (after its Awake and
+/// OnEnable, before its Start); OnDespawned runs when it goes back (before it is deactivated).
+/// </summary>
+public interface IPooled
+{
+    void OnSpawned();
+    void OnDespawned();
+}
+
+/// <summary>
+/// Reusable copies of templates, for things spawned many times a second (bullets, tracers,
+/// flashes, impacts). <see cref="Spawn"/> hands out an inactive copy of the template if there
+/// is one, else a new copy; <see cref="Despawn"/> deactivates a copy and keeps it for the next
+/// spawn. A reused copy looks to its components like a fresh spawn: OnEnable runs when it is
+/// activated and Start runs again before its next update; what a fresh copy would have from its
+/// template and a reused one kept from its last use is reset in <see cref="IPooled.OnSpawned"/>.
+/// Copies live as root objects of the scene and go with it when it unloads.
+/// </summary>
+public sealed class ObjectPool
+{
+    sealed class Entry
+    {
+        public readonly GameObject Template;
+        public readonly List<IPooled> Hooks = new();
+        public readonly List<Component> Components = new();
+        public bool InPool;
+        public Entry(GameObject template) { Template = template; }
+    }
+
+    readonly World world;
+    readonly Dictionary<GameObject, Stack<GameObject>> free = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<GameObject, Entry> entries = new(ReferenceEqualityComparer.Instance);
+
+    ObjectPool(World world) { this.world = world; }
+
+    /// <summary>The pool of <paramref name="world"/>, made on first use.</summary>
+    public static ObjectPool Of(World world)
+    {
+        var pool = world.GetService<ObjectPool>();
+        if (pool == null) world.SetService(pool = new ObjectPool(world));
+        return pool;
+    }
+
+    /// <summary>Copies made so far, in use or waiting.</summary>
+    public int Created => entries.Count;
+
+    /// <summary>Copies of <paramref name="template"/> waiting to be reused.</summary>
+    public int Waiting(GameObject template) => free.TryGetValue(template, out var s) ? s.Count : 0;
+
+    /// <summary>True for a copy this pool handed out and has not taken back.</summary>
+    public bool InUse(GameObject obj) => entries.TryGetValue(obj, out var e) && !e.InPool && obj.IsAlive;
+
+    /// <summary>A copy of <paramref name="template"/> at a world pose: reused when one waits, else made.</summary>
+    public GameObject Spawn(GameObject template, Vector3 position, Quaternion rotation)
+    {
+        if (free.TryGetValue(template, out var stack))
+        {
+            while (stack.Count > 0)
+            {
+                var copy = stack.Pop();
+                // A copy that left with its scene (or was destroyed outright) is forgotten.
+                if (!copy.IsAlive || !entries.TryGetValue(copy, out var e)) { entries.Remove(copy); continue; }
+                e.InPool = false;
+                copy.Transform.LocalPosition = position;
+                copy.Transform.LocalRotation = rotation;
+                // Start runs again, as on a fresh copy; activation queues it.
+                foreach (var c in e.Components) c.started = false;
+                copy.SetActive(true);
+                foreach (var h in e.Hooks) h.OnSpawned();
+                return copy;
+            }
+        }
+
+        var made = world.Instantiate(template, position, rotation);
+        var entry = new Entry(template);
+        Collect(made, entry);
+        entries[made] = entry;
+        foreach (var h in entry.Hooks) h.OnSpawned();
+        return made;
+    }
+
+    /// <summary>
+    /// Put a copy back: it is deactivated and waits for the next spawn of its template. An object
+    /// this pool did not make is destroyed instead, so callers may release whatever they hold.
+    /// </summary>
+    public void Despawn(GameObject obj)
+    {
+        if (!obj.IsAlive) return;
+        if (!entries.TryGetValue(obj, out var e)) { world.Destroy(obj); return; }
+        if (e.InPool) return;
+        e.InPool = true;
+        foreach (var h in e.Hooks) h.OnDespawned();
+        obj.SetActive(false);
+        if (!free.TryGetValue(e.Template, out var stack)) free[e.Template] = stack = new Stack<GameObject>();
+        stack.Push(obj);
+    }
+
+    /// <summary>Despawn through the pool of the object's world when it came from one, else destroy.</summary>
+    public static void Release(GameObject obj)
+    {
+        var w = obj.World;
+        if (w == null) { Component.Destroy(obj); return; }
+        var pool = w.GetService<ObjectPool>();
+        if (pool != null) pool.Despawn(obj);
+        else w.Destroy(obj);
+    }
+
+    /// <summary>True when <paramref name="obj"/> (or the root above it) is a copy from its world's pool.</summary>
+    public static bool IsPooled(GameObject obj)
+    {
+        var pool = obj.World?.GetService<ObjectPool>();
+        return pool != null && pool.entries.ContainsKey(obj.Transform.Root.GameObject);
+    }
+
+    static void Collect(GameObject o, Entry e)
+    {
+        foreach (var c in o.components)
+        {
+            e.Components.Add(c);
+            if (c is IPooled p) e.Hooks.Add(p);
+        }
+        foreach (var child in o.Transform.children) Collect(child.GameObject, e);
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Tests.Physics;
+
+namespace Korvane.Engine.Tests.Pooling;
+
+/// <summary>Counts its lifecycle calls and pool hooks; keeps a little run-time state to reset.</summary>
+class PooledProbe : Component, IPooled
+{
+    public int Awakes, Enables, Starts, Spawned, Despawned, Updates;
+    public int UpdatesThisUse;
+    public readonly List<string> Enters = new();
+
+    protected internal override void Awake() => Awakes++;
+    protected internal override void OnEnable() => Enables++;
+    protected internal override void Start() => Starts++;
+    protected internal override void Update() { Updates++; UpdatesThisUse++; }
+    protected internal override void OnTriggerEnter(Collider other) => Enters.Add(other.GameObject.Name);
+    public void OnSpawned() { Spawned++; UpdatesThisUse = 0; }
+    public void OnDespawned() => Despawned++;
+}
+
+public class ObjectPoolTests
+{
+    static GameObject Template()
+    {
+        var t = new GameObject("shot");
+        t.AddComponent<PooledProbe>();
+        var c = t.AddComponent<SphereCollider>();
+        c.Radius = 0.25f;
+        c.IsTrigger = true;
+        new GameObject("trail").Transform.SetParent(t.Transform, false);
+        return t;
+    }
+
+    [Fact]
+    public void A_despawned_copy_is_reused_and_runs_OnEnable_and_Start_again_like_a_fresh_spawn()
+    {
+        var s = new PhysicsScene();
+        var pool = ObjectPool.Of(s.World);
+        var template = Template();
+
+        var a = pool.Spawn(template, new Vector3(1, 0, 0), Quaternion.Identity);
+        var probe = a.GetComponent<PooledProbe>()!;
+        Assert.Equal((1, 1, 0, 1), (probe.Awakes, probe.Enables, probe.Starts, probe.Spawned));
+        s.World.Run(3);
+        Assert.Equal(1, probe.Starts);
+        Assert.Equal(3, probe.UpdatesThisUse);
+
+        pool.Despawn(a);
+        Assert.False(a.ActiveSelf);
+        Assert.True(a.IsAlive);
+        Assert.Equal(1, probe.Despawned);
+        Assert.Equal(1, pool.Waiting(template));
+        s.World.Run(2);
+        Assert.Equal(3, probe.Updates);
+
+        var b = pool.Spawn(template, new Vector3(0, 5, 0), Quaternion.Identity);
+        Assert.Same(a, b);
+        Assert.True(b.ActiveInHierarchy);
+        Assert.True(b.Transform.Find("trail")!.GameObject.ActiveInHierarchy);
+        Assert.Equal(new Vector3(0, 5, 0), b.Transform.Position);
+        Assert.Equal((1, 2, 2), (probe.Awakes, probe.Enables, probe.Spawned));
+        // As on a fresh copy: no update in the frame of the spawn, Start before the first one.
+        Assert.Equal(1, probe.Starts);
+        s.World.Run(1);
+        Assert.Equal((2, 1), (probe.Starts, probe.UpdatesThisUse));
+        Assert.Equal(1, pool.Created);
+        s.NoErrors();
+    }
+
+    [Fact]
+    public void A_pooled_trigger_keeps_its_body_aside_and_reports_contacts_again_where_it_is_reused()
+    {
+        var s = new PhysicsScene();
+        s.Box("wall_a", new Vector3(0, 0, 0), Vector3.One, trigger: false);
+        s.Box("wall_b", new Vector3(20, 0, 0), Vector3.One, trigger: false);
+        var pool = ObjectPool.Of(s.World);
+        var template = Template();
+
+        var shot = pool.Spawn(template, new Vector3(0, 0, 0), Quaternion.Identity);
+        var probe = shot.GetComponent<PooledProbe>()!;
+        s.World.Run(3);
+        Assert.Equal(["wall_a"], probe.Enters);
+        int bodies = s.Physics.BodyCount, colliders = s.Physics.ColliderCount;
+
+        pool.Despawn(shot);
+        s.World.Run(2);
+        Assert.Equal(bodies - 1, s.Physics.BodyCount);
+        Assert.False(shot.GetComponent<SphereCollider>()!.IsRegistered);
+        Assert.Empty(PhysicsWorld.Of(s.World).OverlapSphere(new Vector3(0, 0, 0), 0.1f, includeTriggers: true)
+            .Where(c => c.GameObject == shot));
+
+        pool.Spawn(template, new Vector3(20, 0, 0), Quaternion.Identity);
+        s.World.Run(3);
+        Assert.Equal(["wall_a", "wall_b"], probe.Enters);
+        Assert.Equal((bodies, colliders), (s.Physics.BodyCount, s.Physics.ColliderCount));
+
+        // Destroyed outright, its kept body goes too.
+        pool.Despawn(shot);
+        s.World.DestroyImmediate(shot);
+        Assert.Equal(bodies - 1, s.Physics.BodyCount);
+        Assert.NotSame(shot, pool.Spawn(template, Vector3.Zero, Quaternion.Identity));
+        s.NoErrors();
+    }
+
+    [Fact]
+    public void Releasing_an_object_the_pool_did_not_make_destroys_it()
+    {
+        var s = new PhysicsScene();
+        var pool = ObjectPool.Of(s.World);
+        var loose = s.World.Instantiate(Template());
+        pool.Despawn(loose);
+        Assert.False(loose.IsAlive);
+
+        var other = s.World.Instantiate(Template());
+        ObjectPool.Release(other);
+        Assert.False(other.IsAlive);
+        Assert.False(ObjectPool.IsPooled(s.World.CreateObject("plain")));
+    }
+
+    [Fact]
+    public void Reusing_a_copy_after_warm_up_allocates_nothing()
+    {
+        var s = new PhysicsScene();
+        s.Box("wall", Vector3.Zero, Vector3.One);
+        var pool = ObjectPool.Of(s.World);
+        var template = Template();
+        void Cycle()
+        {
+            var shot = pool.Spawn(template, new Vector3(0, 0, 0), Quaternion.Identity);
+            s.World.Run(2);
+            pool.Despawn(shot);
+            s.World.Run(1);
+        }
+        for (int i = 0; i < 20; i++) Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Cycle();
+        long per = (GC.GetAllocatedBytesForCurrentThread() - before) / 20;
+        // Deactivation copies the component list once per object (the world's own bookkeeping); nothing else.
+        Assert.True(per <= 128, $"{per} bytes per spawn and despawn");
+    }
+}
