@@ -86,11 +86,20 @@ public class Wave_manager : Component, IWaveCounter
         have_wave = true;
     }
 
-    /// <summary>A ride point shows the next group; past the last wave there is nothing left to show.</summary>
+    /// <summary>
+    /// A ride point shows the next group; past the last wave there is nothing left to show. The
+    /// group's towers are manned as on a release: their soldier places are markers, and a marker
+    /// left standing would be an enemy no one can kill.
+    /// </summary>
     public void show_enemy()
     {
         if (wave == null || wave_count >= wave.Length) return;
-        wave[wave_count]?.SetActive(true);
+        var group = wave[wave_count];
+        if (group != null)
+        {
+            group.SetActive(true);
+            man_towers(group);
+        }
         wave_count += 1;
         have_wave = true;
     }
@@ -106,7 +115,12 @@ public class Wave_manager : Component, IWaveCounter
             Destroy(s);
         }
 
-        // Only this group's towers: towers of earlier waves keep their "wood" tag and stay damageable.
+        man_towers(group);
+    }
+
+    // Only this group's towers: towers of earlier waves keep their "wood" tag and stay damageable.
+    void man_towers(GameObject group)
+    {
         foreach (var t in group.GetComponentsInChildren<heli_controller>())
         {
             var o = t.GameObject;
@@ -132,6 +146,8 @@ public class Wave_manager : Component, IWaveCounter
             if (enemyInTower != null)
                 t.enemy_in_tower[k] = Instantiate(enemyInTower, child.Position, System.Numerics.Quaternion.Identity);
             k++;
+            // Off at once: the place's own body must not take part in this frame's physics.
+            g.SetActive(false);
             Destroy(g);
         }
     }
