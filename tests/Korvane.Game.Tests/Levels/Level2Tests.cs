@@ -115,7 +115,8 @@ public class Level2Tests
             Level = 2, Seed = seed, Bot = "play", Seconds = 180,
             Finished = w =>
             {
-                placed = w.FindWithTag("env")!.GetComponent<array_start_pos>()!.level_elements.Length;
+                // The opening soldiers, then level 2's two waves of four.
+                placed = w.FindWithTag("env")!.GetComponent<array_start_pos>()!.level_elements.Length + 4 + 4;
                 alive = w.CountWithTag("enemy_soldier");
             },
         });

@@ -38,6 +38,7 @@ public class LevelWaveTests
 
     [Theory]
     [InlineData(1, 2)]
+    [InlineData(2, 2)]
     [InlineData(3, 3)]
     [InlineData(4, 4)]
     [InlineData(5, 4)]
