@@ -23,14 +23,6 @@ public static class FrameProfile
     {
         var m = scene == "mission" ? FrameFigure.MissionScene() : FrameFigure.FightScene();
         m.Run(600);
-        // Sampled allocations by type over plain frames (one sample per ~100 KB allocated).
-        using (var sampler = new AllocationSampler())
-        {
-            m.Run(6000);
-            Console.WriteLine("allocation samples by type over 6000 plain frames:");
-            foreach (var (type, n) in sampler.Counts.OrderByDescending(kv => kv.Value).Select(kv => (kv.Key, kv.Value)).Take(20))
-                Console.WriteLine($"  {type,-70} {n}");
-        }
         var systems = (List<IWorldSystem>)typeof(World).GetField("systems", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(m.World)!;
         var bytes = new Dictionary<string, long>();
         var ticks = new Dictionary<string, long>();
@@ -67,6 +59,14 @@ public static class FrameProfile
         Console.WriteLine("by time:");
         foreach (var k in ticks.Keys.OrderByDescending(k => ticks[k]).Take(25))
             Console.WriteLine($"  {k,-50} {Stopwatch.GetElapsedTime(0, ticks[k]).TotalMicroseconds / frames,10:0.0} us {bytes[k] / (double)frames,10:0.0} B/frame");
+        // Sampled allocations by type over plain frames (one sample per ~100 KB allocated).
+        using (var sampler = new AllocationSampler())
+        {
+            m.Run(3000);
+            Console.WriteLine("allocation samples by type over 3000 plain frames:");
+            foreach (var (type, n) in sampler.Counts.OrderByDescending(kv => kv.Value).Select(kv => (kv.Key, kv.Value)).Take(20))
+                Console.WriteLine($"  {type,-70} {n}");
+        }
     }
 
     /// <summary>The physics step in its parts (pull poses, Jitter2's step, push poses, contacts, delivery).</summary>

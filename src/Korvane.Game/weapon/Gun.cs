@@ -344,7 +344,7 @@ public class Gun : Component
     {
         if (player_bullet == null) return;
         var from = MissileOuter != null ? MissileOuter.Position : cam.Transform.Position;
-        var b = Instantiate(player_bullet, from, Quaternion.Identity);
+        var b = ObjectPool.Of(World).Spawn(player_bullet, from, Quaternion.Identity);
         var mover = b.GetComponent<player_bullet_mover>();
         if (mover == null) return;
         mover.target_object = target;

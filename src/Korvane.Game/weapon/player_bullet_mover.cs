@@ -8,10 +8,11 @@ namespace Korvane.Game;
 /// and on arrival delivers the damage fixed at the moment of the shot to the object the ray hit,
 /// then shows the impact for the surface's tag. It expires after 2 s (a farther point is never
 /// reached) or at once with no target. A <see cref="Tracer"/> on the projectile or its children
-/// is fired along the path.
+/// is fired along the path. The gun takes its shots from the world's <see cref="ObjectPool"/>;
+/// a pooled shot goes back to it instead of being destroyed.
 /// Designer fields: is_rocket, explosion, the impact templates by surface, the metal decal.
 /// </summary>
-public class player_bullet_mover : Component
+public class player_bullet_mover : Component, IPooled
 {
     public const float speed = 500f;
 
@@ -25,24 +26,43 @@ public class player_bullet_mover : Component
     public GameObject? sand_effect_prefab, water_effect_prefab, wood_effect_prefab, metal_effect_prefab;
     public GameObject? metal_effect_prefab_impact;
 
+    public const float lifetime = 2f;
+
     bool resolved;
+    // When an unresolved shot is removed (set at its start).
+    double expires_at = double.PositiveInfinity;
 
     protected override void Start()
     {
-        if (target == Vector3.Zero) { Destroy(GameObject); return; }
-        Destroy(GameObject, 2f);
+        if (target == Vector3.Zero) { remove(); return; }
+        expires_at = Time.TimeAsDouble + lifetime;
         if (target != Transform.Position) Transform.LookAt(target);
         GetComponentInChildren<Tracer>()?.Fire(Transform.Position, target);
     }
 
+    void IPooled.OnSpawned()
+    {
+        target = Vector3.Zero;
+        target_object = null;
+        damage_is = 0f;
+        is_call = false;
+        resolved = false;
+        expires_at = double.PositiveInfinity;
+    }
+
+    void IPooled.OnDespawned() { }
+
+    void remove() => ObjectPool.Release(GameObject);
+
     protected override void Update()
     {
+        if (Time.TimeAsDouble >= expires_at - 1e-5) { expires_at = double.PositiveInfinity; remove(); return; }
         if (resolved) return;
         if (Vector3.DistanceSquared(Transform.Position, target) < 1e-6f)
         {
             resolved = true;
             if (is_rocket) arrive_rocket(); else arrive_bullet();
-            Destroy(GameObject);
+            remove();
             return;
         }
         Transform.Position = MathX.MoveTowards(Transform.Position, target, speed * Time.DeltaTime);
