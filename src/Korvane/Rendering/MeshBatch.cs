@@ -4,12 +4,11 @@ using Raylib_cs;
 namespace Korvane.Rendering;
 
 /// <summary>
-/// Vertex-coloured triangles gathered on the CPU into chunks of at most 65,535 corners
-/// (16-bit indices), each drawn with one call. A software rasteriser pays heavily per draw
-/// and per instance, so shapes are transformed here and handed over in a few large buffers.
-/// Gathering touches no GL state, so it may run on another thread; uploading and drawing
-/// belong to the window's thread. A dynamic batch keeps its GPU buffers and rewrites them
-/// every frame; a fixed one uploads once and lets its CPU copy go. The colour's alpha
+/// A frame's moving shapes as vertex-coloured triangles, gathered on the CPU into chunks of
+/// at most 65,535 corners (16-bit indices), each drawn with one call. A software rasteriser
+/// pays heavily per instance, so shapes are transformed here and handed over in a few large
+/// buffers, which are kept and rewritten every frame. Gathering touches no GL state, so it
+/// may run on another thread; drawing belongs to the window's thread. The colour's alpha
 /// carries the lit flag (255 lit, 128 unlit) for the shader.
 /// </summary>
 sealed unsafe class MeshBatch : IDisposable
@@ -24,13 +23,10 @@ sealed unsafe class MeshBatch : IDisposable
         public int Nv, Ni;
     }
 
-    readonly bool dynamic;
     readonly int chunkVertices, chunkIndices;
     readonly List<Part> parts = new();
     int used; // parts holding this round's geometry
     readonly List<Mesh> meshes = new();
-    bool uploaded;
-    Vector3 boundsMin = new(float.MaxValue), boundsMax = new(float.MinValue);
 
     public int Vertices { get; private set; }
     public int Triangles { get; private set; }
@@ -39,34 +35,18 @@ sealed unsafe class MeshBatch : IDisposable
     public Vector3? CullFrom;
 
     /// <param name="chunkVertices">Corners per chunk; smaller chunks let the rasteriser start sooner.</param>
-    public MeshBatch(bool dynamic, int chunkVertices = MaxChunkVertices)
+    public MeshBatch(int chunkVertices = MaxChunkVertices)
     {
-        this.dynamic = dynamic;
         this.chunkVertices = Math.Clamp(chunkVertices, 1024, MaxChunkVertices);
         // Closed shapes with shared corners have about two triangles per corner.
         chunkIndices = this.chunkVertices * 6;
     }
 
-    /// <summary>Forget the gathered geometry (a fixed batch also frees its GPU copy).</summary>
+    /// <summary>Forget the gathered geometry; the buffers stay for the next frame.</summary>
     public void Clear()
     {
         used = 0;
         Vertices = 0; Triangles = 0;
-        boundsMin = new Vector3(float.MaxValue);
-        boundsMax = new Vector3(float.MinValue);
-        uploaded = false;
-        if (!dynamic) ReleaseMeshes();
-    }
-
-    /// <summary>A sphere round every corner added since <see cref="Clear"/>, in the Raylib frame.</summary>
-    public (Vector3 Centre, float Radius) Bounds
-    {
-        get
-        {
-            if (Vertices == 0) return (Vector3.Zero, 0f);
-            var c = (boundsMin + boundsMax) * 0.5f;
-            return (c, Vector3.Distance(boundsMax, c));
-        }
     }
 
     Part Open(int sv, int si)
@@ -99,13 +79,6 @@ sealed unsafe class MeshBatch : IDisposable
         var verts = p.Verts;
         var sverts = src.Vertices;
         for (int i = 0; i < sv; i++) verts[nv + i] = Vector3.Transform(sverts[i], m);
-        if (!dynamic)
-        {
-            // Only fixed batches are culled as a whole, so only they need their bounds.
-            var mn = boundsMin; var mx = boundsMax;
-            for (int i = 0; i < sv; i++) { mn = Vector3.Min(mn, verts[nv + i]); mx = Vector3.Max(mx, verts[nv + i]); }
-            boundsMin = mn; boundsMax = mx;
-        }
         uint rgba = (uint)(r | (g << 8) | (b << 16) | (a << 24));
         fixed (byte* c = p.Cols)
         {
@@ -144,18 +117,17 @@ sealed unsafe class MeshBatch : IDisposable
     }
 
     /// <summary>
-    /// Draw what was gathered (uploading it first where needed); each chunk is handed to the
-    /// rasteriser at once when <paramref name="submitEach"/>. Returns the draw calls.
+    /// Upload and draw what was gathered; each chunk is handed to the rasteriser at once
+    /// when <paramref name="submitEach"/>. Returns the draw calls.
     /// </summary>
     public int Draw(Material material, bool submitEach = false)
     {
-        if (!dynamic && !uploaded) UploadFixed();
         int calls = 0;
         for (int i = 0; i < used; i++)
         {
             var p = parts[i];
             if (p.Ni == 0) continue;
-            if (dynamic) UpdateDynamic(i, p);
+            Update(i, p);
             var m = meshes[i];
             m.TriangleCount = p.Ni / 3;
             Raylib.DrawMesh(m, material, Matrix4x4.Identity);
@@ -165,27 +137,7 @@ sealed unsafe class MeshBatch : IDisposable
         return calls;
     }
 
-    void UploadFixed()
-    {
-        ReleaseMeshes();
-        foreach (var p in parts.Take(used))
-        {
-            var mesh = new Mesh(p.Nv, p.Ni / 3);
-            mesh.AllocVertices();
-            p.Verts.AsSpan(0, p.Nv).CopyTo(mesh.VerticesAs<Vector3>());
-            mesh.AllocIndices();
-            p.Idx.AsSpan(0, p.Ni).CopyTo(mesh.IndicesAs<ushort>());
-            mesh.AllocColors();
-            p.Cols.AsSpan(0, p.Nv * 4).CopyTo(mesh.ColorsAs<byte>());
-            Raylib.UploadMesh(ref mesh, false);
-            meshes.Add(mesh);
-            // The GPU holds it now; keep only the counts.
-            p.Verts = Array.Empty<Vector3>(); p.Cols = Array.Empty<byte>(); p.Idx = Array.Empty<ushort>();
-        }
-        uploaded = true;
-    }
-
-    void UpdateDynamic(int i, Part p)
+    void Update(int i, Part p)
     {
         while (meshes.Count <= i)
         {
@@ -203,11 +155,9 @@ sealed unsafe class MeshBatch : IDisposable
         fixed (ushort* x = p.Idx) Rlgl.UpdateVertexBufferElements(m.VboId[Mesh.VboIdIndexIndices], x, p.Ni * sizeof(ushort), 0);
     }
 
-    void ReleaseMeshes()
+    public void Dispose()
     {
         foreach (var m in meshes) Raylib.UnloadMesh(m);
         meshes.Clear();
     }
-
-    public void Dispose() => ReleaseMeshes();
 }

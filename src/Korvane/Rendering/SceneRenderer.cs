@@ -9,10 +9,13 @@ namespace Korvane.Rendering;
 
 /// <summary>
 /// Draws a world after its step; reads the scene and never writes it. Static renderers are
-/// merged, by ground cell, into vertex-coloured meshes whenever the static set changes, and
-/// cells outside the view are skipped. Dynamic shapes (and model parts and debris) are
-/// transformed on the CPU into one dynamic vertex-coloured batch rewritten every frame: under
-/// a software rasteriser an instanced draw costs far more per instance than the copy does.
+/// merged, by ground cell, into vertex-coloured meshes (every level of detail at once)
+/// whenever the static set changes; each frame skips the cells out of view and picks, per
+/// shape, its level and its faces towards the camera. Dynamic shapes (and model parts and
+/// debris) are transformed on the CPU, on a worker thread while the static cells are drawn,
+/// into a vertex-coloured batch rewritten every frame: under a software rasteriser an
+/// instanced draw costs far more per instance than the copy does, and every triangle set up
+/// costs, so back faces and sub-pixel shapes are dropped before they reach it.
 /// The sky is drawn after the opaque geometry, on the far plane, so only uncovered pixels pay
 /// for it. Particles, tracers and blob shadows are camera-facing quads in Raylib's batch.
 /// Every per-frame buffer is reused, so a steady frame allocates nothing.
@@ -24,11 +27,12 @@ sealed unsafe class SceneRenderer : IDisposable
 
     readonly Shader litShader, skyShader, skyPlainShader, skyTexShader;
     Material litMat;
-    readonly List<StaticCell> staticCells = new();
+    readonly List<StaticChunk> staticChunks = new();
+    readonly StaticView staticView;
     // Dynamic chunks small enough that the rasteriser works on one while the next is gathered,
     // large enough that each submit's cost (every touched tile reloaded) stays small.
-    readonly MeshBatch dynamicBatch = new(dynamic: true, chunkVertices: 16384);
-    readonly List<(float Distance, StaticCell Cell)> cellOrder = new();
+    readonly MeshBatch dynamicBatch = new(chunkVertices: 16384);
+    readonly List<(float Distance, StaticChunk Chunk)> chunkOrder = new();
     readonly Worker gatherer;
     World? gatherWorld;
     RenderRegistry? gatherRegistry;
@@ -60,6 +64,7 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         this.contentDir = contentDir;
         gatherer = new Worker("render gather", GatherAll);
+        staticView = new StaticView(this);
         litShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         skyShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         skyPlainShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyPlainFragment);
@@ -291,62 +296,28 @@ sealed unsafe class SceneRenderer : IDisposable
 
     // ---- static geometry ----
 
-    /// <summary>Static shapes of one ground cell, merged at each level of detail.</summary>
-    sealed class StaticCell : IDisposable
-    {
-        public readonly List<(Shape Shape, Matrix4x4 M, uint Rgba, float Radius)> Items = new();
-        public readonly MeshBatch[] Levels = new MeshBatch[UnitMeshes.Levels];
-        public Vector3 Centre; // game frame
-        public float Radius, TypicalRadius;
-        public bool Big;
-
-        public void Build()
-        {
-            var radii = Items.Select(x => x.Radius).Order().ToArray();
-            TypicalRadius = radii.Length == 0 ? 1f : radii[radii.Length / 2];
-            bool anyLevels = Items.Any(x => UnitMeshes.HasLevels(x.Shape));
-            for (int v = 0; v < Levels.Length; v++)
-            {
-                if (v > 0 && !anyLevels) { Levels[v] = Levels[0]; continue; }
-                var b = Levels[v] = new MeshBatch(dynamic: false);
-                b.Clear();
-                foreach (var (shape, m, rgba, r) in Items)
-                {
-                    // Shapes much larger than the cell's usual stay one level finer.
-                    int lod = r > TypicalRadius * 3f ? Math.Max(0, v - 1) : v;
-                    b.Add(UnitMeshes.Get(shape, lod), m, (byte)rgba, (byte)(rgba >> 8), (byte)(rgba >> 16), (byte)(rgba >> 24));
-                }
-            }
-            var (c, rad) = Levels[0].Bounds;
-            Centre = Space.ToRaylib(c);
-            Radius = rad;
-            Items.Clear();
-        }
-
-        public void Dispose()
-        {
-            for (int v = 0; v < Levels.Length; v++)
-                if (Levels[v] != null && (v == 0 || !ReferenceEquals(Levels[v], Levels[0]))) Levels[v].Dispose();
-        }
-    }
-
     void RebuildStatic(World world, RenderRegistry registry)
     {
-        foreach (var c in staticCells) c.Dispose();
-        staticCells.Clear();
+        foreach (var c in staticChunks) c.Dispose();
+        staticChunks.Clear();
         staticVersion = registry.StaticVersion;
         staticWorld = world;
         StaticShapes = 0;
-        var cells = new Dictionary<(int, int), StaticCell>();
+        var open = new Dictionary<(int, int), StaticChunk>();
         void Add(Shape shape, in Matrix4x4 gameWorld, EColor color, bool unlit)
         {
             var p = gameWorld.Translation;
             float radius = UnitMeshes.BoundingRadius(shape, AxisScales(gameWorld));
-            // Shapes wider than a cell (the ground) share one cell that is never far.
-            var key = radius > CellSize ? (int.MinValue, 0) : ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
-            if (!cells.TryGetValue(key, out var cell)) cells[key] = cell = new StaticCell { Big = key.Item1 == int.MinValue };
+            // Shapes wider than a cell (the ground) share chunks of their own, drawn last.
+            bool wide = radius > CellSize;
+            var key = wide ? (int.MinValue, 0) : ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+            if (!open.TryGetValue(key, out var chunk) || chunk.VertexCount + StaticChunk.CornersOf(shape) > StaticChunk.MaxVertices)
+            {
+                open[key] = chunk = new StaticChunk { Wide = wide };
+                staticChunks.Add(chunk);
+            }
             uint rgba = (uint)(B(color.R) | (B(color.G) << 8) | (B(color.B) << 16) | ((unlit ? 128 : 255) << 24));
-            cell.Items.Add((shape, Space.Mirror(gameWorld), rgba, radius));
+            chunk.Add(shape, Space.Mirror(gameWorld), rgba, p, radius);
             StaticShapes++;
         }
         var list = registry.Static;
@@ -364,29 +335,37 @@ sealed unsafe class SceneRenderer : IDisposable
             }
             else Add(rend.Shape, w, col, rend.Unlit);
         }
-        foreach (var cell in cells.Values) { cell.Build(); staticCells.Add(cell); }
+    }
+
+    /// <summary>Static shapes are never dropped for being small, only coarsened.</summary>
+    sealed class StaticView(SceneRenderer r) : IShapeView
+    {
+        public int LevelOf(Vector3 centre, float radius)
+        {
+            if (!r.Visible(centre, radius)) return -1;
+            int l = r.LevelFor(centre, radius);
+            return l < 0 ? UnitMeshes.Levels - 1 : l;
+        }
     }
 
     void DrawStatic()
     {
-        // Near cells first so the depth test spares the pixels they hide; the wide cell (the
-        // ground) last, as everything stands on it.
-        cellOrder.Clear();
-        foreach (var cell in staticCells)
+        // Near chunks first so the depth test spares the pixels they hide; the wide ones (the
+        // ground) last, as everything stands on them.
+        chunkOrder.Clear();
+        foreach (var chunk in staticChunks)
         {
-            if (!Visible(cell.Centre, cell.Radius)) continue;
-            float d = cell.Big ? float.MaxValue : Vector3.Distance(cell.Centre, camPos) - cell.Radius;
-            cellOrder.Add((d, cell));
+            if (!Visible(chunk.Centre, chunk.Radius)) continue;
+            float d = chunk.Wide ? float.MaxValue : Vector3.Distance(chunk.Centre, camPos) - chunk.Radius;
+            chunkOrder.Add((d, chunk));
         }
-        cellOrder.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        foreach (var (d, cell) in cellOrder)
+        chunkOrder.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        var eye = Space.ToRaylib(camPos);
+        foreach (var (_, chunk) in chunkOrder)
         {
-            // Static geometry is never dropped, only coarsened.
-            int lod = cell.Big ? 0 : LevelAt(d, cell.TypicalRadius);
-            if (lod < 0) lod = UnitMeshes.Levels - 1;
-            var b = cell.Levels[lod];
-            DrawCalls += b.Draw(litMat);
-            Triangles += b.Triangles;
+            chunk.Select(eye, staticView);
+            DrawCalls += chunk.Draw(litMat);
+            Triangles += chunk.Triangles;
         }
         // The rasteriser fills the static scene while the dynamic shapes are gathered.
         Gpu.Submit();
@@ -607,8 +586,8 @@ sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var c in staticCells) c.Dispose();
-        staticCells.Clear();
+        foreach (var c in staticChunks) c.Dispose();
+        staticChunks.Clear();
         dynamicBatch.Dispose();
         gatherer.Dispose();
         Raylib.UnloadTexture(softDot);
