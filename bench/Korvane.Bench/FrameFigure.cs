@@ -60,7 +60,7 @@ public static class FrameFigure
         int bullets = 0;
         foreach (var o in m.World.Objects) if (o.ActiveInHierarchy && o.GetComponent<enemy_bullet_mover>() != null) bullets++;
         Report.Figure("frame fight", us, "us/frame", bytesPerOp: bytes,
-            note: $"level 1, {m.Alive("enemy_soldier")} alarmed soldiers firing at an unkillable player, {bullets} bullets in flight, {m.World.ObjectCount} objects, headless, 1/60 s frames");
+            note: $"level 1, 40 alarmed soldiers (of {m.Alive("enemy_soldier")}) firing at an unkillable player, {bullets} bullets in flight, {m.World.ObjectCount} objects, headless, 1/60 s frames");
     }
 
     static void RunEngine()

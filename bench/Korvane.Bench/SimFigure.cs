@@ -26,6 +26,6 @@ public static class SimFigure
         double frames = play.SimSeconds * 60.0;
         Report.Figure("sim", playRate, "sim s/wall s", bytesPerOp: playBytes / frames,
             note: $"play bot, level 1, seed 1: {play.Result} after {play.SimSeconds:0.#} sim s in {play.WallMs:0} ms, {play.Kills} kills; " +
-                  $"idle bot 600 s: {idle.Result} at {idleRate:0} sim s/wall s, {idleBytes / (idle.SimSeconds * 60.0):0} B/frame; bytes_per_op is per frame of the play run");
+                  $"idle bot 600 s: {idle.Result} at {idleRate:0} sim s/wall s, {idleBytes / (idle.SimSeconds * 60.0):0} B/frame; bytes_per_op is the play run's allocation per frame, its scene load included");
     }
 }

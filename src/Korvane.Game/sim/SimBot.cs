@@ -149,7 +149,9 @@ public abstract class SimBot
         var eye = cam.Transform.Position;
         (GameObject, Vector3, bool)? best = null;
         float bestScore = float.MaxValue;
-        foreach (var s in world.FindAllWithTag("enemy_soldier"))
+        soldiers.Clear();
+        world.FindAllWithTag("enemy_soldier", soldiers);
+        foreach (var s in soldiers)
         {
             var (head, body) = AimPoints(s);
             bool headSeen = head is { } h && InSight(eye, h, s);
@@ -165,6 +167,9 @@ public abstract class SimBot
     }
 
     GameObject? current;
+    // Scratch lists: the bot looks every frame and should not make garbage doing it.
+    readonly List<GameObject> soldiers = new();
+    static readonly List<Collider> colliders = new();
 
     static bool InSight(Vector3 eye, Vector3 point, GameObject soldier)
     {
@@ -180,7 +185,9 @@ public abstract class SimBot
         Vector3? head = null;
         Vector3 body = soldier.Transform.Position + new Vector3(0, 1.2f, 0);
         bool bodyFound = false;
-        foreach (var c in soldier.GetComponentsInChildren<Collider>())
+        colliders.Clear();
+        soldier.CollectInChildren(colliders);
+        foreach (var c in colliders)
         {
             if (c.CompareTag("head")) head = c.Bounds.Center;
             else if (!bodyFound && c.CompareTag("body")) { body = c.Bounds.Center; bodyFound = true; }
