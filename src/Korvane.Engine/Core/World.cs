@@ -33,7 +33,7 @@ public sealed partial class World
     readonly List<GameObject> objects = new();
     readonly Dictionary<string, List<GameObject>> byTag = new(StringComparer.Ordinal);
     readonly RunList updates = new(), lateUpdates = new(), fixedUpdates = new();
-    readonly List<Component> pendingStart = new();
+    List<Component> pendingStart = new(), startBatch = new();
     readonly List<EngineObject> destroyQueue = new();
     readonly List<(EngineObject obj, double due)> delayedDestroys = new();
     readonly List<IWorldSystem> systems = new();
@@ -111,9 +111,10 @@ public sealed partial class World
     void RunStarts()
     {
         if (pendingStart.Count == 0) return;
-        // Starts may spawn objects whose own Start waits for the next pass.
-        var batch = pendingStart.ToArray();
-        pendingStart.Clear();
+        // Starts may spawn objects whose own Start waits for the next pass: swap the lists.
+        var batch = pendingStart;
+        pendingStart = startBatch;
+        startBatch = batch;
         foreach (var c in batch)
         {
             if (c.destroyed || c.started) continue;
@@ -121,6 +122,7 @@ public sealed partial class World
             c.started = true;
             Call(c, static x => x.Start());
         }
+        batch.Clear();
     }
 
     internal void Call(Component c, Action<Component> hook)
@@ -360,7 +362,8 @@ public sealed partial class World
     internal void OnActiveChanged(GameObject o, bool active)
     {
         if (active) { Wake(o); return; }
-        foreach (var c in o.components.ToArray()) Sleep(c);
+        // Index loop: no copy per deactivation (pooled objects go in and out every few frames).
+        for (int i = 0; i < o.components.Count; i++) Sleep(o.components[i]);
         Scheduler.StopAllOn(o);
     }
 

@@ -73,7 +73,14 @@ public sealed class Scheduler
 
     public void CancelInvoke(Component owner, string? handler)
     {
-        calls.RemoveAll(c => ReferenceEquals(c.Owner, owner) && (handler == null || c.Handler.Name == handler));
+        int keep = 0;
+        for (int i = 0; i < calls.Count; i++)
+        {
+            var c = calls[i];
+            if (ReferenceEquals(c.Owner, owner) && (handler == null || c.Handler.Name == handler)) continue;
+            calls[keep++] = c;
+        }
+        calls.RemoveRange(keep, calls.Count - keep);
     }
 
     public bool IsInvoking(Component owner, string handler)
@@ -179,7 +186,7 @@ public sealed class Scheduler
     /// <summary>Drop everything that belongs to components of a destroyed object.</summary>
     internal void OnDestroyed(Component c)
     {
-        calls.RemoveAll(x => ReferenceEquals(x.Owner, c));
+        CancelInvoke(c, null);
         StopAll(c);
     }
 
