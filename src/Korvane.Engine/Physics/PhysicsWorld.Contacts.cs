@@ -193,8 +193,10 @@ public sealed partial class PhysicsWorld
         if (rbObject != null && !ReferenceEquals(rbObject, go) && rbObject.ActiveInHierarchy)
             receivers.AddRange(rbObject.components);
         // The copy keeps the loop safe when a callback adds or removes components.
-        var batch = receivers.Count <= 8 ? stackBatch ??= new Component[8] : new Component[receivers.Count];
         int n = receivers.Count;
+        // Callbacks never re-enter here, so one buffer, grown when needed, serves every delivery.
+        if (stackBatch == null || stackBatch.Length < n) stackBatch = new Component[Math.Max(8, Math.Max(n, (stackBatch?.Length ?? 0) * 2))];
+        var batch = stackBatch;
         receivers.CopyTo(batch);
         receivers.Clear();
         for (int i = 0; i < n; i++)
