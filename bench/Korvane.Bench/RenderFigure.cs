@@ -15,25 +15,32 @@ public static class RenderFigure
 {
     public static int Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 300;
+        // "render [frames]" measures the busy bench scene; "render mission [frames]" the mission
+        // on level 1 with every soldier alive, behind its start panel.
+        bool mission = args.Length > 0 && args[0] == "mission";
+        var rest = mission ? args[1..] : args;
+        int frames = rest.Length > 0 && int.TryParse(rest[0], out var f) ? f : 300;
         var game = FindGame();
         if (game == null)
         {
             Console.Error.WriteLine("render: the game is not built (dotnet build src/Korvane -c Release)");
             return 1;
         }
+        string loaded = mission ? "mission" : "busy";
         var empty = new List<double>();
         var busy = new List<double>();
         // Interleaved so drift in the machine's load hits both alike.
-        foreach (var mode in new[] { "empty", "busy", "empty", "busy" })
+        foreach (var mode in new[] { "empty", loaded, "empty", loaded })
         {
             var ms = Measure(game, mode, frames);
             if (ms == null) return 1;
-            (mode == "busy" ? busy : empty).Add(ms.Value);
+            (mode == loaded ? busy : empty).Add(ms.Value);
         }
         double busyMs = busy.Min(), emptyMs = empty.Min();
-        Report.Figure("render", busyMs, "ms/frame", baseline: emptyMs,
-            note: $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; busy = 2000 primitives (1000 static, 1000 moving) + 40 posed soldiers; baseline = empty window");
+        Report.Figure(mission ? "render mission" : "render", busyMs, "ms/frame", baseline: emptyMs,
+            note: mission
+                ? $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; assult_scene level 1, every soldier alive, start panel up; baseline = empty window"
+                : $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; busy = 2000 primitives (1000 static, 1000 moving) + 40 posed soldiers; baseline = empty window");
         return 0;
     }
 

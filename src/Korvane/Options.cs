@@ -31,8 +31,9 @@ sealed class Options
           --uncapped             no vsync: run as fast as the machine allows
           --seed S               seed of the world's random numbers (default: from the clock)
           --size WxH             window size (default 1280x800)
-          --bench-render busy|empty
-                                 frame benchmark: a busy scene or an empty window; prints the
+          --bench-render busy|empty|mission
+                                 frame benchmark: a busy scene, an empty window or the level 1
+                                 mission; prints the
                                  median frame time as one JSON line (use with --frames)
 
         keys: F11 fullscreen, F3 frame statistics, F12 screenshot to the data directory
@@ -95,7 +96,7 @@ sealed class Options
                     break;
                 case "--bench-render":
                     o.BenchRender = Value();
-                    if (o.BenchRender is not ("busy" or "empty")) { error = "--bench-render needs busy or empty"; return null; }
+                    if (o.BenchRender is not ("busy" or "empty" or "mission")) { error = "--bench-render needs busy, empty or mission"; return null; }
                     break;
                 default:
                     error = $"unknown option '{a}' (see --help)";
