@@ -73,9 +73,12 @@ public class Player_move_assult : Component
     /// <summary>The point being run to or stood at, or null.</summary>
     public Transform? target => (uint)current_point < (uint)move_points.Length ? move_points[current_point] : null;
 
+    InGameGUI? gui;
+
     protected override void Update()
     {
         if (!start_moving) return;
+        hide_panel_while_running();
         var point = target;
         if (point == null) { start_moving = false; return; }
         var goal = point.Position;
@@ -93,6 +96,13 @@ public class Player_move_assult : Component
             return;
         }
         arrive(point);
+    }
+
+    // The mission's start shows the in-mission panel, and the first leg may be under way by then.
+    void hide_panel_while_running()
+    {
+        gui ??= FindWithTag("ingamegui")?.GetComponent<InGameGUI>();
+        if (gui?.ingame_penel != null && gui.ingame_penel.ActiveSelf) gui.deactive_ingame_panel();
     }
 
     void arrive(Transform point)

@@ -68,7 +68,27 @@ public abstract class ride_circuit : Component
             return;
         }
         way_points = route_points.gather(container);
+        face_the_circuit();
         next_point();
+    }
+
+    // A rider with a look starts facing the middle of the circuit: what the ride goes round is what there is to shoot.
+    void face_the_circuit()
+    {
+        if (look == null || way_points.Length < 2) return;
+        // The ride sets off heading for its first point; the view keeps its angle to that heading.
+        var first = (way_points[1]?.Position ?? Transform.Position) - Transform.Position;
+        first.Y = 0f;
+        if (first.LengthSquared() > 1e-6f) heading = MathX.LookRotation(first, Vector3.UnitY);
+        var middle = Vector3.Zero;
+        for (int i = 1; i < way_points.Length; i++) middle += way_points[i]?.Position ?? Vector3.Zero;
+        middle /= way_points.Length - 1;
+        var to = middle - Transform.Position;
+        to.Y = 0f;
+        if (to.LengthSquared() < 1e-6f) return;
+        float yaw = MathX.ToEuler(MathX.LookRotation(to, Vector3.UnitY)).Y;
+        Transform.Rotation = MathX.Euler(0f, yaw, 0f);
+        look.rotationX = look.rotationXtemp = yaw;
     }
 
     public void increase_speed()

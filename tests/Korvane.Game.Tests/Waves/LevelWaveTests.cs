@@ -59,7 +59,7 @@ public class LevelWaveTests
         var (world, _) = Start(3);
         var mover = world.FindWithTag("Player")!.GetComponent<Player_move_assult>()!;
         Assert.True(Player_move_assult.is_running);
-        world.Run(60 * 6);
+        world.Run(60 * 8); // 32 m from the start to the first post at 5 m/s
         Assert.False(Player_move_assult.is_running);
         Assert.Equal(1, mover.current_point);
         foreach (var s in world.FindAllWithTag("enemy_soldier")) s.SendMessage("damage_is", 5000f);
