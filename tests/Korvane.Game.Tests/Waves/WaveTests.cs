@@ -160,6 +160,24 @@ public class WaveTests
     }
 
     [Fact]
+    public void A_ride_showing_a_wave_mans_its_towers_so_no_soldier_place_is_left_standing()
+    {
+        var rig = new WaveRig(waves: 1);
+        var tower = MissionRig.Child(MissionRig.Child(rig.Waves.wave[0]!, "stand"), "tower");
+        tower.Tag = "wood";
+        tower.AddComponent<heli_controller>();
+        for (int i = 0; i < 2; i++) MissionRig.Child(tower, "place" + i).Tag = "enemy_soldier";
+        rig.Waves.enemyInTower = new GameObject("in_tower") { Tag = "enemy_soldier" };
+        rig.Attach();
+
+        rig.Waves.show_enemy();
+        rig.World.Run(1);
+        Assert.Equal(2, tower.GetComponent<heli_controller>()!.enemy_in_tower.Length);
+        Assert.Equal(0, tower.Transform.ChildCount);
+        Assert.Equal(0, rig.Player.legs); // a ride's reveal moves no one
+    }
+
+    [Fact]
     public void A_tower_falls_once_below_zero_health_and_takes_its_crew_with_it()
     {
         var rig = new WaveRig(waves: 0).Attach();
