@@ -65,6 +65,16 @@ static class GameHost
         log.Info($"korvane: scene {(bench ? "bench-" + o.BenchRender : o.Scene)}, seed {seed}, data in {dataDir}");
 
         var focus = WindowFocus.Of(world);
+        // A bot at the controls of the window (demos, screenshots): the same player the sim uses.
+        Korvane.Game.SimBot? bot = null;
+        ScriptedInputSource? botInput = null;
+        if (o.Bot != null)
+        {
+            bot = Korvane.Game.SimBot.Create(o.Bot);
+            botInput = ScriptedInputSource.AttachTo(world);
+            // The bot's hand is tuned to a 60 Hz screen, as a person's would be.
+            Raylib.SetTargetFPS(60);
+        }
         bool stats = false;
         int frame = 0;
         var frameTimes = bench ? new double[Math.Max(1, o.Frames)] : Array.Empty<double>();
@@ -87,6 +97,12 @@ static class GameHost
             focus.Report(world, Raylib.IsWindowFocused());
 
             // The first frame has no measured time; a stall is capped by the world's time service.
+            if (bot != null)
+            {
+                botInput!.ScreenWidth = Raylib.GetScreenWidth();
+                botInput.ScreenHeight = Raylib.GetScreenHeight();
+                bot.Think(world, botInput);
+            }
             long stepStart = Stopwatch.GetTimestamp();
             world.Step(frame == 0 ? 1f / 60f : (float)frameSeconds);
             if (bench && frame < stepTimes.Length) stepTimes[frame] = Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;

@@ -16,6 +16,7 @@ sealed class Options
     public string? BenchRender;
     public int Width = 1280, Height = 800;
     public bool Help;
+    public string? Bot;
 
     public const string Usage = """
         usage: Korvane [options]
@@ -29,6 +30,8 @@ sealed class Options
           --frames N             render N frames, then exit 0
           --screenshot FILE.png  save the last frame as a PNG (with --frames)
           --uncapped             no vsync: run as fast as the machine allows
+          --bot idle|provoke|play
+                                 a bot plays through the same touches a player makes
           --seed S               seed of the world's random numbers (default: from the clock)
           --size WxH             window size (default 1280x800)
           --bench-render busy|empty|mission
@@ -85,6 +88,10 @@ sealed class Options
                     { error = "--screenshot needs a file name ending in .png"; return null; }
                     break;
                 case "--uncapped": o.Uncapped = true; break;
+                case "--bot":
+                    o.Bot = Value();
+                    if (o.Bot is not ("idle" or "provoke" or "play")) { error = "--bot needs idle, provoke or play"; return null; }
+                    break;
                 case "--seed":
                     if (!Int(out o.Seed, int.MinValue)) { error = "--seed needs an integer"; return null; }
                     o.SeedGiven = true;
