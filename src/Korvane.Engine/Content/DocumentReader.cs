@@ -212,10 +212,10 @@ sealed class DocumentReader
                 throw Fail(file, floc, $"unknown field '{p.Name}' on {type.Name}");
             }
             Prefetch(p.Value);
-            var spec = new FieldSpec(binding, p.Value, scope, floc);
+            var field = new FieldSpec(binding, p.Value, scope, floc);
             int at = -1;
             for (int j = 0; j < target.Fields.Count; j++) if (target.Fields[j].Binding == binding) { at = j; break; }
-            if (at >= 0) target.Fields[at] = spec; else target.Fields.Add(spec);
+            if (at >= 0) target.Fields[at] = field; else target.Fields.Add(field);
         }
     }
 
