@@ -26,6 +26,9 @@ public class SimTests
         Assert.Equal(0, alive);
         Assert.Equal(placed, r.Kills);
         Assert.Equal(heads, r.HeadShots);
+        // The reward rule on a first completion of the highest unlocked level, with no vehicles:
+        // (r × soldiers) doubled, plus 5 per head shot, for one draw r of 3, 4 or 5.
+        Assert.Contains(r.Coins, new[] { 3, 4, 5 }.Select(k => k * r.Kills * 2 + 5 * r.HeadShots));
         Assert.Equal(2, r.Waves);
     }
 

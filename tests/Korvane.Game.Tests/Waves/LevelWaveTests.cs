@@ -50,7 +50,7 @@ public class LevelWaveTests
         Assert.True(gui.is_game_ended, "the mission did not end");
         Assert.True(gui.game_status, "the mission ended in failure");
         Assert.Equal(waves, Waves(world).wave_count);
-        Assert.Empty(log.Errors.Where(e => !e.Contains("play_click_sound"))); // the start button's click has no sound player here
+        Assert.DoesNotContain(log.Errors, e => !e.Contains("play_click_sound")); // the start button's click may have no sound player here
     }
 
     [Fact]
