@@ -358,6 +358,13 @@ public partial class InGameGUI
         click();
     }
 
+    /// <summary>Later on the rating panel: it closes and asks again another time.</summary>
+    public void rate_later_pressed()
+    {
+        rate_us_panel?.SetActive(false);
+        click();
+    }
+
     public void fb_pressed() => open_link(links.fb_link);
     public void more_game_pressed() => open_link(links.more_games_link);
     public void more_game_pressed1() => open_link(links.more_games_link1);
