@@ -42,9 +42,18 @@ internal sealed class BodyHandle
 
     public void Teleport(Vector3 p, Quaternion q)
     {
-        Body.Position = p.ToJ();
-        Body.Orientation = q.ToJ();
+        Place(p, q);
         SyncedPos = p; SyncedRot = q;
+    }
+
+    /// <summary>
+    /// Put the body at a pose. The orientation goes in first so that the position's setter refreshes
+    /// the broadphase once for both (each setter re-inserts every shape in the tree).
+    /// </summary>
+    public void Place(Vector3 p, Quaternion q)
+    {
+        Body.Data.Orientation = q.ToJ();
+        Body.Position = p.ToJ();
     }
 
     public void SyncFromTransform()

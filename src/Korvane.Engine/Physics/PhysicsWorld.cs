@@ -325,7 +325,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
     {
         if (world != World) return;
         PullPoses(step);
-        jw.Step(step, false);
+        if (NeedsSolver()) jw.Step(step, false);
+        else PlaceKinematic(step);
         PushPoses();
         FindContacts();
         Deliver();
@@ -362,6 +363,48 @@ public sealed partial class PhysicsWorld : IWorldSystem
                 b.MotionType = MotionType.Kinematic;
             }
             DriveKinematic(h, p, q, dt);
+        }
+    }
+
+    /// <summary>
+    /// Whether the step needs Jitter2: only a dynamic body or a live contact gives it work. Without
+    /// them a step only carries kinematic bodies to their targets, which is done directly: Jitter2's
+    /// step has a fixed cost (it scans its whole pair table) far above that of moving a few bodies.
+    /// </summary>
+    bool NeedsSolver()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i].Body;
+            if (b.MotionType == MotionType.Dynamic || b.Contacts.Count > 0) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Kinematic bodies go straight to the poses they were driven toward (what the step would reach).</summary>
+    void PlaceKinematic(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var h = bodies[i];
+            var b = h.Body;
+            if (b.MotionType != MotionType.Kinematic) continue;
+            if (b.Position.ToN() == h.SyncedPos && b.Orientation.ToN() == h.SyncedRot) continue;
+            // As in Jitter2's broadphase: the shapes' boxes are widened by a step of motion, and a
+            // shape is re-inserted in the tree only once its box leaves the enlarged one it has there.
+            b.Data.Orientation = h.SyncedRot.ToJ();
+            b.Data.Position = h.SyncedPos.ToJ();
+            var nodes = jw.DynamicTree.Nodes;
+            var cols = h.Colliders;
+            for (int k = 0; k < cols.Count; k++)
+            {
+                var s = cols[k].shape;
+                if (s == null) continue;
+                s.UpdateWorldBoundingBox(dt);
+                if (nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(s.WorldBoundingBox)) continue;
+                jw.DynamicTree.Update(s, dt);
+                nodes = jw.DynamicTree.Nodes;
+            }
         }
     }
 
