@@ -56,11 +56,26 @@ public sealed partial class PhysicsWorld : IWorldSystem
             Gravity = new JVector(0, -9.81f, 0),
             BroadPhaseFilter = new TriggerFilter(),
         };
+        ShrinkPairTable(jw, 1024);
         preFilter = RayPre;
         postFilter = RayPost;
         postCollect = RayCollect;
         sweepPre = SweepPre;
         sweepPost = SweepPost;
+    }
+
+    /// <summary>
+    /// Jitter2 scans every slot of its table of broadphase pairs each step, and the table starts at
+    /// 16384 slots: a fixed cost far above the pairs a scene of this size has (tens to hundreds).
+    /// The table still grows by itself when pairs need it. Left as it is if this version of Jitter2
+    /// does not have the table where it is looked for.
+    /// </summary>
+    static void ShrinkPairTable(JWorld jw, int slots)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+        var table = typeof(DynamicTree).GetField("potentialPairs", flags)?.GetValue(jw.DynamicTree);
+        var resize = table?.GetType().GetMethod("Resize", flags, [typeof(int)]);
+        resize?.Invoke(table, [slots]);
     }
 
     public Vector3 Gravity { get => jw.Gravity.ToN(); set => jw.Gravity = value.ToJ(); }
