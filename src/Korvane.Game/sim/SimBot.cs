@@ -151,19 +151,31 @@ public abstract class SimBot
         float bestScore = float.MaxValue;
         soldiers.Clear();
         world.FindAllWithTag("enemy_soldier", soldiers);
+        var forward = cam.Transform.Forward;
         foreach (var s in soldiers)
         {
             var (head, body) = AimPoints(s);
+            float keep = ReferenceEquals(s, current) ? 30f : 0f;
+            // The best this one could score, seen at either point: when even that does not beat the
+            // best so far, the sight lines need not be cast (the choice is the same without them).
+            float bound = Score(eye, forward, body, 0f, keep);
+            if (head is { } hp) bound = MathF.Min(bound, Score(eye, forward, hp, 0f, keep));
+            if (bound >= bestScore) continue;
             bool headSeen = head is { } h && InSight(eye, h, s);
             bool bodySeen = !headSeen && InSight(eye, body, s);
             var aim = headSeen ? head!.Value : body;
-            float dist = Vector3.Distance(eye, aim);
-            float off = MathX.Angle(cam.Transform.Forward, aim - eye);
-            float score = off * 2f + dist * 0.05f + (headSeen || bodySeen ? 0f : 500f) - (ReferenceEquals(s, current) ? 30f : 0f);
+            float score = Score(eye, forward, aim, headSeen || bodySeen ? 0f : 500f, keep);
             if (score < bestScore) { bestScore = score; best = (s, aim, headSeen || bodySeen); }
         }
         current = best?.Item1;
         return best;
+    }
+
+    static float Score(Vector3 eye, Vector3 forward, Vector3 aim, float hidden, float keep)
+    {
+        float dist = Vector3.Distance(eye, aim);
+        float off = MathX.Angle(forward, aim - eye);
+        return off * 2f + dist * 0.05f + hidden - keep;
     }
 
     GameObject? current;
