@@ -35,19 +35,7 @@ sealed class MissionRig
         ResetShared();
     }
 
-    public static void ResetShared()
-    {
-        GameManager.level_no = 0;
-        GameManager.level_start_count = 0;
-        GameManager.soldier_killed = 0;
-        GameManager.humvee_destroyed = 0;
-        GameManager.heli_destroyed = 0;
-        GameManager.waves_completed = false;
-        game_data.is_game_end = false;
-        Time_scale_reset();
-    }
-
-    static void Time_scale_reset() { }
+    public static void ResetShared() => SharedState.ResetForNewLaunch();
 
     /// <summary>The HUD object with its panels as plain objects.</summary>
     public MissionRig WithHud()
