@@ -68,4 +68,32 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal(2, r.ExitCode);
         Assert.StartsWith("korvane: ", r.Stderr.Trim());
     }
+
+    [Fact]
+    public void The_mission_plays_in_a_window_with_the_bot_at_the_controls()
+    {
+        var shot = Path.Combine(dir, "mission.png");
+        var r = GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
+            "--scene", "assult_scene", "--level", "1", "--bot", "play", "--frames", "400", "--screenshot", shot,
+            "--data-dir", Path.Combine(dir, "data"), "--seed", "1"]);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}; stderr: {r.Stderr}");
+        var png = PngImage.Read(shot);
+        Assert.True(png.LumaDeviation() > 12 && png.DistinctColours() > 200, "the mission frame looks blank");
+        Assert.DoesNotContain("ERROR", r.Stderr);
+    }
+
+    [Fact]
+    public void Sim_prints_one_json_line_without_a_screen()
+    {
+        var r = GameProcess.Run(GameProcess.Dotnet, [GameProcess.GameDll, "sim", "--level", "1", "--seed", "1", "--autoplay"],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, timeoutSeconds: 120);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}; stderr: {r.Stderr}");
+        var line = Assert.Single(r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        using var json = System.Text.Json.JsonDocument.Parse(line);
+        Assert.Equal("success", json.RootElement.GetProperty("result").GetString());
+        foreach (var key in new[] { "level", "seed", "kills", "head_shots", "coins", "waves", "sim_seconds", "wall_ms" })
+            Assert.True(json.RootElement.TryGetProperty(key, out _), "missing " + key);
+    }
 }
