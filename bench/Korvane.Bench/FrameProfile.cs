@@ -81,7 +81,10 @@ public static class FrameProfile
         var events = t.GetField("events", f)!.GetValue(pw)!;
         object[] dt = [TimeService.FixedStep];
         Measure("physics.PullPoses", () => pull.Invoke(pw, dt), bytes, ticks);
-        Measure("physics.JitterStep", () => jw.Step(TimeService.FixedStep, false), bytes, ticks);
+        // As the step itself does: Jitter2 only when a dynamic body or a contact needs it.
+        var needs = t.GetMethod("NeedsSolver", f)!; var place = t.GetMethod("PlaceKinematic", f)!;
+        if ((bool)needs.Invoke(pw, null)!) Measure("physics.JitterStep", () => jw.Step(TimeService.FixedStep, false), bytes, ticks);
+        else Measure("physics.PlaceKinematic", () => place.Invoke(pw, dt), bytes, ticks);
         Measure("physics.PushPoses", () => push.Invoke(pw, null), bytes, ticks);
         ((System.Collections.IList)events).Clear();
         Measure("physics.FindTriggerPairs", () => trig.Invoke(pw, null), bytes, ticks);

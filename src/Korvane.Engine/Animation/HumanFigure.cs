@@ -233,7 +233,9 @@ public sealed class HumanFigure : Component, IPoseDriver
             var q = Quaternion.CreateFromYawPitchRoll(v.Y * MathX.Deg2Rad, v.X * MathX.Deg2Rad, v.Z * MathX.Deg2Rad);
             if (w < 1f) q = Quaternion.Lerp(fromRot[i], q, w);
             lastRot[i] = q;
-            joints[i].LocalRotation = q;
+            // A joint whose pose did not change is left alone, so its subtree keeps its world matrices.
+            var j = joints[i];
+            if (j.LocalRotation != Quaternion.Normalize(q)) j.LocalRotation = q;
         }
         var rig = target.RigOffset + RestPosition[0];
         var pel = target.PelvisOffset + RestPosition[1];
@@ -244,9 +246,10 @@ public sealed class HumanFigure : Component, IPoseDriver
             pel = Vector3.Lerp(fromPelvis, pel, w);
             rif = Vector3.Lerp(fromRifle, rif, w);
         }
-        joints[0].LocalPosition = lastRig = rig;
-        joints[1].LocalPosition = lastPelvis = pel;
-        joints[12].LocalPosition = lastRifle = rif;
+        lastRig = rig; lastPelvis = pel; lastRifle = rif;
+        if (joints[0].LocalPosition != rig) joints[0].LocalPosition = rig;
+        if (joints[1].LocalPosition != pel) joints[1].LocalPosition = pel;
+        if (joints[12].LocalPosition != rif) joints[12].LocalPosition = rif;
         hasLast = true;
     }
 }
