@@ -172,16 +172,16 @@ public sealed partial class PhysicsWorld : IWorldSystem
         c.body = h;
         h.Colliders.Add(c);
         if (c.Static) h.StaticColliders++;
-        var spec = Measure(h, c);
-        bool same = shape != null && spec.Dims == c.builtDims && spec.Center == c.builtCenter && Near(spec.Scale, c.builtScale)
-            && Near(spec.RelPos, c.builtRelPos) && Near(spec.RelRot, c.builtRelRot);
+        var placement = Measure(h, c);
+        bool same = shape != null && placement.Dims == c.builtDims && placement.Center == c.builtCenter && Near(placement.Scale, c.builtScale)
+            && Near(placement.RelPos, c.builtRelPos) && Near(placement.RelRot, c.builtRelRot);
         if (same)
         {
             h.Body.AddShape(shape!, MassInertiaUpdateMode.Preserve);
             c.shape = shape;
             byShapeId[shape!.ShapeId] = c;
         }
-        else AttachShape(h, c, spec);
+        else AttachShape(h, c, placement);
         if (c.IsTrigger) triggers.Add(c);
     }
 
@@ -281,22 +281,22 @@ public sealed partial class PhysicsWorld : IWorldSystem
         return new ShapeSpec(c.Dims, c.LocalCenter, scale, relPos, relRot);
     }
 
-    void AttachShape(BodyHandle h, Collider c, in ShapeSpec spec)
+    void AttachShape(BodyHandle h, Collider c, in ShapeSpec placement)
     {
-        var baseShape = c.CreateShape(spec.Scale);
-        var offset = spec.RelPos + Vector3.Transform(spec.Center * spec.Scale, spec.RelRot);
+        var baseShape = c.CreateShape(placement.Scale);
+        var offset = placement.RelPos + Vector3.Transform(placement.Center * placement.Scale, placement.RelRot);
         JShape shape;
-        bool identityRot = spec.RelRot == Quaternion.Identity;
+        bool identityRot = placement.RelRot == Quaternion.Identity;
         if (!ReferenceEquals(c.GameObject, h.Owner) || !identityRot)
-            shape = new TransformedShape(baseShape, offset.ToJ(), JMatrix.CreateFromQuaternion(spec.RelRot.ToJ()));
+            shape = new TransformedShape(baseShape, offset.ToJ(), JMatrix.CreateFromQuaternion(placement.RelRot.ToJ()));
         else if (offset != Vector3.Zero)
             shape = new TransformedShape(baseShape, offset.ToJ());
         else
             shape = baseShape;
         h.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.shape = shape;
-        c.builtDims = spec.Dims; c.builtCenter = spec.Center; c.builtScale = spec.Scale;
-        c.builtRelPos = spec.RelPos; c.builtRelRot = spec.RelRot;
+        c.builtDims = placement.Dims; c.builtCenter = placement.Center; c.builtScale = placement.Scale;
+        c.builtRelPos = placement.RelPos; c.builtRelRot = placement.RelRot;
         byShapeId[shape.ShapeId] = c;
     }
 
@@ -312,22 +312,22 @@ public sealed partial class PhysicsWorld : IWorldSystem
     /// <summary>Rebuild or move a collider's shape when its size, scale or place on the body changed.</summary>
     void RefreshShape(BodyHandle h, Collider c)
     {
-        var spec = Measure(h, c);
-        bool sizeSame = spec.Dims == c.builtDims && spec.Center == c.builtCenter && Near(spec.Scale, c.builtScale);
-        bool placeSame = Near(spec.RelPos, c.builtRelPos) && Near(spec.RelRot, c.builtRelRot);
+        var placement = Measure(h, c);
+        bool sizeSame = placement.Dims == c.builtDims && placement.Center == c.builtCenter && Near(placement.Scale, c.builtScale);
+        bool placeSame = Near(placement.RelPos, c.builtRelPos) && Near(placement.RelRot, c.builtRelRot);
         if (sizeSame && placeSame) return;
         if (sizeSame && c.shape is TransformedShape ts && !ReferenceEquals(c.GameObject, h.Owner))
         {
             // Animated limbs: move the shape on its body without making a new one.
-            var offset = spec.RelPos + Vector3.Transform(spec.Center * spec.Scale, spec.RelRot);
+            var offset = placement.RelPos + Vector3.Transform(placement.Center * placement.Scale, placement.RelRot);
             ts.Translation = offset.ToJ();
-            ts.Transformation = JMatrix.CreateFromQuaternion(spec.RelRot.ToJ());
-            c.builtRelPos = spec.RelPos; c.builtRelRot = spec.RelRot;
+            ts.Transformation = JMatrix.CreateFromQuaternion(placement.RelRot.ToJ());
+            c.builtRelPos = placement.RelPos; c.builtRelRot = placement.RelRot;
             jw.DynamicTree.Update(ts);
             return;
         }
         DetachShape(h, c);
-        AttachShape(h, c, spec);
+        AttachShape(h, c, placement);
         if (h.Rigidbody != null) h.UpdateMass();
     }
 
