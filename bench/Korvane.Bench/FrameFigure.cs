@@ -48,7 +48,7 @@ public static class FrameFigure
     {
         var m = MissionScene();
         int soldiers = m.Alive("enemy_soldier");
-        var (us, bytes) = Measure(m.Step, warmup: 600, frames: 3000);
+        var (us, bytes) = Measure(m.Step, warmup: 6000, frames: 3000);
         Report.Figure("frame mission", us, "us/frame", bytesPerOp: bytes,
             note: $"assult_scene level 1 after START, {soldiers} soldiers patrolling, {m.World.ObjectCount} objects, headless, 1/60 s frames");
     }
@@ -56,7 +56,7 @@ public static class FrameFigure
     static void RunFight()
     {
         var m = FightScene();
-        var (us, bytes) = Measure(m.Step, warmup: 600, frames: 3000);
+        var (us, bytes) = Measure(m.Step, warmup: 6000, frames: 3000);
         int bullets = 0;
         foreach (var o in m.World.Objects) if (o.ActiveInHierarchy && o.GetComponent<enemy_bullet_mover>() != null) bullets++;
         Report.Figure("frame fight", us, "us/frame", bytesPerOp: bytes,

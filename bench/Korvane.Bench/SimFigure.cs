@@ -4,15 +4,19 @@ namespace Korvane.Bench;
 
 /// <summary>
 /// Simulated seconds per wall second of headless missions on level 1, seed 1: one autoplayed
-/// to its end (the figure) and one idle run of 600 s (in the note). A first short run warms
-/// the code up so the figure is not the JIT's.
+/// to its end (the figure) and one idle run of 600 s (in the note). Warm-up runs first let the
+/// runtime's tiered compiler reach its optimised code, so the figure is the game's, not the JIT's.
 /// </summary>
 [Figure("sim")]
 public static class SimFigure
 {
     public static void Run()
     {
-        SimRunner.Run(new SimOptions { Level = 1, Seed = 1, Bot = "play", Seconds = 20f });
+        for (int i = 0; i < 3; i++)
+        {
+            SimRunner.Run(new SimOptions { Level = 1, Seed = 1, Bot = "play" });
+            SimRunner.Run(new SimOptions { Level = 1, Seed = 1, Bot = "idle", Seconds = 120f });
+        }
 
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         var play = SimRunner.Run(new SimOptions { Level = 1, Seed = 1, Bot = "play" });
