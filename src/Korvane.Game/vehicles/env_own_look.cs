@@ -30,7 +30,7 @@ public class env_own_look : Component
         s.FogEnabled = true;
         s.FogColor = FogColor;
         s.FogDensity = FogDensity;
-        var sun = s.Sun ?? World.FindObjectsOfType<Light>().FirstOrDefault(l => l.Type == LightType.Directional);
+        var sun = s.ActiveSun(World);
         if (sun == null) return;
         sun.Color = SunColor;
         sun.Intensity = SunIntensity;
