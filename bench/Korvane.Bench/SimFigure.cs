@@ -10,8 +10,9 @@ namespace Korvane.Bench;
 [Figure("sim")]
 public static class SimFigure
 {
-    public static void Run()
+    public static void Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == "profile") { SimProfile.Run(); return; }
         for (int i = 0; i < 3; i++)
         {
             SimRunner.Run(new SimOptions { Level = 1, Seed = 1, Bot = "play" });

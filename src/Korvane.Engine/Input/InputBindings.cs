@@ -10,7 +10,10 @@ public static class InputBindings
 {
     public sealed record Binding(string Name, Key[] Keys, Key[] CapturedKeys);
 
-    static readonly Dictionary<string, Binding> buttons = new(StringComparer.Ordinal);
+    // Read every frame by every shortcut, written almost never: readers take the current table
+    // without a lock; a write copies it and publishes the copy.
+    static volatile Dictionary<string, Binding> buttons = new(StringComparer.Ordinal);
+    static readonly object writeLock = new();
 
     /// <summary>Toggles the captured-mouse look (handled by the desktop source).</summary>
     public const Key CaptureLookKey = Key.Tab;
@@ -41,18 +44,16 @@ public static class InputBindings
     /// <summary>Add or replace a named button.</summary>
     public static void Bind(string name, Key[] keys, Key[] capturedKeys)
     {
-        lock (buttons) buttons[name] = new Binding(name, keys, capturedKeys);
+        lock (writeLock)
+        {
+            var next = new Dictionary<string, Binding>(buttons, StringComparer.Ordinal) { [name] = new Binding(name, keys, capturedKeys) };
+            buttons = next;
+        }
     }
 
-    public static Binding? Find(string name)
-    {
-        lock (buttons) return buttons.GetValueOrDefault(name);
-    }
+    public static Binding? Find(string name) => buttons.GetValueOrDefault(name);
 
-    public static IReadOnlyCollection<Binding> All
-    {
-        get { lock (buttons) return buttons.Values.ToArray(); }
-    }
+    public static IReadOnlyCollection<Binding> All => buttons.Values.ToArray();
 
     /// <summary>Keyboard axes: name → (negative key, positive key).</summary>
     public static readonly IReadOnlyDictionary<string, (Key Negative, Key Positive)> KeyAxes = new Dictionary<string, (Key, Key)>

@@ -144,6 +144,8 @@ public sealed class InputService : IWorldSystem
 
     bool Button(string name, HashSet<Key> set)
     {
+        // Most frames no key changes: skip the name lookup.
+        if (set.Count == 0) return false;
         var b = InputBindings.Find(name);
         if (b == null) return false;
         foreach (var k in b.Keys) if (set.Contains(k)) return true;

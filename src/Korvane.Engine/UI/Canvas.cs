@@ -41,6 +41,24 @@ public sealed class Canvas : Component
         float s = ScaleFor(width, height);
         return new Vector2(width / s, height / s);
     }
+
+    // Live canvases announce themselves so a layout pass need not scan every object in the world.
+    protected internal override void OnEnable() => CanvasRegistry.Of(World).Add(this);
+    protected internal override void OnDisable() => CanvasRegistry.Of(World).Remove(this);
+    protected internal override void OnDestroy() => CanvasRegistry.Of(World).Remove(this);
+}
+
+/// <summary>The enabled canvases of one world, in no particular order.</summary>
+internal sealed class CanvasRegistry
+{
+    readonly List<Canvas> live = new();
+
+    public static CanvasRegistry Of(World world) => world.GetOrAddService(static () => new CanvasRegistry());
+
+    public IReadOnlyList<Canvas> Live => live;
+
+    public void Add(Canvas c) { if (!live.Contains(c)) live.Add(c); }
+    public void Remove(Canvas c) => live.Remove(c);
 }
 
 /// <summary>

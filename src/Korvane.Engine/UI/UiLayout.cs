@@ -20,17 +20,20 @@ public static class UiLayout
         var canvases = canvasScratch ??= new List<Canvas>();
         canvases.Clear();
         // Index loops: foreach over the read-only views would box an enumerator every frame.
-        var objects = world.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        var live = CanvasRegistry.Of(world).Live;
+        for (int i = 0; i < live.Count; i++)
         {
-            var o = objects[i];
-            if (!o.ActiveInHierarchy || !o.IsAlive) continue;
-            var c = o.GetComponent<Canvas>();
+            var c = live[i];
+            var o = c.GameObject;
+            if (o.World != world || !o.ActiveInHierarchy || !o.IsAlive) continue;
             // A canvas inside another canvas is laid out as part of it.
-            if (c != null && c.Enabled && (o.Transform.Parent == null || o.Transform.Parent.GameObject.GetComponentInParent<Canvas>() == null))
+            if (c.Enabled && (o.Transform.Parent == null || o.Transform.Parent.GameObject.GetComponentInParent<Canvas>() == null))
                 canvases.Add(c);
         }
-        canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : Order(a.GameObject).CompareTo(Order(b.GameObject)));
+        // Ties (sort order, root) fall back to the order the canvases' objects joined the scene.
+        canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder)
+            : Order(a.GameObject) != Order(b.GameObject) ? Order(a.GameObject).CompareTo(Order(b.GameObject))
+            : a.GameObject.registrationIndex.CompareTo(b.GameObject.registrationIndex));
         foreach (var c in canvases)
         {
             float s = c.ScaleFor(screenWidth, screenHeight);
