@@ -12,7 +12,7 @@ public static class SimFigure
 {
     public static void Run(string[] args)
     {
-        if (args.Length > 0 && args[0] == "profile") { SimProfile.Run(); return; }
+        if (args.Length > 0 && args[0] == "profile") { SimProfile.Run(); SimProfile.Load(); return; }
         for (int i = 0; i < 3; i++)
         {
             SimRunner.Run(new SimOptions { Level = 1, Seed = 1, Bot = "play" });

@@ -64,4 +64,35 @@ public static class SimProfile
     }
 
     static World? world0;
+
+    /// <summary>The scene load's stages on a fresh library each time: reading and merging, then building.</summary>
+    public static void Load()
+    {
+        var flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+        var prepare = typeof(ContentLibrary).GetMethod("PrepareScene", flags)!;
+        var build = typeof(ContentLibrary).GetMethods(flags).First(m => m.Name == "Build");
+        double tp = 0, tb = 0, tw = 0;
+        const int n = 20;
+        for (int i = 0; i < n + 3; i++)
+        {
+            var world = EngineHost.CreateWorld(new EngineOptions { Seed = 1, BackgroundLoads = false });
+            var lib = world.GetService<ContentLibrary>()!;
+            long t0 = Stopwatch.GetTimestamp();
+            var doc = prepare.Invoke(lib, [SimRunner.MissionScene]);
+            long t1 = Stopwatch.GetTimestamp();
+            build.Invoke(lib, [doc, null]);
+            long t2 = Stopwatch.GetTimestamp();
+            SharedState.ResetForNewLaunch();
+            var w2 = EngineHost.CreateWorld(new EngineOptions { Seed = 1, Settings = new MemorySettingsStore(), BackgroundLoads = false });
+            GameManager.level_no = 1;
+            long t3 = Stopwatch.GetTimestamp();
+            SceneManager.For(w2).LoadScene(SimRunner.MissionScene);
+            long t4 = Stopwatch.GetTimestamp();
+            if (i < 3) continue;
+            tp += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            tb += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+            tw += Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds;
+        }
+        Console.WriteLine($"scene load: read+merge {tp / n:0.0} ms, build {tb / n:0.0} ms, whole LoadScene {tw / n:0.0} ms");
+    }
 }

@@ -21,6 +21,11 @@ public sealed class ContentLibrary
         AllowDuplicateProperties = false,
     };
 
+    // Parsed documents are read-only, so every library in the process shares them; an entry is
+    // used only while the file's size and write time are unchanged (each world gets its own
+    // library, and repeated missions would otherwise read and parse the same files every load).
+    static readonly ConcurrentDictionary<string, (DateTime written, long length, RawDocument doc)> parsed = new(StringComparer.Ordinal);
+
     readonly ConcurrentDictionary<string, RawDocument> templateDocs = new(StringComparer.Ordinal);
     // Main thread only.
     readonly Dictionary<string, GameObject> prototypes = new(StringComparer.Ordinal);
@@ -75,6 +80,9 @@ public sealed class ContentLibrary
     {
         templateDocs.Clear();
         prototypes.Clear();
+        var prefix = Root.EndsWith(Path.DirectorySeparatorChar) ? Root : Root + Path.DirectorySeparatorChar;
+        foreach (var key in parsed.Keys)
+            if (key.StartsWith(prefix, StringComparison.Ordinal)) parsed.TryRemove(key, out _);
     }
 
     // ---- stages: reading (any thread), building (main thread) ----
@@ -128,6 +136,27 @@ public sealed class ContentLibrary
         string full;
         try { full = ContentPaths.Resolve(Root, rel); }
         catch (ArgumentException) { throw new ContentException(rel, "", "path leaves the content folder"); }
+        DateTime written = default;
+        long length = -1;
+        try
+        {
+            var info = new FileInfo(full);
+            if (info.Exists)
+            {
+                written = info.LastWriteTimeUtc;
+                length = info.Length;
+                if (parsed.TryGetValue(full, out var hit) && hit.written == written && hit.length == length && hit.doc.File == rel)
+                    return hit.doc;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { length = -1; }
+        var doc = Parse(rel, full);
+        if (length >= 0) parsed[full] = (written, length, doc);
+        return doc;
+    }
+
+    static RawDocument Parse(string rel, string full)
+    {
         byte[] bytes;
         try { bytes = File.ReadAllBytes(full); }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)

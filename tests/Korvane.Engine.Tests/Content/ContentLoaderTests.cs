@@ -168,4 +168,33 @@ public class ContentLoaderTests
         Assert.Equal("small_a", scenes.ActiveSceneName);
         Assert.Equal(new[] { $"scene '{scene}' failed to load: {e.Message}" }, log.Errors);
     }
+
+    [Fact]
+    public void Libraries_share_parsed_documents_but_build_fresh_objects_and_see_edits_on_disk()
+    {
+        var root = Directory.CreateTempSubdirectory("korvane-content-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "scenes"));
+            var file = Path.Combine(root, "scenes", "edited.json");
+            File.WriteAllText(file, "{ \"objects\": [ { \"name\": \"First\" } ] }");
+            var a = new ContentLibrary(root).LoadScene("edited");
+            var b = new ContentLibrary(root).LoadScene("edited");
+            Assert.Equal("First", b.Single().Name);
+            Assert.NotSame(a.Single(), b.Single());
+
+            File.WriteAllText(file, "{ \"objects\": [ { \"name\": \"Second, longer\" } ] }");
+            Assert.Equal("Second, longer", new ContentLibrary(root).LoadScene("edited").Single().Name);
+
+            File.WriteAllText(file, "{ \"objects\": [ { \"name\": \"Third, longer!\" } ] }");
+            File.SetLastWriteTimeUtc(file, File.GetLastWriteTimeUtc(file).AddSeconds(5));
+            Assert.Equal("Third, longer!", new ContentLibrary(root).LoadScene("edited").Single().Name);
+
+            File.WriteAllText(file, "{ \"objects\": [ { \"name\": \"Fourth\" } ] ");
+            var lib = new ContentLibrary(root);
+            lib.ClearCache();
+            Assert.Throws<ContentException>(() => lib.LoadScene("edited"));
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
 }
