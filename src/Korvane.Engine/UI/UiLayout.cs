@@ -52,10 +52,22 @@ public static class UiLayout
         if (!o.ActiveInHierarchy) return;
         var rect = parent;
         var t = o.Transform;
+        // One scan of the components finds what the pass needs (the first live one of each kind).
+        var components = o.Components;
+        RectTransform? rt = null;
+        CanvasGroup? group = null;
+        bool hasElements = false;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsAlive) continue;
+            if (c is UiElement) hasElements = true;
+            else if (c is RectTransform r) rt ??= r;
+            else if (c is CanvasGroup g) group ??= g;
+        }
         if (!isCanvas)
         {
             var scale = new Vector2(t.LocalScale.X, t.LocalScale.Y);
-            var rt = o.GetComponent<RectTransform>();
             Vector2 pivot;
             if (rt != null)
             {
@@ -69,7 +81,8 @@ public static class UiLayout
                 pivot = rect.Center;
             }
             unit *= scale;
-            float own = t.LocalEulerAngles.Z;
+            // Most elements are not turned: skip the quaternion-to-angles conversion for them.
+            float own = t.LocalRotation == Quaternion.Identity ? 0f : t.LocalEulerAngles.Z;
             if (MathF.Abs(NormalizeAngle(own)) > 0f)
             {
                 // p -> R(angle)(R(own)(p - pivot) + pivot) + offset
@@ -77,21 +90,23 @@ public static class UiLayout
                 angle += own;
             }
         }
-        var group = o.GetComponent<CanvasGroup>();
         if (group != null && group.Enabled) { alpha *= Math.Clamp(group.Alpha, 0f, 1f); blocks &= group.BlocksRaycasts; }
-        var placed = rect;
-        if (angle != 0f || offset != Vector2.Zero)
+        if (hasElements)
         {
-            var c = Rotate(rect.Center, angle) + offset;
-            placed = new UiRect(c.X - rect.Width / 2, c.Y - rect.Height / 2, rect.Width, rect.Height);
-        }
-        var components = o.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is UiElement e && e.IsActiveAndEnabled)
+            var placed = rect;
+            if (angle != 0f || offset != Vector2.Zero)
             {
-                e.LastRect = placed;
-                into.Add(new UiNode(e, placed, NormalizeAngle(angle), unit.Y, alpha, blocks, canvas));
+                var c = Rotate(rect.Center, angle) + offset;
+                placed = new UiRect(c.X - rect.Width / 2, c.Y - rect.Height / 2, rect.Width, rect.Height);
             }
+            float shownAngle = NormalizeAngle(angle);
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is UiElement e && e.IsActiveAndEnabled)
+                {
+                    e.LastRect = placed;
+                    into.Add(new UiNode(e, placed, shownAngle, unit.Y, alpha, blocks, canvas));
+                }
+        }
         for (int i = 0; i < t.ChildCount; i++)
             Walk(t.GetChild(i).GameObject, rect, unit, angle, offset, alpha, blocks, canvas, into, isCanvas: false);
     }
