@@ -10,11 +10,28 @@ namespace Korvane.Engine;
 /// </summary>
 public static class ComponentRegistry
 {
+    // Looked up for every component of every load, changed only when an assembly registers:
+    // readers use the published tables without a lock; a writer copies them, adds, and publishes.
+    sealed class Tables
+    {
+        public readonly Dictionary<string, Type> ByName;
+        public readonly Dictionary<string, Type> ByFullName;
+        public readonly Dictionary<string, List<Type>> Ambiguous;
+
+        public Tables() : this(new(StringComparer.Ordinal), new(StringComparer.Ordinal), new(StringComparer.Ordinal)) { }
+
+        Tables(Dictionary<string, Type> byName, Dictionary<string, Type> byFullName, Dictionary<string, List<Type>> ambiguous)
+        {
+            ByName = byName; ByFullName = byFullName; Ambiguous = ambiguous;
+        }
+
+        public Tables Copy() => new(new(ByName, StringComparer.Ordinal), new(ByFullName, StringComparer.Ordinal),
+            Ambiguous.ToDictionary(kv => kv.Key, kv => new List<Type>(kv.Value), StringComparer.Ordinal));
+    }
+
     static readonly object gate = new();
     static readonly HashSet<Assembly> assemblies = new();
-    static readonly Dictionary<string, Type> byName = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, Type> byFullName = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, List<Type>> ambiguous = new(StringComparer.Ordinal);
+    static volatile Tables tables = new();
     static bool defaultsDone;
 
     /// <summary>Register every concrete component type of <paramref name="assembly"/>. Repeating it is harmless.</summary>
@@ -26,19 +43,29 @@ public static class ComponentRegistry
             Type?[] types;
             try { types = assembly.GetTypes(); }
             catch (ReflectionTypeLoadException e) { types = e.Types; }
+            var next = tables.Copy();
             foreach (var t in types)
-                if (t != null) AddLocked(t);
+                if (t != null) Add(next, t);
+            tables = next;
         }
     }
 
     /// <summary>Register one component type.</summary>
     public static void Register(Type type)
     {
-        lock (gate) AddLocked(type);
+        lock (gate)
+        {
+            var next = tables.Copy();
+            Add(next, type);
+            tables = next;
+        }
     }
 
-    static void AddLocked(Type t)
+    static void Add(Tables tb, Type t)
     {
+        var byName = tb.ByName;
+        var byFullName = tb.ByFullName;
+        var ambiguous = tb.Ambiguous;
         if (t.IsAbstract || t.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(t)) return;
         if (t.FullName is { } full)
         {
@@ -76,14 +103,12 @@ public static class ComponentRegistry
     public static Type? Find(string name, out string? problem)
     {
         EnsureDefaults();
-        lock (gate)
+        var tb = tables;
+        if (tb.ByName.TryGetValue(name, out var t) || tb.ByFullName.TryGetValue(name, out t)) { problem = null; return t; }
+        if (tb.Ambiguous.TryGetValue(name, out var list))
         {
-            if (byName.TryGetValue(name, out var t) || byFullName.TryGetValue(name, out t)) { problem = null; return t; }
-            if (ambiguous.TryGetValue(name, out var list))
-            {
-                problem = $"component '{name}' is ambiguous; write one of {string.Join(", ", list.Select(x => x.FullName))}";
-                return null;
-            }
+            problem = $"component '{name}' is ambiguous; write one of {string.Join(", ", list.Select(x => x.FullName))}";
+            return null;
         }
         problem = $"unknown component '{name}'";
         return null;
