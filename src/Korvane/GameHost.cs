@@ -79,6 +79,9 @@ static class GameHost
         int frame = 0;
         var frameTimes = bench ? new double[Math.Max(1, o.Frames)] : Array.Empty<double>();
         var stepTimes = bench ? new double[Math.Max(1, o.Frames)] : Array.Empty<double>();
+        // KORVANE_PROBE=1 in a bench run: finish the GPU after each pass and time 3D, overlay and UI apart.
+        bool probe = bench && Environment.GetEnvironmentVariable("KORVANE_PROBE") == "1";
+        var probeTimes = new double[probe ? Math.Max(1, o.Frames) : 0, 3];
         long last = Stopwatch.GetTimestamp();
         string statsText = "";
         double statsAt = 0;
@@ -109,10 +112,26 @@ static class GameHost
 
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
+            long p0 = Stopwatch.GetTimestamp();
             renderer.Render(world, w, h);
+            if (probe) { Rlgl.DrawRenderBatchActive(); GlFinish(); }
+            long p1 = Stopwatch.GetTimestamp();
             int calls = renderer.DrawCalls + OverlayPainter.DrawUnderUi(world, w, h);
+            if (probe) { Rlgl.DrawRenderBatchActive(); GlFinish(); }
+            long p2 = Stopwatch.GetTimestamp();
             UiPainter.Draw(world, w, h);
             calls += OverlayPainter.DrawOverUi(world, w, h);
+            if (probe)
+            {
+                Rlgl.DrawRenderBatchActive(); GlFinish();
+                long p3 = Stopwatch.GetTimestamp();
+                if (frame < probeTimes.GetLength(0))
+                {
+                    probeTimes[frame, 0] = Stopwatch.GetElapsedTime(p0, p1).TotalMilliseconds;
+                    probeTimes[frame, 1] = Stopwatch.GetElapsedTime(p1, p2).TotalMilliseconds;
+                    probeTimes[frame, 2] = Stopwatch.GetElapsedTime(p2, p3).TotalMilliseconds;
+                }
+            }
             if (stats)
             {
                 double t = Raylib.GetTime();
@@ -144,10 +163,33 @@ static class GameHost
             var steps = stepTimes.AsSpan(skip, Math.Max(0, n - skip)).ToArray();
             Array.Sort(steps);
             double stepMedian = steps.Length == 0 ? 0 : steps[steps.Length / 2];
+            if (probe)
+            {
+                var pass = new double[3];
+                for (int k = 0; k < 3; k++)
+                {
+                    var col = new double[Math.Max(0, n - skip)];
+                    for (int i = 0; i < col.Length; i++) col[i] = probeTimes[skip + i, k];
+                    Array.Sort(col);
+                    pass[k] = col.Length == 0 ? 0 : col[col.Length / 2];
+                }
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"probe: 3d {pass[0]:0.###} ms, overlay {pass[1]:0.###} ms, ui {pass[2]:0.###} ms"));
+            }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{{\"mode\": \"{o.BenchRender}\", \"median_ms\": {median:0.###}, \"step_ms\": {stepMedian:0.###}, \"frames\": {samples.Length}, \"shapes\": {renderer.ShapesDrawn}, \"draw_calls\": {renderer.DrawCalls}, \"triangles\": {renderer.Triangles}}}"));
+                $"{{\"mode\": \"{o.BenchRender}\", \"median_ms\": {median:0.###}, \"step_ms\": {stepMedian:0.###}, \"frames\": {samples.Length}, \"shapes\": {renderer.ShapesDrawn}, \"draw_calls\": {renderer.DrawCalls}, \"triangles\": {renderer.Triangles}, \"static\": {RenderRegistry.Of(world).Static.Count}, \"moving\": {RenderRegistry.Of(world).Dynamic.Count}, \"moving_marked_static\": {CountMarked(world)}}}"));
         }
         return Shutdown(renderer, exit);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    static extern void GlFinish();
+
+    static int CountMarked(World world)
+    {
+        int n = 0;
+        foreach (var r in RenderRegistry.Of(world).Dynamic.AsSpan()) if (r.Static) n++;
+        return n;
     }
 
     static int Shutdown(SceneRenderer renderer, int code)

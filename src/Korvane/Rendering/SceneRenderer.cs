@@ -174,6 +174,8 @@ sealed unsafe class SceneRenderer : IDisposable
         DrawParticles(registry);
         DrawTracers(registry);
         Raylib.EndMode3D();
+        // The sky and the effects fill while the interface is laid out and its glyphs queued.
+        Gpu.Submit();
     }
 
     static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);

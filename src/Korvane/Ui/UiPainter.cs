@@ -25,7 +25,7 @@ public static class UiPainter
     static readonly List<GuiTexture> legacy = new();
     static int[] codepoints = Array.Empty<int>();
     static bool fontMissing;
-    static int screenH;
+    static int screenW, screenH;
     static float unitOfText = 1f;
 
     public static void Init(string contentDir)
@@ -51,10 +51,14 @@ public static class UiPainter
         fonts.Clear();
         foreach (var t in textures.Values) Raylib.UnloadTexture(t);
         textures.Clear();
+        if (flatShader.Id != 0) Raylib.UnloadShader(flatShader);
+        flatShader = default;
+        flatTried = false;
     }
 
     public static void Draw(World world, int screenWidth, int screenHeight)
     {
+        screenW = screenWidth;
         screenH = screenHeight;
         legacy.Clear();
         foreach (var g in world.FindObjectsOfType<GuiTexture>()) if (g.IsActiveAndEnabled) legacy.Add(g);
@@ -74,6 +78,30 @@ public static class UiPainter
             }
         }
     }
+
+    // Raylib's own shader samples its white texel for every pixel of a plain fill; under a
+    // software rasteriser that is a measurable share of a screen-wide dimming panel.
+    static Shader flatShader;
+    static bool flatTried;
+
+    static Shader? FlatShader()
+    {
+        if (!flatTried)
+        {
+            flatTried = true;
+            flatShader = Raylib.LoadShaderFromMemory(null, FlatFragment);
+            if (!Raylib.IsShaderValid(flatShader)) flatShader = default;
+        }
+        return flatShader.Id != 0 ? flatShader : null;
+    }
+
+    const string FlatFragment = """
+        #version 330
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor * colDiffuse; }
+        """;
 
     // ---- coordinates and colours ----
 
@@ -109,7 +137,19 @@ public static class UiPainter
             return;
         }
         float m = MathF.Min(r.Width, r.Height);
-        if (radius <= 0.5f || m <= 1f) { Raylib.DrawRectangleRec(Win(r), color); return; }
+        if (radius <= 0.5f || m <= 1f)
+        {
+            if (r.Width * r.Height > screenW * (float)screenH / 4f && FlatShader() is { } flat)
+            {
+                // The shader switch breaks the batch, so only fills covering much of the window take it.
+                Raylib.BeginShaderMode(flat);
+                Raylib.DrawRectangleRec(Win(r), color);
+                Raylib.EndShaderMode();
+                return;
+            }
+            Raylib.DrawRectangleRec(Win(r), color);
+            return;
+        }
         float roundness = Math.Clamp(2f * radius / m, 0f, 1f);
         Raylib.DrawRectangleRounded(Win(r), roundness, Math.Clamp((int)(radius / 2), 4, 16), color);
     }
