@@ -15,7 +15,8 @@ public static class SimProfile
     {
         for (int i = 0; i < 3; i++) SimRunner.Run(new SimOptions { Level = 1, Seed = 1, Bot = "play" });
         double load = 0, steps = 0, layout = 0;
-        int frames = 0, runs = 5, nodeCount = 0;
+        int frames = 0, runs = 10, nodeCount = 0;
+        double minLoad = double.MaxValue, minFrames = double.MaxValue;
         var nodes = new List<UiNode>();
         for (int r = 0; r < runs; r++)
         {
@@ -28,7 +29,10 @@ public static class SimProfile
             var input = ScriptedInputSource.AttachTo(world);
             GameManager.level_no = 1;
             SceneManager.For(world).LoadScene(SimRunner.MissionScene);
-            load += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            double thisLoad = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            load += thisLoad;
+            minLoad = Math.Min(minLoad, thisLoad);
+            double before = steps;
             var bot = SimBot.Create("play");
             var screen = Screen.Of(world);
             world0 = world;
@@ -45,6 +49,7 @@ public static class SimProfile
                 frames++;
                 if (world.FindWithTag("ingamegui")?.GetComponent<InGameGUI>() is { Mode: 2 }) break;
             }
+            minFrames = Math.Min(minFrames, steps - before);
         }
         var w0 = world0!;
         var sc = Screen.Of(w0);
@@ -60,6 +65,7 @@ public static class SimProfile
         }
         double scanUs = Stopwatch.GetElapsedTime(m0).TotalMicroseconds / 20000;
         Console.WriteLine($"settled world: layout pass {buildUs:0.00} us, a whole-world canvas scan {scanUs:0.00} us");
+        Console.WriteLine($"fastest run: load {minLoad:0.0} ms, frames {minFrames:0.0} ms");
         Console.WriteLine($"per run: load {load / runs:0.0} ms, frames {steps / runs:0.0} ms ({frames / runs} frames), extra layout pass {layout / runs:0.0} ms ({nodeCount} nodes, {world0?.Objects.Count} objects, {world0?.Objects.Count(x => x.GetComponentInParent<Canvas>() != null)} under canvases, {world0?.Objects.Count(x => x.ActiveInHierarchy && x.GetComponentInParent<Canvas>() != null)} active, {world0?.Objects.Count(x => x.GetComponent<Canvas>() != null)} canvases)");
     }
 
