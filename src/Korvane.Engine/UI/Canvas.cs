@@ -43,9 +43,19 @@ public sealed class Canvas : Component
     }
 
     // Live canvases announce themselves so a layout pass need not scan every object in the world.
-    protected internal override void OnEnable() => CanvasRegistry.Of(World).Add(this);
-    protected internal override void OnDisable() => CanvasRegistry.Of(World).Remove(this);
-    protected internal override void OnDestroy() => CanvasRegistry.Of(World).Remove(this);
+    // The list joined is kept, so leaving it never depends on the object still having a world.
+    CanvasRegistry? listedIn;
+
+    protected internal override void OnEnable()
+    {
+        if (GameObject.World is not { } w) return;
+        listedIn?.Remove(this);
+        listedIn = CanvasRegistry.Of(w);
+        listedIn.Add(this);
+    }
+
+    protected internal override void OnDisable() { listedIn?.Remove(this); listedIn = null; }
+    protected internal override void OnDestroy() { listedIn?.Remove(this); listedIn = null; }
 }
 
 /// <summary>The enabled canvases of one world, in no particular order.</summary>

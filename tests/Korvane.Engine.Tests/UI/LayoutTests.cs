@@ -104,4 +104,41 @@ public class LayoutTests
         img.FillAmount = set;
         Assert.Equal(shown, img.ShownFill);
     }
+
+    [Fact]
+    public void Canvases_that_come_go_or_are_switched_off_are_laid_out_only_while_live()
+    {
+        var f = new UiFixture();
+        f.Element("a", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10)).AddComponent<Image>();
+        var second = f.World.CreateObject("second");
+        var canvas2 = second.AddComponent<Canvas>();
+        canvas2.SortOrder = -1;
+        var b = f.World.CreateObject("b", second.Transform);
+        b.AddComponent<Image>();
+        var nested = f.World.CreateObject("nested", f.Canvas.Transform);
+        nested.AddComponent<Canvas>();
+        nested.AddComponent<Image>();
+        var nodes = new List<UiNode>();
+        string Names() { UiLayout.Build(f.World, 1280, 800, nodes); return string.Join(",", nodes.Select(n => n.Element.GameObject.Name)); }
+
+        // Lower sort order first; a canvas inside a canvas is part of it.
+        Assert.Equal("b,a,nested", Names());
+        canvas2.Enabled = false;
+        Assert.Equal("a,nested", Names());
+        canvas2.Enabled = true;
+        f.Canvas.SetActive(false);
+        Assert.Equal("b", Names());
+        f.Canvas.SetActive(true);
+        nested.Transform.SetParent(null);
+        // Now a canvas of its own, after the first in scene order.
+        Assert.Equal("b,a,nested", Names());
+        f.World.Destroy(second);
+        f.Step();
+        Assert.DoesNotContain("b", Names().Split(','));
+        var copy = f.World.Instantiate(f.Canvas);
+        Assert.Equal(2, Names().Split(',').Count(n => n == "a"));
+        f.World.Destroy(copy);
+        f.Step();
+        Assert.Single(Names().Split(','), n => n == "a");
+    }
 }
