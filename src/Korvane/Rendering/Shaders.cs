@@ -23,13 +23,17 @@ static class Shaders
             if (fragColor.a < 0.75) { finalColor = vec4(base, 1.0); return; }
             vec3 cr = cross(dFdx(fragPos), dFdy(fragPos));
             float len2 = dot(cr, cr);
+            // The ray to the eye serves the fog and the fallback normal alike; the software
+            // rasteriser works out both arms of a per-pixel choice, so each is kept cheap.
+            vec3 toEye = viewPos - fragPos;
+            float dist = length(toEye);
             // Sliver triangles give no usable derivative: treat them as facing the viewer.
-            vec3 n = len2 > 1e-24 ? cr * inversesqrt(len2) : normalize(viewPos - fragPos);
+            vec3 n = len2 > 1e-24 ? cr * inversesqrt(len2) : toEye / max(dist, 1e-12);
             float lambert = max(dot(n, -sunDir), 0.0);
             float hemi = 0.78 + 0.22 * n.y;
             vec3 c = base * (ambient * hemi + sunColor * lambert);
-            float d = fogDensity * length(fragPos - viewPos);
-            float f = fogMode == 1 ? exp(-d * d) : exp(-d);
+            float d = fogDensity * dist;
+            float f = exp(-(fogMode == 1 ? d * d : d));
             finalColor = vec4(mix(fogColor, c, clamp(f, 0.0, 1.0)), 1.0);
         }
         """;
