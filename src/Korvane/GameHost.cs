@@ -70,7 +70,7 @@ static class GameHost
         ScriptedInputSource? botInput = null;
         if (o.Bot != null)
         {
-            bot = Korvane.Game.SimBot.Create(o.Bot);
+            bot = Korvane.Game.SimBot.Create(o.Bot, seed);
             botInput = ScriptedInputSource.AttachTo(world);
             // The bot's hand is tuned to a 60 Hz screen, as a person's would be.
             Raylib.SetTargetFPS(60);

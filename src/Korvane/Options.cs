@@ -20,7 +20,7 @@ sealed class Options
 
     public const string Usage = """
         usage: Korvane [options]
-               Korvane sim --level N --seed S [--bot idle|provoke|play] [--seconds T]
+               Korvane sim --level N --seed S [--bot idle|provoke|play|human] [--seconds T]
 
         options:
           --help                 show this text and exit
@@ -30,8 +30,9 @@ sealed class Options
           --frames N             render N frames, then exit 0
           --screenshot FILE.png  save the last frame as a PNG (with --frames)
           --uncapped             no vsync: run as fast as the machine allows
-          --bot idle|provoke|play
+          --bot idle|provoke|play|human
                                  a bot plays through the same touches a player makes
+                                 (human: sees, reacts and aims with a person's limits)
           --seed S               seed of the world's random numbers (default: from the clock)
           --size WxH             window size (default 1280x800)
           --bench-render busy|empty|mission
@@ -90,7 +91,7 @@ sealed class Options
                 case "--uncapped": o.Uncapped = true; break;
                 case "--bot":
                     o.Bot = Value();
-                    if (o.Bot is not ("idle" or "provoke" or "play")) { error = "--bot needs idle, provoke or play"; return null; }
+                    if (o.Bot is not ("idle" or "provoke" or "play" or "human")) { error = "--bot needs idle, provoke, play or human"; return null; }
                     break;
                 case "--seed":
                     if (!Int(out o.Seed, int.MinValue)) { error = "--seed needs an integer"; return null; }

@@ -10,7 +10,7 @@ public sealed class SimOptions
 {
     public int Level = 1;
     public int Seed = 1;
-    /// <summary>idle (touches nothing after START), provoke (one hit, then hands off) or play (aims and fires to win).</summary>
+    /// <summary>idle (touches nothing after START), provoke (one hit, then hands off), play (aims and fires to win) or human (plays with a person's limits).</summary>
     public string Bot = "idle";
     /// <summary>Cap on the simulated time, in seconds of the sim clock.</summary>
     public float Seconds = 600f;
@@ -19,8 +19,10 @@ public sealed class SimOptions
     public Logger? Log;
     /// <summary>Called with the world when the run ends (tests look at what is left of the mission).</summary>
     public Action<World>? Finished;
+    /// <summary>Called with the bot before the first frame (tests read what it saw and did).</summary>
+    public Action<SimBot>? BotReady;
 
-    public static readonly string[] Bots = ["idle", "provoke", "play"];
+    public static readonly string[] Bots = ["idle", "provoke", "play", "human"];
 
     /// <summary>Parse the sim command line; null with <paramref name="error"/> set on a bad one.</summary>
     public static SimOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -49,12 +51,13 @@ public sealed class SimOptions
     }
 }
 
-public sealed record SimResult(string Result, int Level, int Seed, int Kills, int HeadShots, int Coins, int Waves, double SimSeconds, double WallMs)
+/// <summary>One run's figures; <paramref name="Health"/> is the player's health left at the end (0 after a death).</summary>
+public sealed record SimResult(string Result, int Level, int Seed, string Bot, int Kills, int HeadShots, int Coins, int Waves, double Health, double SimSeconds, double WallMs)
 {
     public string ToJson() => JsonSerializer.Serialize(new Dictionary<string, object>
     {
-        ["result"] = Result, ["level"] = Level, ["seed"] = Seed, ["kills"] = Kills, ["head_shots"] = HeadShots,
-        ["coins"] = Coins, ["waves"] = Waves, ["sim_seconds"] = Math.Round(SimSeconds, 3), ["wall_ms"] = Math.Round(WallMs, 1),
+        ["result"] = Result, ["level"] = Level, ["seed"] = Seed, ["bot"] = Bot, ["kills"] = Kills, ["head_shots"] = HeadShots,
+        ["coins"] = Coins, ["waves"] = Waves, ["health"] = Math.Round(Health, 1), ["sim_seconds"] = Math.Round(SimSeconds, 3), ["wall_ms"] = Math.Round(WallMs, 1),
     });
 }
 
@@ -84,10 +87,11 @@ public static class SimRunner
         var scenes = SceneManager.For(world);
         scenes.LoadScene(MissionScene);
         if (scenes.LastError != null)
-            return new SimResult("error", o.Level, o.Seed, 0, 0, 0, 0, 0, clock.Elapsed.TotalMilliseconds);
+            return new SimResult("error", o.Level, o.Seed, o.Bot, 0, 0, 0, 0, 0, 0, clock.Elapsed.TotalMilliseconds);
 
         int coinsBefore = store.GetInt("total_coins");
-        var bot = SimBot.Create(o.Bot);
+        var bot = SimBot.Create(o.Bot, o.Seed);
+        o.BotReady?.Invoke(bot);
         double simTime = 0;
         string result = "timeout";
         while (simTime < o.Seconds)
@@ -99,9 +103,15 @@ public static class SimRunner
             if (outcome != null) { result = outcome; break; }
         }
         o.Finished?.Invoke(world);
-        return new SimResult(result, GameManager.level_no == 0 ? o.Level : GameManager.level_no, o.Seed,
+        return new SimResult(result, GameManager.level_no == 0 ? o.Level : GameManager.level_no, o.Seed, o.Bot,
             GameManager.soldier_killed, Gun.head_shot_count, store.GetInt("total_coins") - coinsBefore,
-            WavesReleased(world), simTime, clock.Elapsed.TotalMilliseconds);
+            WavesReleased(world), HealthLeft(world), simTime, clock.Elapsed.TotalMilliseconds);
+    }
+
+    static double HealthLeft(World world)
+    {
+        var health = world.FindWithTag("Player")?.GetComponent<player_damage_controller>();
+        return health == null ? 0 : Math.Clamp(100.0 - health.overall_damage, 0.0, 100.0);
     }
 
     /// <summary>"success" or "failure" once the end screen is up, else null.</summary>
