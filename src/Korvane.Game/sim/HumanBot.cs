@@ -114,6 +114,10 @@ public sealed class HumanBot : SimBot
             homeYaw = Yaw(cam.Transform.Forward);
             homeKnown = true;
         }
+        // Search low enough to sweep the ground some way out, whatever the height of the post or the ride.
+        var eye = cam.Transform.Position;
+        float height = Physics.Raycast(eye, -Vector3.UnitY, 200f, Gun.ray_mask, out var ground) ? eye.Y - ground.Point.Y : 2f;
+        homePitch = -MathF.Atan2(MathF.Max(1f, height), 70f) * MathX.Rad2Deg;
 
         Look(world, cam, input);
         ChooseTarget(cam);
@@ -121,7 +125,14 @@ public sealed class HumanBot : SimBot
         Trigger(world, input);
         Scope(world, cam, input);
         Reload(world, input);
+        if (Environment.GetEnvironmentVariable("HB_DEBUG") == "1" && (int)(now * 10) != dbg)
+        {
+            dbg = (int)(now * 10);
+            int vis = 0; foreach (var kk in known.Values) if (kk.visible) vis++;
+            Console.Error.WriteLine($"t={now:F1} sold={soldiers.Count} known={known.Count} vis={vis} tgt={target?.Name} yaw={Yaw(cam.Transform.Forward):F0} pitch={Pitch(cam.Transform.Forward):F0} home={homeYaw:F0}/{homePitch:F0} heard={(now-heardAt):F1}@{heardYaw:F0} fov={cam.FieldOfView:F0} pos={cam.Transform.Position} kills={GameManager.soldier_killed} fire={fireHeld} err={lastError} pv={pursuitVelocity} mv={moving} under={UnderCrosshair(world)?.Name} hit={(Physics.Raycast(cam.Transform.Position, cam.Transform.Forward, 1500f, Gun.ray_mask, out var hh) ? hh.GameObject.Name + "@" + Vector3.Distance(hh.Point, cam.Transform.Position).ToString("F0") : "-")}");
+        }
     }
+    int dbg;
 
     // ---- the eyes ----
 
@@ -132,6 +143,7 @@ public sealed class HumanBot : SimBot
         foreach (var s in soldiers)
         {
             bool seen = Visible(cam, input, s, out var aim);
+            Listen(cam, s, seen);
             if (known.TryGetValue(s, out var k))
             {
                 if (seen)
@@ -157,6 +169,26 @@ public sealed class HumanBot : SimBot
             if (!s.CompareTag("enemy_soldier") || !s.IsAlive || (!k.visible && now - k.lastSeen > ForgetAfter)) gone.Add(s);
         foreach (var s in gone) known.Remove(s);
     }
+
+    /// <summary>
+    /// A shot is heard from where it was fired, roughly: a soldier out of sight who fires turns the
+    /// search that way, with the error of a person's ear.
+    /// </summary>
+    void Listen(Camera cam, GameObject soldier, bool seen)
+    {
+        var attack = soldier.GetComponent<soldier_attack>();
+        if (attack == null) return;
+        shots.TryGetValue(soldier, out int before);
+        shots[soldier] = attack.bullet_count;
+        if (attack.bullet_count <= before || seen) return;
+        float heard = Yaw(soldier.Transform.Position - cam.Transform.Position) + Gauss() * 12f;
+        if (now - heardAt > 1.5f) scanStep = 0;
+        heardYaw = heard;
+        heardAt = now;
+    }
+
+    readonly Dictionary<GameObject, int> shots = new(ReferenceEqualityComparer.Instance);
+    float heardYaw, heardAt = -100f;
 
     Sighting NewSighting() => new()
     {
@@ -243,37 +275,56 @@ public sealed class HumanBot : SimBot
 
     void Aim(World world, Camera cam, ScriptedInputSource input)
     {
-        Vector2 drag = Vector2.Zero;
+        Vector2 drag = Vector2.Zero, step = Vector2.Zero;
         float degPerDragPixel = MathF.Max(1e-4f, cam.SafeFieldOfView / 600f * MathF.Max(0.05f, MouseLook.sensitivity));
         float degPerScreenPixel = cam.SafeFieldOfView / Math.Max(1, input.ScreenHeight);
 
         Vector2? goal = null;
         float width = 1f;
+        float dt = MathF.Max(1e-3f, now - lastAimAt);
+        lastAimAt = now;
         if (target != null && known.TryGetValue(target, out var k))
         {
             width = ChestWidth / MathF.Max(1f, Vector3.Distance(cam.Transform.Position, k.aim)) * MathX.Rad2Deg;
             goal = ErrorTo(cam, k.aim);
+            // Smooth pursuit: the eye picks up how fast the target drifts across the world and
+            // the hand matches most of it, so a moving target (or a moving ride) can be held.
+            var to = k.aim - cam.Transform.Position;
+            var dir = new Vector2(Yaw(to), Pitch(to));
+            if (!ReferenceEquals(pursued, target)) { pursued = target; pursuitVelocity = Vector2.Zero; }
+            else if (k.visible)
+            {
+                var raw = new Vector2(MathX.DeltaAngle(pursuitDir.X, dir.X), dir.Y - pursuitDir.Y) / dt;
+                pursuitVelocity += (raw - pursuitVelocity) * MathX.Clamp01(dt / 0.15f);
+            }
+            pursuitDir = dir;
+            if (AimedAt.Contains(target)) drag += pursuitVelocity * (0.9f * dt);
         }
-        else if (now - noTargetSince > 0.9f && homeKnown) goal = ScanError(cam);
+        else
+        {
+            pursued = null;
+            if (now - noTargetSince > 0.9f && homeKnown) goal = ScanError(cam);
+        }
 
         if (moving)
         {
             float s = MathX.Clamp01((now - moveStart) / moveDur);
             float p = s * s * s * (10f + s * (-15f + 6f * s));
-            var want = moveAmp * p - moveSent;
-            drag += want;
+            step = moveAmp * p - moveSent;
+            drag += step;
             if (s >= 1f)
             {
                 moving = false;
                 settleUntil = now + random.Range(0.09f, 0.16f);
             }
         }
-        else if (goal is { } e && now >= settleUntil && ViewSettled(cam))
+        else if (goal is { } e && now >= settleUntil && Settled(cam, e, dt))
         {
             float errPx = e.Length() / degPerScreenPixel;
             float tolerance = target != null ? width * 0.3f : 3f;
             if (e.Length() > tolerance) Plan(e, errPx, width / degPerScreenPixel, target != null);
         }
+        if (goal is { } g) lastError = g;
 
         // Tremor: a few pixels of shake, from a few incommensurate rhythms around 8 to 12 Hz.
         var tremor = new Vector2(
@@ -284,7 +335,7 @@ public sealed class HumanBot : SimBot
 
         var pixels = (drag + shake) / degPerDragPixel;
         // While the finger is lifted the rest of the movement waits and is dragged once it is down.
-        if (Push(input, pixels) && moving) moveSent += drag;
+        if (Push(input, pixels)) moveSent += step;
     }
 
     void Plan(Vector2 error, float errPx, float widthPx, bool aimed)
@@ -313,19 +364,13 @@ public sealed class HumanBot : SimBot
         return MathF.Sqrt(-2f * MathF.Log(u)) * MathF.Cos(MathF.Tau * v);
     }
 
-    Vector3 lastForward;
-    float lastForwardAt;
+    Vector2 lastError, pursuitDir, pursuitVelocity;
+    GameObject? pursued;
+    float lastAimAt;
 
-    /// <summary>The view has (nearly) stopped turning: a person corrects once the picture holds still.</summary>
-    bool ViewSettled(Camera cam)
-    {
-        var f = cam.Transform.Forward;
-        float dt = now - lastForwardAt;
-        float speed = dt > 0f ? MathX.Angle(lastForward, f) / dt : 0f;
-        lastForward = f;
-        lastForwardAt = now;
-        return speed < cam.SafeFieldOfView * 0.5f;
-    }
+    /// <summary>The picture holds (nearly) still around the goal: a person corrects once it has.</summary>
+    bool Settled(Camera cam, Vector2 error, float dt) =>
+        (error - lastError).Length() / dt < cam.SafeFieldOfView * 0.5f;
 
     static Vector2 ErrorTo(Camera cam, Vector3 point)
     {
@@ -337,13 +382,16 @@ public sealed class HumanBot : SimBot
     /// <summary>Looking for soldiers: slow steps across the ground ahead of the post, a pause at each.</summary>
     Vector2 ScanError(Camera cam)
     {
-        float[] sweep = [-20f, 0f, 20f, 40f, 20f, 0f, -20f, -40f];
         var fwd = cam.Transform.Forward;
-        float yawGoal = homeYaw + sweep[scanStep % sweep.Length];
+        bool heard = now - heardAt < 5f;
+        float yawGoal = heard ? heardYaw + HeardSweep[scanStep % HeardSweep.Length] : homeYaw + Sweep[scanStep % Sweep.Length];
         var e = new Vector2(MathX.DeltaAngle(Yaw(fwd), yawGoal), homePitch - Pitch(fwd));
         if (e.Length() < 4f && now >= settleUntil + 0.35f) { scanStep++; }
         return e;
     }
+
+    static readonly float[] Sweep = [0f, 25f, 50f, 25f, 0f, -25f, -50f, -25f];
+    static readonly float[] HeardSweep = [0f, 20f, -20f];
 
     /// <summary>Drag the look finger by <paramref name="pixels"/>; false when the hand is off the glass this frame.</summary>
     bool Push(ScriptedInputSource input, Vector2 pixels)
