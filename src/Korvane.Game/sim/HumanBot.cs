@@ -38,12 +38,10 @@ public sealed class HumanBot : SimBot
 
     /// <summary>Every soldier the bot has ever reacted to (tests check it against what was visible).</summary>
     public readonly HashSet<GameObject> ReactedTo = new(ReferenceEqualityComparer.Instance);
-    /// <summary>Every soldier the bot has aimed a movement at.</summary>
-    public readonly HashSet<GameObject> AimedAt = new(ReferenceEqualityComparer.Instance);
-    /// <summary>Every soldier the crosshair was on while the bot held fire.</summary>
-    public readonly HashSet<GameObject> FiredAt = new(ReferenceEqualityComparer.Instance);
-    /// <summary>Seconds from a soldier's first sighting to the bot's first aimed movement at it, per soldier.</summary>
-    public readonly Dictionary<GameObject, float> FirstReaction = new(ReferenceEqualityComparer.Instance);
+    /// <summary>When (real time) the bot first moved its aim toward each soldier.</summary>
+    public readonly Dictionary<GameObject, float> FirstAimedAt = new(ReferenceEqualityComparer.Instance);
+    /// <summary>When (real time) the bot first held fire with the crosshair on each soldier.</summary>
+    public readonly Dictionary<GameObject, float> FirstFiredAt = new(ReferenceEqualityComparer.Instance);
 
     float now;
     GameObject? target;
@@ -142,7 +140,7 @@ public sealed class HumanBot : SimBot
         world.FindAllWithTag("enemy_soldier", soldiers);
         foreach (var s in soldiers)
         {
-            bool seen = Visible(cam, input, s, out var aim);
+            bool seen = Visible(cam, input.ScreenWidth, input.ScreenHeight, s, out var aim);
             Listen(cam, s, seen);
             if (known.TryGetValue(s, out var k))
             {
@@ -200,7 +198,7 @@ public sealed class HumanBot : SimBot
     /// Whether a person at the screen would see <paramref name="soldier"/> now: on screen, tall
     /// enough at the current field of view, and its head or chest in a clear line from the camera.
     /// </summary>
-    public static bool Visible(Camera cam, ScriptedInputSource input, GameObject soldier, out Vector3 aim)
+    public static bool Visible(Camera cam, int screenWidth, int screenHeight, GameObject soldier, out Vector3 aim)
     {
         var (head, body) = AimPoints(soldier);
         aim = body;
@@ -209,8 +207,8 @@ public sealed class HumanBot : SimBot
         float tall = head is { } hp ? hp.Y + 0.15f - feet.Y : SoldierHeight;
         float depth = Vector3.Dot(body - eye, cam.Transform.Forward);
         if (depth < 0.5f) return false;
-        if (ScreenHeightOf(cam, input, MathF.Max(tall, 0.3f), depth) < MinPixels) return false;
-        bool bodyOn = OnScreen(cam, input, body), headOn = head is { } h && OnScreen(cam, input, h);
+        if (ScreenHeightOf(cam, screenHeight, MathF.Max(tall, 0.3f), depth) < MinPixels) return false;
+        bool bodyOn = OnScreen(cam, screenWidth, screenHeight, body), headOn = head is { } h && OnScreen(cam, screenWidth, screenHeight, h);
         if (bodyOn && InSight(eye, body, soldier)) return true;
         if (headOn && InSight(eye, head!.Value, soldier)) { aim = head.Value; return true; }
         return false;
@@ -218,16 +216,16 @@ public sealed class HumanBot : SimBot
 
     static float TanHalfV(Camera cam) => MathF.Tan(cam.SafeFieldOfView * 0.5f * MathX.Deg2Rad);
 
-    static float ScreenHeightOf(Camera cam, ScriptedInputSource input, float size, float depth) =>
-        size / depth / (2f * TanHalfV(cam)) * input.ScreenHeight;
+    static float ScreenHeightOf(Camera cam, int screenHeight, float size, float depth) =>
+        size / depth / (2f * TanHalfV(cam)) * screenHeight;
 
-    static bool OnScreen(Camera cam, ScriptedInputSource input, Vector3 p)
+    static bool OnScreen(Camera cam, int screenWidth, int screenHeight, Vector3 p)
     {
         var t = cam.Transform;
         var to = p - t.Position;
         float z = Vector3.Dot(to, t.Forward);
         if (z <= 0.05f) return false;
-        float tv = TanHalfV(cam), th = tv * input.ScreenWidth / Math.Max(1, input.ScreenHeight);
+        float tv = TanHalfV(cam), th = tv * screenWidth / Math.Max(1, screenHeight);
         float x = Vector3.Dot(to, t.Right) / z, y = Vector3.Dot(to, t.Up) / z;
         return MathF.Abs(x) < th * 0.97f && MathF.Abs(y) < tv * 0.97f;
     }
@@ -298,7 +296,7 @@ public sealed class HumanBot : SimBot
                 pursuitVelocity += (raw - pursuitVelocity) * MathX.Clamp01(dt / 0.15f);
             }
             pursuitDir = dir;
-            if (AimedAt.Contains(target)) drag += pursuitVelocity * (0.9f * dt);
+            if (FirstAimedAt.ContainsKey(target)) drag += pursuitVelocity * (0.9f * dt);
         }
         else
         {
@@ -354,8 +352,7 @@ public sealed class HumanBot : SimBot
         moveStart = now;
         moveDur = dur;
         moving = true;
-        if (aimed && target != null && AimedAt.Add(target) && known.TryGetValue(target, out var k))
-            FirstReaction[target] = now - k.firstSeen;
+        if (aimed && target != null) FirstAimedAt.TryAdd(target, now);
     }
 
     float Gauss()
@@ -452,7 +449,7 @@ public sealed class HumanBot : SimBot
         }
         else want = onKnown && now >= restUntil && now - onTargetSince >= 0.05f;
         if (want && !fireHeld) burstStart = now;
-        if (want && under != null) FiredAt.Add(under);
+        if (want && onKnown) FirstFiredAt.TryAdd(under!, now);
         SetFire(world, input, want);
     }
 
@@ -473,7 +470,7 @@ public sealed class HumanBot : SimBot
         if (target != null && known.TryGetValue(target, out var k))
         {
             float depth = Vector3.Distance(cam.Transform.Position, k.aim);
-            float tallNow = ScreenHeightOf(cam, input, SoldierHeight, depth);
+            float tallNow = ScreenHeightOf(cam, input.ScreenHeight, SoldierHeight, depth);
             var e = ErrorTo(cam, k.aim);
             // Scope in once the view is near a far target, as a player raises the scope onto it.
             if (!zoomed && tallNow < ZoomBelowPixels && e.Length() < cam.SafeFieldOfView * 0.12f && !moving)

@@ -19,8 +19,10 @@ public sealed class SimOptions
     public Logger? Log;
     /// <summary>Called with the world when the run ends (tests look at what is left of the mission).</summary>
     public Action<World>? Finished;
-    /// <summary>Called with the bot before the first frame (tests read what it saw and did).</summary>
-    public Action<SimBot>? BotReady;
+    /// <summary>Called with the world and the bot before the first frame (tests add to the scene and read what the bot did).</summary>
+    public Action<World, SimBot>? BotReady;
+    /// <summary>Called after every frame.</summary>
+    public Action<World>? EachFrame;
 
     public static readonly string[] Bots = ["idle", "provoke", "play", "human"];
 
@@ -91,7 +93,7 @@ public static class SimRunner
 
         int coinsBefore = store.GetInt("total_coins");
         var bot = SimBot.Create(o.Bot, o.Seed);
-        o.BotReady?.Invoke(bot);
+        o.BotReady?.Invoke(world, bot);
         double simTime = 0;
         string result = "timeout";
         while (simTime < o.Seconds)
@@ -99,6 +101,7 @@ public static class SimRunner
             bot.Think(world, input);
             world.Step(o.FrameTime);
             simTime += o.FrameTime;
+            o.EachFrame?.Invoke(world);
             var outcome = Outcome(world);
             if (outcome != null) { result = outcome; break; }
         }

@@ -59,11 +59,25 @@ public class SimTests
     [Theory]
     [InlineData("--level 3 --seed 9 --bot provoke --seconds 30", 3, 9, "provoke", 30f)]
     [InlineData("--autoplay", 1, 1, "play", 600f)]
+    [InlineData("--level 2 --bot human", 2, 1, "human", 600f)]
     public void The_command_line_reads_as_documented(string line, int level, int seed, string bot, float seconds)
     {
         var o = SimOptions.Parse(line.Split(' '), out var error)!;
         Assert.Null(error);
         Assert.Equal((level, seed, bot, seconds), (o.Level, o.Seed, o.Bot, o.Seconds));
+    }
+
+    [Theory]
+    [InlineData("idle")]
+    [InlineData("provoke")]
+    [InlineData("play")]
+    [InlineData("human")]
+    public void The_result_line_names_the_bot_and_the_health_left(string bot)
+    {
+        var r = SimRunner.Run(new SimOptions { Level = 1, Seed = 1, Bot = bot, Seconds = 3 });
+        using var json = System.Text.Json.JsonDocument.Parse(r.ToJson());
+        Assert.Equal(bot, json.RootElement.GetProperty("bot").GetString());
+        Assert.InRange(json.RootElement.GetProperty("health").GetDouble(), 0.0, 100.0);
     }
 
     [Theory]
