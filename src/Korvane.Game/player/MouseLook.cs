@@ -87,7 +87,10 @@ public class MouseLook : Component
             foreach (var t in touches)
             {
                 if (touches.Count == 1 && (t.finger == dial_finger || dial_selected())) continue;
-                if (t.phase != LookPhase.Moved || axes != RotationAxes.MouseXAndY) continue;
+                // A finger lifted in the frame it last moved still carries that movement: on a
+                // slow frame a quick flick ends with its last stretch and the release together.
+                bool moved = t.phase == LookPhase.Moved || (t.phase == LookPhase.Ended && t.delta != Vector2.Zero);
+                if (!moved || axes != RotationAxes.MouseXAndY) continue;
                 apply_drag(t.delta);
             }
         }

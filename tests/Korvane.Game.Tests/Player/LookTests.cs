@@ -104,6 +104,21 @@ public class LookTests
     }
 
     [Fact]
+    public void A_flick_released_in_the_frame_it_last_moved_keeps_its_last_stretch()
+    {
+        var (world, look, _, fingers) = Rig(60f);
+        float before = ViewYaw(look);
+        fingers.down[0] = new Vector2(640, 400);
+        world.Run(1);
+        fingers.down[0] = new Vector2(690, 400);
+        world.Run(1);
+        fingers.down[0] = new Vector2(740, 400);
+        fingers.lifting.Add(0);
+        world.Run(60);
+        Assert.InRange(MathX.DeltaAngle(before, ViewYaw(look)) - 10f, -0.25f, 0.25f);
+    }
+
+    [Fact]
     public void A_vertical_drag_leaves_the_yaw_alone()
     {
         var (world, look, _, fingers) = Rig(60f);
