@@ -6,7 +6,7 @@ namespace Korvane;
 sealed class Options
 {
     public string? DataDir;
-    public string Scene = "demo";
+    public string Scene = "assult_scene";
     public int Level;
     public int Frames = -1;
     public string? Screenshot;
@@ -19,29 +19,44 @@ sealed class Options
     public string? Bot;
 
     public const string Usage = """
-        usage: Korvane [options]
-               Korvane sim --level N --seed S [--bot idle|provoke|play|human] [--seconds T]
+        usage: Korvane [options]                 open the game in a window
+               Korvane sim [sim options]          play a mission headless, print one JSON line
 
         options:
           --help                 show this text and exit
-          --data-dir DIR         keep settings, log and screenshots in DIR (also KORVANE_DATA_DIR)
-          --scene NAME           scene to open (default: demo)
-          --level N              level number to start (default: the saved choice)
+          --data-dir DIR         keep settings, log and screenshots in DIR
+                                 (also KORVANE_DATA_DIR)
+          --scene NAME           scene to open (default: assult_scene, the mission;
+                                 demo shows the look and the interface)
+          --level N              level to play (default: the highest unlocked)
           --frames N             render N frames, then exit 0
           --screenshot FILE.png  save the last frame as a PNG (with --frames)
           --uncapped             no vsync: run as fast as the machine allows
           --bot idle|provoke|play|human
-                                 a bot plays through the same touches a player makes
-                                 (human: sees, reacts and aims with a person's limits)
-          --seed S               seed of the world's random numbers (default: from the clock)
+                                 a bot plays through the same mouse, keys and touches
+                                 as a player: idle touches nothing, provoke lands one hit,
+                                 play aims to win, human plays with a person's limits
+          --seed S               seed of the world's random numbers (default: the clock)
           --size WxH             window size (default 1280x800)
           --bench-render busy|empty|mission
-                                 frame benchmark: a busy scene, an empty window or the level 1
-                                 mission; prints the
-                                 median frame time as one JSON line (use with --frames)
+                                 frame benchmark (with --frames): a busy scene, an empty
+                                 window or the level 1 mission; prints the median frame
+                                 time as one JSON line
 
+        sim options:
+          --level N              level to play (default 1)
+          --seed S               seed of the run (default 1)
+          --bot idle|provoke|play|human
+                                 who plays (default idle)
+          --autoplay             the same as --bot play
+          --seconds T            stop after T simulated seconds (default 600)
+
+        controls: drag with the left mouse to look (Tab captures the mouse instead),
+        hold the left mouse on FIRE or Space to fire, Z or the right mouse for the
+        scope, the wheel or the dial to zoom, R reload, C duck at a route stop,
+        1/2/3 consumables, Esc pause
         keys: F11 fullscreen, F3 frame statistics, F12 screenshot to the data directory
-        without a screen: xvfb-run -a Korvane ..., or the headless `sim` command
+        without a screen: xvfb-run -a Korvane ..., or the headless sim command
         """;
 
     /// <summary>Parse; on a bad command line returns null and says why in <paramref name="error"/>.</summary>

@@ -5,6 +5,16 @@ namespace Korvane;
 /// <summary>Opens the first scene of a windowed run through the content loader.</summary>
 static class SceneLoading
 {
+    public const string MissionScene = "assult_scene";
+
+    /// <summary>The saved "levels_unlocked", kept within the levels the content holds.</summary>
+    public static int SavedLevel(ISettingsStore settings, ContentLibrary content)
+    {
+        int highest = 0;
+        while (content.HasTemplate("env_level_" + (highest + 1))) highest++;
+        return Math.Clamp(settings.GetInt("levels_unlocked"), 1, Math.Max(highest, 1));
+    }
+
     public static bool Load(World world, string scene, int level, string contentDir)
     {
         var content = world.GetService<ContentLibrary>() ?? new ContentLibrary(contentDir).Install(world);
@@ -20,7 +30,11 @@ static class SceneLoading
         Korvane.Game.GameManager1.sound_volume = world.Settings.GetFloat("sound_value");
         Korvane.Game.GameManager1.music_volume = world.Settings.GetFloat("music_value");
         // The level travels in the referee's shared field, as the level selection would set it.
+        // With none named, a mission opens at the highest level the player has unlocked (and
+        // that exists), as the level selection would offer it first.
+        if (level <= 0 && scene == MissionScene) level = SavedLevel(world.Settings, content);
         if (level > 0) Korvane.Game.GameManager.level_no = level;
+        if (scene == MissionScene) world.Log.Info($"opening level {Math.Max(level, 1)}");
         // Losing the window mid-mission pauses it, as a phone call would.
         WindowFocus.Of(world).OnLost = static w =>
         {

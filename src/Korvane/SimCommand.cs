@@ -10,7 +10,7 @@ static class SimCommand
     {
         if (args.Contains("--help") || args.Contains("-h"))
         {
-            Console.WriteLine("usage: Korvane sim --level N --seed S [--bot idle|provoke|play|human] [--autoplay] [--seconds T]");
+            Console.WriteLine(Options.Usage);
             return 0;
         }
         var o = SimOptions.Parse(args, out var error);

@@ -29,13 +29,27 @@ public sealed class ScreenOverlay
     }
 }
 
+public enum ScopeStyle
+{
+    /// <summary>A rifle scope: black outside the lens, a cross reticle with range marks.</summary>
+    Scope,
+    /// <summary>A reflex sight: the scene stays in view inside a thin tube, with a ring and a centre dot.</summary>
+    Sight,
+}
+
 /// <summary>
-/// The sniper scope: while its object is active the view is black outside a circle of
-/// Radius (a fraction of the screen height) with a thin cross reticle and range marks below
-/// the centre. The gun shows and hides the scope by activating this object.
+/// A zoomed sight picture: while its object is active the renderer draws it under the
+/// interface. Style Scope (the sniper's) is black outside a circle of Radius (a fraction of the
+/// screen height) with a thin cross reticle and range marks below the centre; style Sight (the
+/// automatic guns') keeps the view, darkens the edges and marks the centre with a ring and a
+/// dot. The gun shows and hides it by activating this object and sets OnTarget while the
+/// centre is over an enemy, which turns the sight's mark to OnTargetColor.
 /// </summary>
 public sealed class ScopeVignette : Component
 {
+    public ScopeStyle Style = ScopeStyle.Scope;
+    public Color OnTargetColor = new(0.95f, 0.15f, 0.1f);
+    [Transient] public bool OnTarget;
     /// <summary>Radius of the clear circle as a fraction of the screen height.</summary>
     public float Radius = 0.46f;
     public Color ReticleColor = new(0.05f, 0.05f, 0.05f, 0.95f);

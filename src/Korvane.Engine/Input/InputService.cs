@@ -77,6 +77,7 @@ public sealed class InputService : IWorldSystem
         foreach (var k in held) if (!previous.Contains(k)) pressed.Add(k);
         foreach (var k in previous) if (!held.Contains(k)) released.Add(k);
         // A tapped key stays held for this frame only; the next sample reports it up.
+        foreach (var k in pressed) downAt[k] = world.Time.RealtimeAsDouble;
 
         touches.Clear();
         seen.Clear();
@@ -141,6 +142,30 @@ public sealed class InputService : IWorldSystem
     public bool GetButton(string name) => Button(name, held);
     public bool GetButtonDown(string name) => Button(name, pressed);
     public bool GetButtonUp(string name) => Button(name, released);
+
+    readonly Dictionary<Key, double> downAt = new();
+
+    /// <summary>
+    /// Real seconds since any key of the named button last went down (infinity if never). Lets
+    /// an interface that appears after a load take a key pressed while it was loading.
+    /// </summary>
+    public double SecondsSinceButtonDown(string name, double now)
+    {
+        var b = InputBindings.Find(name);
+        if (b == null) return double.PositiveInfinity;
+        double best = double.PositiveInfinity;
+        foreach (var k in b.Keys)
+            if (downAt.TryGetValue(k, out var at)) best = Math.Min(best, now - at);
+        return best;
+    }
+
+    /// <summary>Forget the named button's last press: it has been acted on and must not carry over.</summary>
+    public void ConsumeButtonDown(string name)
+    {
+        var b = InputBindings.Find(name);
+        if (b == null) return;
+        foreach (var k in b.Keys) downAt.Remove(k);
+    }
 
     bool Button(string name, HashSet<Key> set)
     {

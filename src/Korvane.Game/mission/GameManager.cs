@@ -56,6 +56,8 @@ public class GameManager : Component
         soldier_killed = 0;
         waves_completed = false;
         is_game_end = false;
+        // The HUD may have shown the last attempt's count before this reset ran.
+        GetComponent<InGameGUI>()?.update_soldier_killed();
     }
 
     protected override void Update()

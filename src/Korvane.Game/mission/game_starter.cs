@@ -26,6 +26,9 @@ public class game_starter : Component
     public GameObject?[] env_array = [];
     public Transform?[] env_array_pos = [];
     public Text? level_show_text;
+    /// <summary>The start panel's operation name and task, written from the level's briefing.</summary>
+    public Text? operation_text, task_text;
+    [Transient] public level_briefing? briefing;
     public GameObject? start_panel;
     public GameObject? tips_panel;
     public GameObject?[] start_objs = [];
@@ -74,6 +77,7 @@ public class game_starter : Component
         var place = level < env_array_pos.Length ? env_array_pos[level] : null;
         var spawned = Instantiate(env, place?.Position ?? Vector3.Zero, place?.Rotation ?? Quaternion.Identity);
         start_positions = spawned.GetComponent<array_start_pos>();
+        briefing = spawned.GetComponent<level_briefing>();
 
         bool is_static = start_positions != null && start_positions.is_static;
         // The ride circuit and the hover seat live on the player rig; either may be absent.
@@ -131,8 +135,14 @@ public class game_starter : Component
         gui_script ??= FindWithTag("ingamegui")?.GetComponent<InGameGUI>();
         if (gui_script != null) gui_script.Mode = -1;
         GameManager.soldier_killed = 0;
+        gui_script?.update_soldier_killed();
         foreach (var o in start_objs) o?.SetActive(false);
         if (level_show_text != null) level_show_text.Value = "LEVEL " + GameManager.level_no;
+        if (briefing != null)
+        {
+            if (operation_text != null && briefing.operation.Length > 0) operation_text.Value = briefing.operation;
+            if (task_text != null && briefing.task.Length > 0) task_text.Value = briefing.task;
+        }
         if (GameManager.level_no != 1) gui_script?.show_ad_without_date_checker("");
     }
 

@@ -9,8 +9,8 @@ public enum RotationAxes { MouseXAndY, MouseX, MouseY }
 /// <summary>
 /// Touch-drag look on the player rig. A moving finger turns the target yaw and pitch by its
 /// movement × (field of view / 600) × the user's sensitivity, so aiming through a zoomed scope
-/// is proportionally finer (100 px at field of view 60 and sensitivity 1 is 10°); the applied
-/// angles ease toward the targets, a faint sway drifts them, the applied pitch stays within
+/// is proportionally finer (100 px at field of view 60 and sensitivity 1 is 10°); every frame
+/// the applied angles ease toward the targets, a faint sway rocks the view, the applied pitch stays within
 /// ±40° and the target pitch within the scene's range. It acts only while the HUD's Mode is 0,
 /// and ignores the finger working the zoom dial while it is the only one down.
 /// On the desktop the held left mouse button is finger 0. Designer fields: axes, minimumY,
@@ -67,7 +67,7 @@ public class MouseLook : Component
     /// <summary>
     /// Finger movement in pixels that turns the target by <paramref name="degrees"/> at field of
     /// view <paramref name="fov"/>: what a drag must cover (bots aim with it). The applied angle
-    /// follows only while a finger keeps moving.
+    /// eases to it over the next few frames whether or not the finger keeps moving.
     /// </summary>
     public static float drag_pixels_for(float degrees, float fov) =>
         degrees * 600f / (MathF.Max(fov, 1e-3f) * MathF.Max(sensitivity, 1e-3f));
@@ -80,24 +80,26 @@ public class MouseLook : Component
     {
         if (gui_script != null && gui_script.Mode != 0) return;
         LookInput.Read(World, touches);
+        bool settle = touches.Count == 0 && my_once_time_bool;
         if (touches.Count > 0)
         {
             my_once_time_bool = false;
             foreach (var t in touches)
             {
                 if (touches.Count == 1 && (t.finger == dial_finger || dial_selected())) continue;
-                if (t.phase != LookPhase.Moved || axes != RotationAxes.MouseXAndY) continue;
+                // A finger lifted in the frame it last moved still carries that movement: on a
+                // slow frame a quick flick ends with its last stretch and the release together.
+                bool moved = t.phase == LookPhase.Moved || (t.phase == LookPhase.Ended && t.delta != Vector2.Zero);
+                if (!moved || axes != RotationAxes.MouseXAndY) continue;
                 apply_drag(t.delta);
             }
         }
-        else if (my_once_time_bool)
-        {
-            // Settle toward the targets while no finger has touched since enabling.
-            sway();
-            rotationXtemp += noisedeltaX;
-            rotationYtemp += noisedeltaY;
-            ease(5f, spherical: true);
-        }
+        // The view eases toward its targets every frame, not only while a finger moves: a drag
+        // lands where it was aimed even when the mouse stops, and no leftover turn rides on the
+        // next small movement.
+        sway();
+        if (settle) ease(5f, spherical: true);
+        else ease(9f, spherical: false);
         rotationYtemp = MathX.Clamp(rotationYtemp, y_min_limit, y_max_limit);
     }
 
@@ -105,10 +107,8 @@ public class MouseLook : Component
     public void apply_drag(Vector2 delta)
     {
         sensitivity_from_camera();
-        sway();
-        rotationXtemp += delta.X * sensitivityX * sensitivity + noisedeltaX;
-        rotationYtemp += delta.Y * sensitivityY * sensitivity + noisedeltaY;
-        ease(9f, spherical: false);
+        rotationXtemp += delta.X * sensitivityX * sensitivity;
+        rotationYtemp += delta.Y * sensitivityY * sensitivity;
     }
 
     bool dial_selected() => slider_obj != null && EventSystem.Of(World).SelectedObject == slider_obj;
@@ -135,7 +135,10 @@ public class MouseLook : Component
         rotationX += k * (rotationXtemp - rotationX) / 3f;
         rotationY += k * (rotationYtemp - rotationY) / 3f;
         rotationY = MathX.Clamp(rotationY, minimumY, maximumY);
-        var target = MathX.Euler(-rotationY, rotationX, 0f);
+        // The hand sway is an offset on the view, not added to the targets: summed into them
+        // every frame its slight bias turned a purely vertical drag sideways.
+        float pitch = MathX.Clamp(rotationY + noisedeltaY, minimumY, maximumY);
+        var target = MathX.Euler(-pitch, rotationX + noisedeltaX, 0f);
         var from = Transform.LocalRotation;
         float u = MathX.Clamp01(rate * Time.DeltaTime);
         Transform.LocalRotation = spherical ? Quaternion.Slerp(from, target, u) : Quaternion.Normalize(Quaternion.Lerp(from, target, u));

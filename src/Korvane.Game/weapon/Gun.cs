@@ -381,7 +381,9 @@ public class Gun : Component
 
     protected override void Update()
     {
-        if ((SemiAuto || is_rocket_launcher) && zoom_btn != null) zoom_btn.SetActive(false);
+        // Every gun that zooms keeps its scope control (the automatic guns as well: while zoomed
+        // they show a sight with a centre mark, so the player still sees where the shot goes).
+        if (!can_zoom && zoom_btn != null) zoom_btn.SetActive(false);
 
         var cam = view_camera();
         if (cam != null && Physics.Raycast(cam.Transform.Position, cam.Transform.Forward, ray_length, ray_mask, out var hit))
@@ -389,6 +391,7 @@ public class Gun : Component
             aim_on_enemy = soldier_root(hit.GameObject).CompareTag("enemy_soldier");
             tint_crosshair(aim_on_enemy);
         }
+        if (sight_picture() is { } sight) sight.OnTarget = aim_on_enemy;
 
         if (is_rocket_launcher && AmmoPack == 0 && rocket != null && !rocket.ActiveSelf)
         {
@@ -536,7 +539,8 @@ public class Gun : Component
             if (!is_machine_gun)
             {
                 if (non_zoom_panel != null) non_zoom_panel.SetActive(false);
-                if (!SemiAuto && !is_rocket_launcher) set_scope(true);
+                // The normal crosshair goes: the gun's own zoom overlay always takes its place.
+                if (can_zoom) set_scope(true);
             }
         }
     }
@@ -636,6 +640,19 @@ public class Gun : Component
     {
         if (zoom_btn != null && !hide_zoom) zoom_btn.SetActive(on);
         if (shoot_btn != null) shoot_btn.SetActive(on);
+    }
+
+    /// <summary>The gun can zoom: it has zoom steps and is not a rocket launcher.</summary>
+    public bool can_zoom => !is_rocket_launcher && ZoomFOVLists.Length > 0;
+
+    ScopeVignette? sight_cache;
+    GameObject? sight_cache_of;
+
+    ScopeVignette? sight_picture()
+    {
+        if (zoom_panel == null) return null;
+        if (!ReferenceEquals(sight_cache_of, zoom_panel)) { sight_cache_of = zoom_panel; sight_cache = zoom_panel.GetComponent<ScopeVignette>(); }
+        return sight_cache;
     }
 
     void set_scope(bool on)

@@ -27,8 +27,17 @@ public class view_kick : Component
 
     protected override void Start() => stability = Math.Max(1, game_data.Instance.ist_stability);
 
-    /// <summary>A shot: tip the view up by <paramref name="power"/> × degrees_per_kick.</summary>
-    public void kick(float power) => pitch += power * degrees_per_kick;
+    /// <summary>
+    /// A shot: tip the view up by <paramref name="power"/> × degrees_per_kick, shrunk by the zoom
+    /// (field of view over 60°): through a sight the same tip in degrees would throw a held burst
+    /// many target heights high.
+    /// </summary>
+    public void kick(float power)
+    {
+        float zoom = 1f;
+        if (Gun.Zooming && GetComponent<Camera>() is { } cam) zoom = MathX.Clamp(cam.FieldOfView / 60f, 0.1f, 1f);
+        pitch += power * degrees_per_kick * zoom;
+    }
 
     /// <summary>Bolt work: roll by <paramref name="degrees"/> and tip by <paramref name="stun"/> degrees.</summary>
     public void roll(float degrees, float stun)

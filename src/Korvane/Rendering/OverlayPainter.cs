@@ -29,8 +29,37 @@ static class OverlayPainter
     static RColor Rl(Korvane.Engine.Color c, float a) =>
         new((byte)(MathX.Clamp01(c.R) * 255), (byte)(MathX.Clamp01(c.G) * 255), (byte)(MathX.Clamp01(c.B) * 255), (byte)(MathX.Clamp01(a) * 255));
 
+    static void DrawSight(ScopeVignette s, int w, int h)
+    {
+        var c = new Vector2(w * 0.5f, h * 0.5f);
+        float lw = MathF.Max(1f, s.LineWidth * h / 800f);
+        float tube = MathF.Max(40f, 0.47f * h);
+        float outer = MathF.Sqrt(w * w + h * h);
+        // The sight's tube: the scene stays in view, the edges of the screen fall into shade.
+        Raylib.DrawRing(c, tube, tube * 1.25f, 0, 360, 96, new RColor(0, 0, 0, 70));
+        Raylib.DrawRing(c, tube * 1.25f, outer, 0, 360, 96, new RColor(0, 0, 0, 130));
+        Raylib.DrawRing(c, tube - lw * 2.5f, tube, 0, 360, 96, new RColor(20, 22, 24, 220));
+        // The mark: a ring with a centre dot, amber, red over an enemy; a dark outline keeps it
+        // readable against a bright sky.
+        var mark = s.OnTarget ? s.OnTargetColor : new Korvane.Engine.Color(1f, 0.72f, 0.2f);
+        var col = Rl(mark, 0.95f);
+        var edge = new RColor(0, 0, 0, 150);
+        float ring = 0.045f * h;
+        Raylib.DrawRing(c, ring - lw * 2.2f, ring + lw * 0.8f, 0, 360, 64, edge);
+        Raylib.DrawRing(c, ring - lw * 1.4f, ring, 0, 360, 64, col);
+        Raylib.DrawCircleV(c, lw * 2.4f, edge);
+        Raylib.DrawCircleV(c, lw * 1.6f, col);
+        // Short ticks at the four points of the ring help line up a moving target.
+        float t0 = ring * 1.25f, t1 = ring * 1.75f;
+        Raylib.DrawLineEx(new(c.X - t1, c.Y), new(c.X - t0, c.Y), lw * 1.5f, col);
+        Raylib.DrawLineEx(new(c.X + t0, c.Y), new(c.X + t1, c.Y), lw * 1.5f, col);
+        Raylib.DrawLineEx(new(c.X, c.Y + t0), new(c.X, c.Y + t1), lw * 1.5f, col);
+        Raylib.DrawLineEx(new(c.X, c.Y - t1), new(c.X, c.Y - t0), lw * 1.5f, col);
+    }
+
     static void DrawScope(ScopeVignette? s, int w, int h)
     {
+        if (s is { Style: ScopeStyle.Sight }) { DrawSight(s, w, h); return; }
         float radiusFrac = s?.Radius ?? 0.46f;
         var reticle = s?.ReticleColor ?? new Korvane.Engine.Color(0.05f, 0.05f, 0.05f, 0.95f);
         int marks = s?.RangeMarks ?? 4;

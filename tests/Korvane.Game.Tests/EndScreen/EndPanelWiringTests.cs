@@ -158,6 +158,53 @@ public class EndPanelWiringTests
         Assert.False(game_data.is_game_end);
     }
 
+    [Theory]
+    [InlineData("level_fail_panel/card/restart")]
+    [InlineData("level_fail_panel/card/home")]
+    public void The_kill_counter_reads_0_on_the_first_frame_after_restart_and_home(string button)
+    {
+        var (world, gui) = Started();
+        GameManager.soldier_killed = 3;
+        gui.update_soldier_killed();
+        Die(world, gui);
+        Tap(world, button);
+        InGameGUI? fresh = null;
+        for (int i = 0; i < 10 && fresh == null; i++)
+        {
+            world.Run(1);
+            var now = Gui(world);
+            if (!ReferenceEquals(now, gui)) fresh = now;
+        }
+        Assert.NotNull(fresh);
+        Assert.Equal("0", fresh!.enemies_killed_count!.Value);
+        Assert.Equal(0, GameManager.soldier_killed);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Enter_pressed_while_a_restart_loads_starts_the_new_attempt_and_the_restarting_press_does_not(bool pressAgain)
+    {
+        var (world, gui) = Started();
+        SceneManager.For(world).ReadInBackground = true;
+        Die(world, gui);
+        var input = Touches.Input(world);
+        input.TapKey(Key.Enter);
+        world.Step(Frame);
+        world.Step(Frame);
+        if (pressAgain) input.TapKey(Key.Enter);
+        InGameGUI? fresh = null;
+        for (int i = 0; i < 600 && fresh == null; i++)
+        {
+            world.Step(Frame);
+            if (!ReferenceEquals(Gui(world), gui)) fresh = Gui(world);
+            else Thread.Sleep(5);
+        }
+        Assert.NotNull(fresh);
+        world.Run(30);
+        Assert.Equal(pressAgain ? 0 : -1, fresh!.Mode);
+    }
+
     [Fact]
     public void A_revive_with_enough_coins_spends_the_price_and_play_resumes()
     {

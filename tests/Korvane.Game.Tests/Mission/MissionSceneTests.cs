@@ -47,6 +47,28 @@ public class MissionSceneTests
     }
 
     [Fact]
+    public void Every_level_names_its_own_operation_and_task_on_the_start_panel()
+    {
+        var seen = new HashSet<string>();
+        var world = LoadMission(new MemoryLogSink());
+        for (int level = 1; level <= 5; level++)
+        {
+            // The level travels in the referee's shared field into the next load, as the level selection sends it.
+            GameManager.level_no = level;
+            var op = SceneManager.For(world).LoadScene("assult_scene");
+            Assert.Null(op.Error);
+            world.Run(3);
+            var starter = world.FindObjectOfType<game_starter>()!;
+            Assert.Equal(level, GameManager.level_no);
+            Assert.Equal("LEVEL " + level, starter.level_show_text!.Value);
+            string operation = starter.operation_text!.Value, task = starter.task_text!.Value;
+            Assert.StartsWith("OPERATION ", operation);
+            Assert.True(task.Length > 10, $"level {level}: no task");
+            Assert.True(seen.Add(operation) && seen.Add(task), $"level {level} repeats a briefing: {operation} / {task}");
+        }
+    }
+
+    [Fact]
     public void Clearing_the_compound_ends_the_mission_in_success()
     {
         var sink = new MemoryLogSink();

@@ -68,6 +68,74 @@ public class LookTests
         Assert.True(look.rotationX > before, "the applied yaw eases toward the target");
     }
 
+    static float ViewYaw(MouseLook look)
+    {
+        var f = look.Transform.Forward;
+        return MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
+    }
+
+    static float ViewPitch(MouseLook look) => MathF.Asin(Math.Clamp(look.Transform.Forward.Y, -1f, 1f)) * 180f / MathF.PI;
+
+    [Theory]
+    // fov, pixels, frames the drag takes, finger held still afterwards or lifted
+    [InlineData(60f, 200f, 1, false)]
+    [InlineData(60f, 200f, 8, true)]
+    [InlineData(60f, -350f, 3, false)]
+    [InlineData(15f, 200f, 4, true)]
+    public void A_drag_lands_its_whole_turn_with_no_further_movement(float fov, float pixels, int frames, bool hold)
+    {
+        var (world, look, _, fingers) = Rig(fov);
+        float before = ViewYaw(look);
+        fingers.down[0] = new Vector2(640, 400);
+        world.Run(1);
+        for (int i = 1; i <= frames; i++) { fingers.down[0] = new Vector2(640 + pixels * i / frames, 400); world.Run(1); }
+        if (!hold) fingers.lifting.Add(0);
+        world.Run(60);
+        float expected = pixels * fov / 600f;
+        Assert.InRange(MathX.DeltaAngle(before, ViewYaw(look)) - expected, -0.25f, 0.25f);
+        // Still nothing left over when the mouse moves again: a tiny nudge adds only its own turn.
+        float settled = ViewYaw(look);
+        var at = hold ? fingers.down[0] : new Vector2(700, 400);
+        fingers.down[0] = at;
+        world.Run(1);
+        fingers.down[0] = at + new Vector2(1, 0);
+        world.Run(60);
+        Assert.InRange(MathX.DeltaAngle(settled, ViewYaw(look)) - fov / 600f, -0.25f, 0.25f);
+    }
+
+    [Fact]
+    public void A_flick_released_in_the_frame_it_last_moved_keeps_its_last_stretch()
+    {
+        var (world, look, _, fingers) = Rig(60f);
+        float before = ViewYaw(look);
+        fingers.down[0] = new Vector2(640, 400);
+        world.Run(1);
+        fingers.down[0] = new Vector2(690, 400);
+        world.Run(1);
+        fingers.down[0] = new Vector2(740, 400);
+        fingers.lifting.Add(0);
+        world.Run(60);
+        Assert.InRange(MathX.DeltaAngle(before, ViewYaw(look)) - 10f, -0.25f, 0.25f);
+    }
+
+    [Fact]
+    public void A_vertical_drag_leaves_the_yaw_alone()
+    {
+        var (world, look, _, fingers) = Rig(60f);
+        float yaw = ViewYaw(look);
+        for (int k = 0; k < 4; k++)
+        {
+            // Slow drags over many frames, up and down, as a hand would.
+            fingers.down[0] = new Vector2(640, 400);
+            world.Run(1);
+            for (int i = 1; i <= 90; i++) { fingers.down[0] = new Vector2(640, 400 + (k % 2 == 0 ? 2 : -2) * i); world.Run(1); }
+            fingers.lifting.Add(0);
+            world.Run(30);
+        }
+        Assert.InRange(MathX.DeltaAngle(yaw, ViewYaw(look)), -0.25f, 0.25f);
+        Assert.InRange(ViewPitch(look), -1f, 1f);
+    }
+
     [Fact]
     public void Pitch_targets_stop_at_the_scene_range_and_the_view_at_40_degrees()
     {

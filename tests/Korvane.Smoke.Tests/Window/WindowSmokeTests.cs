@@ -19,7 +19,7 @@ public sealed class WindowSmokeTests : IDisposable
         var shot = Path.Combine(dir, "frame.png");
         var data = Path.Combine(dir, "data");
         var r = GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
-            "--frames", "30", "--screenshot", shot, "--data-dir", data, "--seed", "1"]);
+            "--scene", "demo", "--frames", "30", "--screenshot", shot, "--data-dir", data, "--seed", "1"]);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}; stderr: {r.Stderr}");
         Assert.True(File.Exists(shot), "no screenshot; stderr: " + r.Stderr);
@@ -31,6 +31,23 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(png.DistinctColours() > 200, $"picture has only {png.DistinctColours()} colours");
         Assert.True(File.Exists(Path.Combine(data, "korvane.log")), "no log file in the data directory");
         Assert.DoesNotContain("ERROR", r.Stderr);
+    }
+
+    [Fact]
+    public void The_plain_run_opens_the_mission_at_the_highest_unlocked_level_behind_its_start_panel()
+    {
+        var shot = Path.Combine(dir, "first.png");
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), """{"version": 1, "values": {"levels_unlocked": {"int": 2}}}""");
+        var r = GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
+            "--frames", "20", "--screenshot", shot, "--data-dir", data, "--seed", "1"]);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}; stderr: {r.Stderr}");
+        var log = File.ReadAllText(Path.Combine(data, "korvane.log"));
+        Assert.Contains("scene assult_scene", log);
+        Assert.Contains("opening level 2", log);
+        Assert.True(PngImage.Read(shot).LumaDeviation() > 12, "picture looks blank");
     }
 
     [Fact]
@@ -54,7 +71,7 @@ public sealed class WindowSmokeTests : IDisposable
             new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, timeoutSeconds: 60);
 
         Assert.Equal(0, r.ExitCode);
-        foreach (var option in new[] { "--help", "--data-dir", "--scene", "--level", "--frames", "--screenshot", "--uncapped", "--seed", "sim" })
+        foreach (var option in new[] { "--help", "--data-dir", "--scene", "--level", "--frames", "--screenshot", "--uncapped", "--seed", "--bot", "--autoplay", "--seconds", "--size", "sim" })
             Assert.Contains(option, r.Stdout);
     }
 
