@@ -23,6 +23,8 @@ public sealed class HumanBot : SimBot
     public const float MaxScreenSpeed = 1800f;
     /// <summary>Tremor amplitude in screen pixels.</summary>
     public const float TremorPixels = 1.5f;
+    /// <summary>The crosshair must sit on a soldier this long before the finger presses: the eye confirms it.</summary>
+    public const float ConfirmTime = 0.1f;
     /// <summary>Below this height on screen a target is worth the scope.</summary>
     const float ZoomBelowPixels = 34f;
     const float SoldierHeight = 1.75f;
@@ -339,7 +341,7 @@ public sealed class HumanBot : SimBot
     void Plan(Vector2 error, float errPx, float widthPx, bool aimed)
     {
         // Fitts' law for the time; the speed a hand can reach caps it from below.
-        float dur = 0.1f + 0.085f * MathF.Log2(1f + errPx / MathF.Max(2f, widthPx));
+        float dur = 0.15f + 0.1f * MathF.Log2(1f + errPx / MathF.Max(2f, widthPx));
         dur = MathF.Max(dur, 1.875f * errPx / MaxScreenSpeed);
         dur *= random.Range(0.9f, 1.15f);
         // Endpoint scatter grows with the amplitude; primary moves overshoot a little on average.
@@ -447,7 +449,7 @@ public sealed class HumanBot : SimBot
             want = !burstOver && !(offTargetSince >= 0f && now - offTargetSince > 0.08f);
             if (!want) restUntil = now + random.Range(0.1f, 0.18f);
         }
-        else want = onKnown && now >= restUntil && now - onTargetSince >= 0.05f;
+        else want = onKnown && now >= restUntil && now - onTargetSince >= ConfirmTime;
         if (want && !fireHeld) burstStart = now;
         if (want && onKnown) FirstFiredAt.TryAdd(under!, now);
         SetFire(world, input, want);
