@@ -15,8 +15,8 @@ public class SimTests
             Level = 1, Seed = 1, Bot = "play", Seconds = 120,
             Finished = w =>
             {
-                // The opening soldiers, then level 1's two waves: four soldiers, then four and a tower crew of two.
-                placed = w.FindWithTag("env")!.GetComponent<array_start_pos>()!.level_elements.Length + 4 + 4 + 2;
+                // The opening soldiers, then level 1's two waves: three soldiers, then three and a tower crew of two.
+                placed = w.FindWithTag("env")!.GetComponent<array_start_pos>()!.level_elements.Length + 3 + 3 + 2;
                 alive = w.CountWithTag("enemy_soldier");
                 heads = Gun.head_shot_count;
             },
