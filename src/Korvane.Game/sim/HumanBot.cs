@@ -10,9 +10,12 @@ namespace Korvane.Game;
 /// after one comes into view; its hand moves the view in aimed submovements of minimum-jerk
 /// shape whose speed is bounded in screen pixels, which overshoot or fall short a little and
 /// are corrected after the eye has seen where the view landed, with a tremor of a few pixels on
-/// top. It fires while the crosshair's ray meets a soldier it has reacted to, scopes in for far
-/// targets, reloads an empty gun and tops the magazine up in lulls. Every draw comes from its own
-/// generator seeded with the run's seed, so a run repeats and the world's draws are untouched.
+/// top; a drifting target is followed by smooth pursuit. It fires while the crosshair's ray meets
+/// a soldier it has reacted to, scopes in for far targets, reloads an empty gun and tops the
+/// magazine up in lulls. With nothing in sight it sweeps the ground ahead, turning toward where
+/// it last heard an unseen soldier fire (with an ear's error). It plays only through the look
+/// finger, the fire button and the keys. Every draw comes from its own generator seeded with the
+/// run's seed, so a run repeats and the world's draws are untouched.
 /// </summary>
 public sealed class HumanBot : SimBot
 {
@@ -76,7 +79,7 @@ public sealed class HumanBot : SimBot
 
     struct Sighting
     {
-        public float firstSeen, reactAt, lastSeen;
+        public float reactAt, lastSeen;
         public Vector3 aim;
         public bool visible;
     }
@@ -125,14 +128,7 @@ public sealed class HumanBot : SimBot
         Trigger(world, input);
         Scope(world, cam, input);
         Reload(world, input);
-        if (Environment.GetEnvironmentVariable("HB_DEBUG") == "1" && (int)(now * 10) != dbg)
-        {
-            dbg = (int)(now * 10);
-            int vis = 0; foreach (var kk in known.Values) if (kk.visible) vis++;
-            Console.Error.WriteLine($"t={now:F1} sold={soldiers.Count} known={known.Count} vis={vis} tgt={target?.Name} yaw={Yaw(cam.Transform.Forward):F0} pitch={Pitch(cam.Transform.Forward):F0} home={homeYaw:F0}/{homePitch:F0} heard={(now-heardAt):F1}@{heardYaw:F0} fov={cam.FieldOfView:F0} pos={cam.Transform.Position} kills={GameManager.soldier_killed} fire={fireHeld} err={lastError} pv={pursuitVelocity} mv={moving} under={UnderCrosshair(world)?.Name} hit={(Physics.Raycast(cam.Transform.Position, cam.Transform.Forward, 1500f, Gun.ray_mask, out var hh) ? hh.GameObject.Name + "@" + Vector3.Distance(hh.Point, cam.Transform.Position).ToString("F0") : "-")}");
-        }
     }
-    int dbg;
 
     // ---- the eyes ----
 
@@ -192,7 +188,7 @@ public sealed class HumanBot : SimBot
 
     Sighting NewSighting() => new()
     {
-        firstSeen = now, lastSeen = now, visible = true,
+        lastSeen = now, visible = true,
         reactAt = now + random.Range(ReactionMin, ReactionMax),
     };
 

@@ -14,12 +14,23 @@ public class HumanBotTests
     {
         public readonly Dictionary<GameObject, float> FirstVisible = new(ReferenceEqualityComparer.Instance);
         public HumanBot? Bot;
+        /// <summary>The fastest the view moved across the screen in one frame, in pixels, at a post.</summary>
+        public float FastestPixels;
+        Vector3? lastForward;
 
         public void Frame(World world)
         {
             // The bot looks only while the mission plays and the player stands at a post; so does the watch.
             var cam = Camera.MainOf(world);
-            if (cam == null || world.FindWithTag("ingamegui")?.GetComponent<InGameGUI>() is not { Mode: 0 } || Player_move_assult.is_running) return;
+            if (cam == null || world.FindWithTag("ingamegui")?.GetComponent<InGameGUI>() is not { Mode: 0 } || Player_move_assult.is_running)
+            {
+                lastForward = null;
+                return;
+            }
+            var forward = cam.Transform.Forward;
+            if (lastForward is { } f)
+                FastestPixels = MathF.Max(FastestPixels, MathX.Angle(f, forward) / cam.SafeFieldOfView * Screen.ReferenceHeight);
+            lastForward = forward;
             float now = world.Time.RealtimeSinceStartup;
             foreach (var s in world.FindAllWithTag("enemy_soldier"))
                 if (!FirstVisible.ContainsKey(s) && HumanBot.Visible(cam, Screen.ReferenceWidth, Screen.ReferenceHeight, s, out _))
@@ -48,6 +59,8 @@ public class HumanBotTests
             Assert.True(watch.FirstVisible.TryGetValue(soldier, out float seen), $"{soldier.Name} was acted on but never visible");
             Assert.True(at - seen >= HumanBot.ReactionMin - 1e-3f, $"{soldier.Name}: acted {at - seen:F3} s after it showed");
         }
+        // A hand's speed: the view never crosses the screen faster than the bot's bound, plus one shot's kick (about 10 px).
+        Assert.True(watch.FastestPixels <= HumanBot.MaxScreenSpeed / 60f + 10f, $"fastest {watch.FastestPixels:F1} px in a frame");
     }
 
     [Fact]
