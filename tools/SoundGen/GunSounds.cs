@@ -223,18 +223,19 @@ static class GunSounds
     {
         var b = Silence(Rate, 0.3f);
         var n = new White(301);
-        var lp = Biquad.LowPass(Rate, 500);
-        var slap = Biquad.BandPass(Rate, 1400, 1);
+        var lp = Biquad.LowPass(Rate, 800);
+        var slap = Biquad.BandPass(Rate, 1200, 1);
         double phase = 0;
         for (int i = 0; i < b.Length; i++)
         {
             float t = i / (float)Rate;
-            lp.Tune(250 + 250 * MathF.Exp(-t / 0.02f), 0.7);
+            // Low, but not so low that a laptop's speakers lose it.
+            lp.Tune(400 + 400 * MathF.Exp(-t / 0.02f), 0.7);
             float thud = 1.5f * MathF.Min(1, t / 0.001f) * MathF.Exp(-t / 0.03f) * lp.Run(n.Next());
-            float f = 95 + 160 * MathF.Exp(-t / 0.01f);
+            float f = 140 + 200 * MathF.Exp(-t / 0.01f);
             phase += 2 * Math.PI * f / Rate;
-            float body = 1.2f * MathF.Min(1, t / 0.001f) * MathF.Exp(-t / 0.045f) * (float)Math.Sin(phase);
-            float cloth = 0.5f * MathF.Exp(-t / 0.006f) * slap.Run(n.Next());
+            float body = 1.0f * MathF.Min(1, t / 0.001f) * MathF.Exp(-t / 0.035f) * (float)Math.Sin(phase);
+            float cloth = 0.7f * MathF.Exp(-t / 0.006f) * slap.Run(n.Next());
             b[i] = MathF.Tanh(1.2f * (thud + body + cloth));
         }
         FadeOut(b, Rate, 0.05f);
