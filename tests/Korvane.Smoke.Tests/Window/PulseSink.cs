@@ -27,7 +27,7 @@ sealed class PulseSink : IDisposable
         root = scratch;
         var home = Directory.CreateDirectory(Path.Combine(root, "pulse-home")).FullName;
         runtime = Directory.CreateDirectory(Path.Combine(root, "pulse-run")).FullName;
-        File.SetUnixFileMode(runtime, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(runtime, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var pulseaudio = Tool("pulseaudio");
         var env = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_RUNTIME_DIR"] = runtime, ["PULSE_SERVER"] = null };
         var r = GameProcess.Run(pulseaudio, ["--daemonize=yes", "--exit-idle-time=-1", "-n",
@@ -36,13 +36,21 @@ sealed class PulseSink : IDisposable
         if (r.ExitCode != 0 || !File.Exists(pidFile))
             throw new InvalidOperationException($"pulseaudio did not start (exit {r.ExitCode}): {r.Stderr}");
         daemon = int.Parse(File.ReadAllText(pidFile).Trim());
-        // Ready once a client can talk to it.
-        var pactl = Tool("pactl");
-        for (int i = 0; ; i++)
+        try
         {
-            if (GameProcess.Run(pactl, ["info"], ClientEnvironment, timeoutSeconds: 10).ExitCode == 0) break;
-            if (i == 50) throw new InvalidOperationException("pulseaudio started but answers no client");
-            Thread.Sleep(100);
+            // Ready once a client can talk to it.
+            var pactl = Tool("pactl");
+            for (int i = 0; ; i++)
+            {
+                if (GameProcess.Run(pactl, ["info"], ClientEnvironment, timeoutSeconds: 10).ExitCode == 0) break;
+                if (i == 50) throw new InvalidOperationException("pulseaudio started but answers no client");
+                Thread.Sleep(100);
+            }
+        }
+        catch
+        {
+            Dispose();
+            throw;
         }
     }
 
