@@ -10,7 +10,7 @@ static class GunSounds
     static readonly (float, float, float)[] SmallSteel = [(3150, 0.012f, 0.5f), (5230, 0.008f, 0.35f), (7410, 0.005f, 0.25f), (9870, 0.003f, 0.15f)];
     static readonly (float, float, float)[] HeavySteel = [(1340, 0.02f, 0.5f), (2410, 0.015f, 0.4f), (3930, 0.01f, 0.3f), (6120, 0.006f, 0.2f)];
     static readonly (float, float, float)[] Polymer = [(910, 0.012f, 0.5f), (1730, 0.008f, 0.3f), (2840, 0.006f, 0.2f)];
-    static readonly (float, float, float)[] Brass = [(4310, 0.05f, 0.4f), (7350, 0.035f, 0.3f), (10620, 0.025f, 0.25f), (13240, 0.018f, 0.15f)];
+    static readonly (float, float, float)[] Brass = [(4310, 0.035f, 0.4f), (7350, 0.025f, 0.3f), (10620, 0.018f, 0.25f), (13240, 0.012f, 0.15f)];
 
     /// <summary>The parts of one report: how bright the crack, how big the muzzle blast, how deep the thump.</summary>
     record Report(float Crack, float CrackHz, float CrackTau, float Body, float BodyTau, float BodyHz, float BodyFloorHz,
