@@ -135,12 +135,18 @@ public abstract class soldier_attack : soldier_behaviour
         if (anim_controller == null) return;
 
         if (is_running) run_step();
-        if (waiting_end_state && !wait_for_anim_start) check_state_end();
-        if (waiting_end_state && wait_for_anim_start)
+        if (!waiting_end_state) return;
+        if (wait_for_anim_start)
         {
-            if (current_state_is(current_state_name)) start_phase();
-            else count_start_wait();
+            if (!current_state_is(current_state_name)) { count_start_wait(); return; }
+            // Seen on its first current frame, however few frames the state lasts; the start
+            // step (the burst) then runs while the state stays current.
+            wait_for_anim_start = false;
+            start_phase_running = true;
+            temp = 0;
         }
+        else if (!check_state_end() || !start_phase_running) return;
+        start_phase();
     }
 
     void run_step()
@@ -302,7 +308,7 @@ public abstract class soldier_attack : soldier_behaviour
         if (temp > m)
         {
             temp_pos = enemy_aim.scatter_point(Random, camera_position, m);
-            wait_for_anim_start = false;
+            start_phase_running = false;
             temp = 0;
         }
         else temp += 1;
@@ -323,7 +329,7 @@ public abstract class soldier_attack : soldier_behaviour
     /// <summary>One shot on the first frame a shooting animation is seen, aimed afresh.</summary>
     protected void single_shot_phase()
     {
-        wait_for_anim_start = false;
+        start_phase_running = false;
         if (!current_state_is(states[0])) return;
         face_player();
         if (golden_effect_controller.is_golden_bullet) return;

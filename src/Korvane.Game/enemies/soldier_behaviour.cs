@@ -98,11 +98,19 @@ public abstract class soldier_behaviour : Component
 
     // ---- the state wait ----
 
+    /// <summary>
+    /// The first frames of an awaited state still have work to do (an attack's burst). The start
+    /// is seen on the first frame the state is current, as for every wait; this only keeps the
+    /// behaviour's own start step running while the state lasts.
+    /// </summary>
+    [Transient] public bool start_phase_running;
+
     protected void wait_for_state(string state)
     {
         current_state_name = state;
         waiting_end_state = true;
         wait_for_anim_start = true;
+        start_phase_running = false;
         state_wait_elapsed = 0f;
     }
 
@@ -124,19 +132,23 @@ public abstract class soldier_behaviour : Component
 
     /// <summary>
     /// The awaited state has been seen: while it stays current nothing happens (unless it overruns),
-    /// on the first frame it is not, the wait ends and the end step runs.
+    /// on the first frame it is not, the wait ends and the end step runs. True while the state is
+    /// still current and the wait goes on.
     /// </summary>
-    protected void check_state_end()
+    protected bool check_state_end()
     {
-        if (anim_controller == null) { give_up("no animation"); return; }
+        if (anim_controller == null) { give_up("no animation"); return false; }
         var info = anim_controller.GetCurrentStateInfo();
         if (info.IsName(current_state_name))
         {
-            if (info.NormalizedTime * info.Length > info.Length + state_overrun) give_up("it does not end");
-            return;
+            if (info.NormalizedTime * info.Length <= info.Length + state_overrun) return true;
+            give_up("it does not end");
+            return false;
         }
         waiting_end_state = false;
+        start_phase_running = false;
         state_ended(current_state_name);
+        return false;
     }
 
     /// <summary>Count the time the awaited state takes to begin; give up once it is too long.</summary>
@@ -152,6 +164,7 @@ public abstract class soldier_behaviour : Component
         GameLog.Info("'" + Name + "' stopped waiting for state " + state + ": " + why);
         waiting_end_state = false;
         wait_for_anim_start = false;
+        start_phase_running = false;
         state_ended(state);
     }
 
