@@ -1,0 +1,79 @@
+using Korvane.Engine;
+using Korvane.Game;
+
+namespace Korvane.Game.Tests.Levels;
+
+/// <summary>Every level the level starter lists, opened in the mission scene and checked against its own data.</summary>
+public class EveryLevelTests
+{
+    const int LastLevel = 5;
+
+    public static TheoryData<int> Levels()
+    {
+        var data = new TheoryData<int>();
+        for (int level = 1; level <= LastLevel; level++) data.Add(level);
+        return data;
+    }
+
+    internal static (World world, MemoryLogSink log) Open(int level, int frames = 5)
+    {
+        SharedState.ResetForNewLaunch();
+        GameManager.level_no = level;
+        var sink = new MemoryLogSink();
+        var log = new Logger();
+        log.AddSink(sink);
+        var world = EngineHost.CreateWorld(new EngineOptions { Seed = 1, Log = log, BackgroundLoads = false });
+        Assert.Null(SceneManager.For(world).LoadScene("assult_scene").Error);
+        world.Run(frames);
+        return (world, sink);
+    }
+
+    [Fact]
+    public void The_level_starter_lists_exactly_the_levels_checked_here()
+    {
+        var (world, _) = Open(1, frames: 1);
+        var starter = world.FindObjectOfType<game_starter>()!;
+        Assert.Equal(LastLevel + 1, starter.env_array.Length);
+        Assert.All(starter.env_array.Skip(1), e => Assert.NotNull(e));
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_level_has_its_spawner_entries_and_its_waves_match_them(int level)
+    {
+        var (world, log) = Open(level);
+        var spawner = world.FindWithTag("enemy_spawner")!.GetComponent<enemy_spawner>()!;
+        var waves = world.FindWithTag("env")!.GetComponent<Wave_manager>()!;
+
+        Assert.True(level < spawner.number_of_waves.Length && level < spawner.number_of_humvees.Length && level < spawner.number_of_helis.Length);
+        Assert.Equal(waves.wave.Length, spawner.number_of_waves[level]);
+        Assert.InRange(spawner.number_of_humvees[level], 0, 20);
+        Assert.InRange(spawner.number_of_helis[level], 0, 20);
+        Assert.Equal(spawner.number_of_humvees[level] + spawner.number_of_helis[level], enemy_spawner.max_rockets);
+        Assert.DoesNotContain(log.Lines, l => l.Text.StartsWith("enemy_spawner:") || l.Text.Contains("problem is with the level number"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_level_s_look_is_drawn_by_the_mission_s_rule_and_its_fog_stays_in_the_configured_range(int level)
+    {
+        var (world, _) = Open(level, frames: 30);
+        var meta = world.FindObjectOfType<env_start_meta>()!;
+        var settings = RenderSettings.Of(world);
+        var own = world.FindWithTag("env")!.GetComponent<env_own_look>();
+
+        Assert.InRange(settings.FogDensity, meta.fog_intial_value, meta.fog_final_value);
+        if (own != null)
+        {
+            Assert.Same(own.Sky, settings.Sky);
+            Assert.Equal(own.FogColor, settings.FogColor);
+            Assert.Equal(own.AmbientColor, settings.AmbientColor);
+        }
+        else
+        {
+            Assert.InRange(meta.look_index, 0, meta.skyboxes.Length - 1);
+            Assert.Same(meta.skyboxes[meta.look_index], settings.Sky);
+            Assert.Equal(meta.ambient_color[meta.look_index], settings.FogColor);
+        }
+    }
+}
