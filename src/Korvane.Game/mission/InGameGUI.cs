@@ -244,6 +244,18 @@ public partial class InGameGUI : Component
         click();
     }
 
+    /// <summary>The duck button; shown only while the player stands at a stop with cover to duck into.</summary>
+    public GameObject? duck_button;
+    DuckManager? duck;
+
+    protected override void LateUpdate()
+    {
+        if (duck_button == null) return;
+        if (duck == null || !duck.IsAlive) duck = player != null ? player.GetComponent<DuckManager>() : null;
+        bool can_duck = duck != null && duck.can_duck;
+        if (duck_button.ActiveSelf != can_duck) duck_button.SetActive(can_duck);
+    }
+
     public void set_items_gui_values(int air_strikes, int medic_packs, int shields, int rockets)
     {
         total_air_strikes = air_strikes;

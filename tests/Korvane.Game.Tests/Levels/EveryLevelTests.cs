@@ -76,4 +76,32 @@ public class EveryLevelTests
             Assert.Equal(meta.ambient_color[meta.look_index], settings.FogColor);
         }
     }
+
+    // Ducking works only at a route stop; elsewhere the button would do nothing.
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_duck_button_shows_only_while_ducking_is_possible(int level)
+    {
+        var (world, _) = Open(level);
+        world.FindObjectOfType<game_starter>()!.start_the_game();
+        var button = world.FindWithTag("ingamegui")!.GetComponent<InGameGUI>()!.duck_button!;
+        var duck = world.FindWithTag("Player")!.GetComponent<DuckManager>()!;
+        bool has_route = world.FindWithTag("player_move_points") != null;
+        bool shown = false, ducked = false;
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            world.Step(1f / 60f);
+            Assert.Equal(duck.can_duck, button.ActiveSelf);
+            if (button.ActiveSelf && !shown)
+            {
+                shown = true;
+                float y = duck.Transform.Position.Y;
+                world.FindWithTag("ingamegui")!.GetComponent<InGameGUI>()!.duck_pressed();
+                world.Run(60);
+                ducked = duck.Transform.Position.Y < y - 0.1f;
+            }
+        }
+        Assert.Equal(has_route, shown);
+        Assert.Equal(has_route, ducked);
+    }
 }
