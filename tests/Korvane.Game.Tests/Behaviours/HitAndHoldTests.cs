@@ -98,4 +98,23 @@ public class HitAndHoldTests
         else Assert.True(walk.is_hitted);
         Assert.True(f.RunUntil(() => FightFixture.State(soldier) == "hit_state", 1f));
     }
+
+    [Fact]
+    public void A_route_with_an_unset_entry_is_walked_past_it()
+    {
+        var f = new FightFixture();
+        f.World.Find("route_0")!.GetComponent<class_of_trans>()!.trasn[1] = null;
+        var soldier = f.Spawn("soldier_patrol", Start);
+        var walk = soldier.GetComponent<enemy_movement2>()!;
+
+        var reached = new List<int>();
+        Assert.True(f.RunUntil(() =>
+        {
+            if (walk.waiting_end_state && walk.current_state_name == "idle_state" && (reached.Count == 0 || reached[^1] != walk.switcher))
+                reached.Add(walk.switcher);
+            return reached.Count == 4;
+        }, 60f));
+
+        Assert.Equal([0, 2, 0, 2], reached);
+    }
 }
