@@ -104,4 +104,23 @@ public class EveryLevelTests
         Assert.Equal(has_route, shown);
         Assert.Equal(has_route, ducked);
     }
+
+    // Each ride looks for its own circuit; one switched on where the level has none only logs.
+    [Theory]
+    [InlineData(1, "")]
+    [InlineData(2, "")]
+    [InlineData(3, "")]
+    [InlineData(4, "bird_movement_1")]
+    [InlineData(5, "bird_movement_Boat")]
+    public void Only_the_ride_of_the_level_is_switched_on_and_no_ride_misses_its_circuit(int level, string ride)
+    {
+        var (world, log) = Open(level);
+        world.FindObjectOfType<game_starter>()!.start_the_game();
+        var player = world.FindWithTag("Player")!;
+        world.Run(60 * 3);
+
+        var on = player.Components.OfType<ride_circuit>().Where(r => r.Enabled).Select(r => r.GetType().Name).ToArray();
+        Assert.Equal(ride == "" ? [] : [ride], on);
+        Assert.DoesNotContain(log.Lines, l => l.Text.Contains("Container Could not found"));
+    }
 }
