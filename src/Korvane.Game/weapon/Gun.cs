@@ -430,6 +430,9 @@ public class Gun : Component
             else if (!Zooming)
                 NormalCamera.FieldOfView += (fovTemp - NormalCamera.FieldOfView) / 10f;
         }
+
+        // The gun's sounds follow slow motion, never below half speed.
+        if (audiosource != null) audiosource.Pitch = MathF.Max(Time.TimeScale, 0.5f);
     }
 
     void run_state_machine()
