@@ -20,7 +20,7 @@ sealed class Options
 
     public const string Usage = """
         usage: Korvane [options]
-               Korvane sim --level N --seed S [--bot idle|provoke|play] [--seconds T]
+               Korvane sim --level N --seed S [--bot idle|provoke|play] [--seconds T] [--data-dir DIR]
 
         options:
           --help                 show this text and exit
