@@ -56,7 +56,11 @@ public abstract class soldier_behaviour : Component
     /// <summary>Alive and running: what a delayed step or an outside call must check before it acts.</summary>
     protected bool can_act => is_alive && IsActiveAndEnabled;
 
-    /// <summary>A kill cam runs or the mission has ended: enemies hold still.</summary>
+    /// <summary>
+    /// A kill cam runs or the mission has ended: enemies hold still. Every behaviour holds at the
+    /// end, not only the attack: soldiers walking or firing behind the end screen would still hurt
+    /// a player who has won or lost and play their sounds over it.
+    /// </summary>
     public static bool enemies_hold => golden_effect_controller.is_golden_bullet || game_data.is_game_end;
 
     /// <summary>

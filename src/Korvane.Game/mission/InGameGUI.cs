@@ -144,6 +144,8 @@ public partial class InGameGUI : Component
 
     public void pause_pressed()
     {
+        // Only play pauses: paused behind the start panel or on the end screen, resume would set
+        // time running and Mode 0 and skip the start or bring an ended mission back.
         if (Mode != 0) return;
         show_banner();
         show_ad_without_date_checker("");
