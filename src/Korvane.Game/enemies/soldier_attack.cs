@@ -135,19 +135,14 @@ public abstract class soldier_attack : soldier_behaviour
         if (anim_controller == null) return;
 
         if (is_running) run_step();
-        if (!waiting_end_state) return;
-        if (wait_for_anim_start)
-        {
-            if (!current_state_is(current_state_name)) { count_start_wait(); return; }
-            // Seen on its first current frame, however few frames the state lasts; the start
-            // step (the burst) then runs while the state stays current.
-            wait_for_anim_start = false;
-            start_phase_running = true;
-            temp = 0;
-        }
-        else if (!check_state_end() || !start_phase_running) return;
-        start_phase();
+        // The same wait as the route walkers: an awaited state is seen on its first current
+        // frame, however few frames it lasts; the burst (or single shot) is its start step.
+        run_state_wait();
     }
+
+    protected override bool has_start_phase => true;
+
+    protected override void state_began() => temp = 0;
 
     void run_step()
     {
@@ -165,9 +160,6 @@ public abstract class soldier_attack : soldier_behaviour
             if (distance_to(target_transform) <= arrival_distance) start_attack();
         }
     }
-
-    /// <summary>The first frames of an awaited state: the burst, or the single shot.</summary>
-    protected abstract void start_phase();
 
     public void next_pos_is(Transform target_transform_is, int next_pos_number)
     {

@@ -121,18 +121,35 @@ public abstract class soldier_behaviour : Component
     /// <summary>The end step of an awaited state: the behaviour's transition table.</summary>
     protected abstract void state_ended(string state);
 
-    /// <summary>The whole wait in one call: begin seen on the first frame current, end step on the first frame not.</summary>
+    /// <summary>
+    /// The whole wait in one call, for every behaviour: begin seen on the first frame current, end
+    /// step on the first frame not. A behaviour with a start step (<see cref="has_start_phase"/>)
+    /// runs it from the first frame the state is current for as long as the state lasts or until
+    /// the step says it is done (<see cref="start_phase_running"/> false).
+    /// </summary>
     protected void run_state_wait()
     {
         if (!waiting_end_state) return;
         if (wait_for_anim_start)
         {
-            if (current_state_is(current_state_name)) { wait_for_anim_start = false; return; }
-            count_start_wait();
-            return;
+            if (!current_state_is(current_state_name)) { count_start_wait(); return; }
+            wait_for_anim_start = false;
+            if (!has_start_phase) return;
+            start_phase_running = true;
+            state_began();
         }
-        check_state_end();
+        else if (!check_state_end() || !start_phase_running) return;
+        start_phase();
     }
+
+    /// <summary>The behaviour does work in the first frames of an awaited state.</summary>
+    protected virtual bool has_start_phase => false;
+
+    /// <summary>The awaited state has just begun (before the first <see cref="start_phase"/>).</summary>
+    protected virtual void state_began() { }
+
+    /// <summary>One frame of the start step, while the awaited state is current.</summary>
+    protected virtual void start_phase() { }
 
     /// <summary>
     /// The awaited state has been seen: while it stays current nothing happens (unless it overruns),
