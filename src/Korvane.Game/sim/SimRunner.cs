@@ -17,6 +17,13 @@ public sealed class SimOptions
     public float FrameTime = 1f / 60f;
     public string? ContentRoot;
     public Logger? Log;
+    /// <summary>
+    /// The data directory named on the command line (--data-dir), or null. The command opens it;
+    /// the run itself plays against <see cref="Settings"/>.
+    /// </summary>
+    public string? DataDir;
+    /// <summary>Saved progress to play against and save into; null for a fresh store in memory.</summary>
+    public ISettingsStore? Settings;
     /// <summary>Called with the world when the run ends (tests look at what is left of the mission).</summary>
     public Action<World>? Finished;
     /// <summary>Called with the world and the bot before the first frame (tests add to the scene and read what the bot did).</summary>
@@ -42,6 +49,8 @@ public sealed class SimOptions
                 case "--seconds" when float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) && t > 0 && float.IsFinite(t): o.Seconds = t; i++; break;
                 case "--bot" when v != null && Bots.Contains(v): o.Bot = v; i++; break;
                 case "--autoplay": o.Bot = "play"; break;
+                case "--data-dir" when !string.IsNullOrWhiteSpace(v): o.DataDir = v; i++; break;
+                case "--data-dir": error = "--data-dir needs a directory"; return null;
                 case "--level": error = "--level needs a level number of 1 or more"; return null;
                 case "--seed": error = "--seed needs an integer"; return null;
                 case "--seconds": error = "--seconds needs a positive number of seconds"; return null;
@@ -56,10 +65,15 @@ public sealed class SimOptions
 /// <summary>One run's figures; <paramref name="Health"/> is the player's health left at the end (0 after a death).</summary>
 public sealed record SimResult(string Result, int Level, int Seed, string Bot, int Kills, int HeadShots, int Coins, int Waves, double Health, double SimSeconds, double WallMs)
 {
+    /// <summary>The coin balance and the unlocked levels after the run (what a store that is kept now holds).</summary>
+    public int TotalCoins { get; init; }
+    public int LevelsUnlocked { get; init; }
+
     public string ToJson() => JsonSerializer.Serialize(new Dictionary<string, object>
     {
         ["result"] = Result, ["level"] = Level, ["seed"] = Seed, ["bot"] = Bot, ["kills"] = Kills, ["head_shots"] = HeadShots,
         ["coins"] = Coins, ["waves"] = Waves, ["health"] = Math.Round(Health, 1), ["sim_seconds"] = Math.Round(SimSeconds, 3), ["wall_ms"] = Math.Round(WallMs, 1),
+        ["total_coins"] = TotalCoins, ["levels_unlocked"] = LevelsUnlocked,
     });
 }
 
@@ -76,10 +90,13 @@ public static class SimRunner
     {
         var clock = Stopwatch.StartNew();
         SharedState.ResetForNewLaunch();
-        var store = new MemorySettingsStore();
+        var store = o.Settings ?? new MemorySettingsStore();
+        // A fresh installation's values, created only where absent, as the window does.
         FirstLaunch.Seed(store);
-        // The level was chosen in the menus, so it is unlocked.
-        store.SetInt("levels_unlocked", Math.Max(store.GetInt("levels_unlocked", 1), o.Level));
+        // In memory the level was chosen in the menus, so it is unlocked. Saved progress is played
+        // as it stands, exactly as the window plays it.
+        if (o.Settings == null)
+            store.SetInt("levels_unlocked", Math.Max(store.GetInt("levels_unlocked", 1), o.Level));
         var world = EngineHost.CreateWorld(new EngineOptions
         {
             Seed = o.Seed, Settings = store, Log = o.Log, ContentRoot = o.ContentRoot, BackgroundLoads = false,
@@ -108,7 +125,10 @@ public static class SimRunner
         o.Finished?.Invoke(world);
         return new SimResult(result, GameManager.level_no == 0 ? o.Level : GameManager.level_no, o.Seed, o.Bot,
             GameManager.soldier_killed, Gun.head_shot_count, store.GetInt("total_coins") - coinsBefore,
-            WavesReleased(world), HealthLeft(world), simTime, clock.Elapsed.TotalMilliseconds);
+            WavesReleased(world), HealthLeft(world), simTime, clock.Elapsed.TotalMilliseconds)
+        {
+            TotalCoins = store.GetInt("total_coins"), LevelsUnlocked = store.GetInt("levels_unlocked"),
+        };
     }
 
     static double HealthLeft(World world)

@@ -20,7 +20,7 @@ namespace Korvane.Game;
 /// (crosshair, zoom_btn, shoot_btn, zoom_panel, non_zoom_panel, zoom_slider, clip_size_panel,
 /// head_shot_obj, ingame_music), all optional.
 /// </summary>
-public class Gun : Component
+public partial class Gun : Component
 {
     /// <summary>The gun's ray ignores this layer: the player's own colliders, spent cases, effects.</summary>
     public const int ignored_layer = 8;
@@ -131,11 +131,11 @@ public class Gun : Component
         show_buttons(true);
         if (non_zoom_panel != null) non_zoom_panel.SetActive(true);
         if (!is_rocket_launcher)
-            hud_object()?.SendMessage("disbale_out_of_rocket", SendOptions.DontRequireReceiver);
+            hud_object()?.SendMessage("disbale_out_of_rocket");
         else
         {
             AmmoPack = Prefs.GetInt("rocket_count");
-            hud_object()?.SendMessage("update_rocket_value", AmmoPack, SendOptions.DontRequireReceiver);
+            hud_object()?.SendMessage("update_rocket_value", AmmoPack);
         }
         gunState = 0;
         if (gun_view != null) gun_view.SetActive(true);
@@ -169,7 +169,7 @@ public class Gun : Component
         {
             Clip = 0; ClipSize = 1; clip_size_bullets = 1; AmmoIn = 1;
             AmmoPack = clip_level + Prefs.GetInt("rocket_count");
-            hud_object()?.SendMessage("update_rocket_value", AmmoPack, SendOptions.DontRequireReceiver);
+            hud_object()?.SendMessage("update_rocket_value", AmmoPack);
         }
 
         zoom_threshold = zoom_level * 5 + 15;
@@ -202,7 +202,8 @@ public class Gun : Component
     /// <summary>One shot, when the gun is active, ready, loaded and FireRate has passed since the last.</summary>
     public void Shoot()
     {
-        if (!Active || !(Time.Time > timefire + FireRate) || gunState != 0 || AmmoIn < 1) return;
+        if (!Active || !(Time.Time > timefire + FireRate) || gunState != 0 || AmmoIn < 1) { trigger_pulled(fired: false); return; }
+        trigger_pulled(fired: true);
 
         FPSmotor?.kick(KickPower);
         play(SoundGunFire);
@@ -347,6 +348,7 @@ public class Gun : Component
         var b = ObjectPool.Of(World).Spawn(player_bullet, from, Quaternion.Identity);
         var mover = b.GetComponent<player_bullet_mover>();
         if (mover == null) return;
+        mover.shooter = this;
         mover.target_object = target;
         mover.damage_is = damage;
         mover.target = point == Vector3.Zero
@@ -360,6 +362,7 @@ public class Gun : Component
 
     void eject_shell()
     {
+        play(SoundShell);
         if (Shell == null || ShellSpawn == null) return;
         var s = Instantiate(Shell, ShellSpawn.Position, ShellSpawn.Rotation);
         var rb = s.GetComponent<Rigidbody>();
@@ -433,6 +436,9 @@ public class Gun : Component
             else if (!Zooming)
                 NormalCamera.FieldOfView += (fovTemp - NormalCamera.FieldOfView) / 10f;
         }
+
+        // The gun's sounds follow slow motion, never below half speed.
+        if (audiosource != null) audiosource.Pitch = MathF.Max(Time.TimeScale, 0.5f);
     }
 
     void run_state_machine()
@@ -503,7 +509,7 @@ public class Gun : Component
                         Clip = take;
                         AmmoPack -= take;
                         if (is_rocket_launcher)
-                            hud_object()?.SendMessage("update_rocket_value", AmmoPack, SendOptions.DontRequireReceiver);
+                            hud_object()?.SendMessage("update_rocket_value", AmmoPack);
                     }
                 }
                 break;
@@ -585,7 +591,7 @@ public class Gun : Component
     {
         if (!is_rocket_launcher) return;
         AmmoPack = Prefs.GetInt("rocket_count");
-        hud_object()?.SendMessage("update_rocket_value", AmmoPack, SendOptions.DontRequireReceiver);
+        hud_object()?.SendMessage("update_rocket_value", AmmoPack);
     }
 
     // ---- route running ----
@@ -685,10 +691,5 @@ public class Gun : Component
         zoom_value = MathX.Clamp01(v);
         var s = zoom_slider != null ? zoom_slider.GetComponent<Slider>() : null;
         if (s != null) s.NormalizedValue = zoom_value;
-    }
-
-    void play(AudioClip? sound)
-    {
-        if (sound != null && audiosource != null) audiosource.PlayOneShot(sound);
     }
 }
