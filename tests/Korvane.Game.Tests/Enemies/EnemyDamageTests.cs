@@ -16,7 +16,7 @@ public class EnemyDamageTests
 {
     static (World world, GameObject soldier, enemy_damage health, GameObject blood) Soldier(int level)
     {
-        var world = new World(seed: 3);
+        var world = new TestScene(seed: 3).World;
         PhysicsWorld.Of(world);
         AnimationSystem.For(world);
         GameManager.level_no = level;
@@ -92,7 +92,7 @@ public class EnemyDamageTests
     [Fact]
     public void The_damage_manager_is_destroyed_on_the_hit_that_empties_it()
     {
-        var world = new World(seed: 1);
+        var world = new TestScene(seed: 1).World;
         var target = world.CreateObject("crate");
         target.AddComponent<enemy_damage_manager>();
         target.SendMessage("damage_is", 60f);

@@ -11,7 +11,7 @@ public class HudSceneTests
     static (World world, InGameGUI gui) Started()
     {
         MissionRig.ResetShared();
-        var world = EngineHost.CreateWorld(new EngineOptions { Seed = 1, BackgroundLoads = false });
+        var world = new TestScene(seed: 1, content: true).World;
         Assert.Null(SceneManager.For(world).LoadScene("assult_scene").Error);
         world.Run(3);
         Touches.Tap(world, world.Find("start_button")!);
@@ -59,7 +59,7 @@ public class HudSceneTests
     public void Escape_before_start_does_not_pause_and_enter_presses_start()
     {
         MissionRig.ResetShared();
-        var world = EngineHost.CreateWorld(new EngineOptions { Seed = 1, BackgroundLoads = false });
+        var world = new TestScene(seed: 1, content: true).World;
         Assert.Null(SceneManager.For(world).LoadScene("assult_scene").Error);
         world.Run(3);
         var gui = world.FindWithTag("ingamegui")!.GetComponent<InGameGUI>()!;
@@ -96,7 +96,7 @@ public class HudSceneTests
     public void Every_hud_button_is_wired_to_a_handler_that_exists()
     {
         MissionRig.ResetShared();
-        var world = EngineHost.CreateWorld(new EngineOptions { Seed = 1, BackgroundLoads = false });
+        var world = new TestScene(seed: 1, content: true).World;
         Assert.Null(SceneManager.For(world).LoadScene("assult_scene").Error);
         world.Run(1);
         var hud = world.FindWithTag("ingamegui")!;

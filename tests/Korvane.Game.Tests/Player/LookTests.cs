@@ -29,7 +29,7 @@ public class LookTests
 {
     static (World world, MouseLook look, Camera cam, FingerScript fingers) Rig(float fov, float sens = 1f)
     {
-        var world = new World(seed: 11);
+        var world = new TestScene(seed: 11).World;
         var fingers = new FingerScript();
         InputService.Of(world).Source = fingers;
         MouseLook.sensitivity = sens;

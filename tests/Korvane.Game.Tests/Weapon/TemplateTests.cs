@@ -9,7 +9,7 @@ public class TemplateTests
 {
     static (World world, GameObject rig, GameObject soldier) Range(int weapon, int level = 3)
     {
-        var world = EngineHost.CreateWorld(new EngineOptions { Seed = 5, BackgroundLoads = false });
+        var world = new TestScene(seed: 5, content: true).World;
         GameManager.level_no = level;
         GameManager.soldier_killed = 0;
         world.Settings.SetInt("weapon_sel_1", weapon);
