@@ -44,6 +44,7 @@ public class TestScene
     /// <summary>Checks the log at the end of every frame, after every other system.</summary>
     sealed class LogGuard(TestLog log) : IWorldSystem
     {
+        public SystemOrder Order => SystemOrder.Last;
         public void EndFrame(World world) => log.Check();
     }
 }

@@ -20,7 +20,7 @@ public sealed class AudioSource : Component
     float appliedVolume = -1f;
     bool appliedMute;
 
-    AudioSystem Sys => system ??= AudioSystem.For(World);
+    AudioSystem Sys => system ??= World.GetOrAddSystem<AudioSystem>();
 
     public bool IsPlaying => (main != null && !main.Finished) || shots.Count > 0;
 

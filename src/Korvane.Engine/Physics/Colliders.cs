@@ -67,7 +67,7 @@ public abstract partial class Collider
     [Transient] internal BodyHandle? parked;
     [Transient] internal JShape? parkedShape;
 
-    protected internal override void OnEnable() => PhysicsWorld.Of(World).AddCollider(this);
+    protected internal override void OnEnable() => World.GetOrAddSystem<PhysicsWorld>().AddCollider(this);
     protected internal override void OnDisable() => body?.Physics.RemoveCollider(this, park: true);
     protected internal override void OnDestroy()
     {

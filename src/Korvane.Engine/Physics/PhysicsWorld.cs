@@ -21,7 +21,7 @@ namespace Korvane.Engine;
 ///      enabled components of both objects (and of the objects carrying their rigidbodies).
 /// Queries (ray casts, sphere casts, overlaps) see the bodies as of the last step.
 /// </summary>
-public sealed partial class PhysicsWorld : IWorldSystem
+public sealed partial class PhysicsWorld : IWorldSystem<PhysicsWorld>
 {
     /// <summary>Length of one physics step in seconds.</summary>
     public const float Step = TimeService.FixedStep;
@@ -36,16 +36,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
     readonly List<Collider> triggers = new();
     int nextId = 1;
 
-    /// <summary>The physics of <paramref name="world"/>, made and registered as a system on first use.</summary>
-    public static PhysicsWorld Of(World world)
-    {
-        var p = world.GetService<PhysicsWorld>();
-        if (p != null) return p;
-        p = new PhysicsWorld(world);
-        world.SetService(p);
-        world.AddSystem(p);
-        return p;
-    }
+    public static PhysicsWorld Create(World world) => new(world);
+    public SystemOrder Order => SystemOrder.Physics;
 
     PhysicsWorld(World world)
     {

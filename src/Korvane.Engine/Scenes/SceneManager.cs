@@ -8,7 +8,7 @@ namespace Korvane.Engine;
 /// thread; objects are always built and attached on the main thread, in the frame's end step.
 /// A scene that fails to load is logged as one error line and the current scene keeps running.
 /// </summary>
-public sealed class SceneManager : IWorldSystem
+public sealed class SceneManager : IWorldSystem<SceneManager>
 {
     readonly World world;
     readonly List<SceneLoadOperation> queue = new();
@@ -42,7 +42,8 @@ public sealed class SceneManager : IWorldSystem
     }
 
     /// <summary>The world's scene manager, made on first use with the world's content library.</summary>
-    public static SceneManager For(World world) => world.GetService<SceneManager>() ?? new SceneManager(world);
+    public static SceneManager Create(World world) => new(world);
+    public SystemOrder Order => SystemOrder.Scenes;
 
     /// <summary>
     /// Load <paramref name="name"/> now: read and built at once, swapped in at the end of the

@@ -23,6 +23,6 @@ public class key_shortcut : Component
     protected override void Update()
     {
         if (target == null || button_name.Length == 0 || Time.FrameCount == shown_frame) return;
-        if (InputService.Of(World).GetButtonDown(button_name)) target.Press();
+        if (World.GetOrAddSystem<InputService>().GetButtonDown(button_name)) target.Press();
     }
 }

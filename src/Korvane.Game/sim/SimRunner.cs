@@ -81,7 +81,7 @@ public static class SimRunner
         });
         var input = ScriptedInputSource.AttachTo(world);
         GameManager.level_no = o.Level;
-        var scenes = SceneManager.For(world);
+        var scenes = world.GetOrAddSystem<SceneManager>();
         scenes.LoadScene(MissionScene);
         if (scenes.LastError != null)
             return new SimResult("error", o.Level, o.Seed, 0, 0, 0, 0, 0, clock.Elapsed.TotalMilliseconds);

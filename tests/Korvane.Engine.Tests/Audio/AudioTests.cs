@@ -50,7 +50,7 @@ public class AudioTests
     public void Listener_pause_holds_time_and_disabling_the_object_silences_it()
     {
         var (w, src) = Make();
-        var audio = AudioSystem.For(w);
+        var audio = w.GetOrAddSystem<AudioSystem>();
         src.Clip = new AudioClip("line", 1f);
         src.Play();
         audio.Paused = true;

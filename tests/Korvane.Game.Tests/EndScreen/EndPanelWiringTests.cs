@@ -18,7 +18,7 @@ public class EndPanelWiringTests
         GameManager1.ResetForNewLaunch();
         var world = new TestScene(seed: 1, content: true).World;
         AnalyticsService.Install(world, new MemoryAnalytics());
-        var scenes = SceneManager.For(world);
+        var scenes = world.GetOrAddSystem<SceneManager>();
         if (loads != null) scenes.SceneLoaded += loads.Add;
         Assert.Null(scenes.LoadScene("assult_scene").Error);
         world.Run(1);

@@ -17,8 +17,8 @@ public class EnemyDamageTests
     static (World world, GameObject soldier, enemy_damage health, GameObject blood) Soldier(int level)
     {
         var world = new TestScene(seed: 3).World;
-        PhysicsWorld.Of(world);
-        AnimationSystem.For(world);
+        world.GetOrAddSystem<PhysicsWorld>();
+        world.GetOrAddSystem<AnimationSystem>();
         GameManager.level_no = level;
         GameManager.soldier_killed = 0;
         var blood = new GameObject("blood");

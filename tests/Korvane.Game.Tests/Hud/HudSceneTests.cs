@@ -12,7 +12,7 @@ public class HudSceneTests
     {
         MissionRig.ResetShared();
         var world = new TestScene(seed: 1, content: true).World;
-        Assert.Null(SceneManager.For(world).LoadScene("assult_scene").Error);
+        Assert.Null(world.GetOrAddSystem<SceneManager>().LoadScene("assult_scene").Error);
         world.Run(3);
         Touches.Tap(world, world.Find("start_button")!);
         world.Run(3);
@@ -60,7 +60,7 @@ public class HudSceneTests
     {
         MissionRig.ResetShared();
         var world = new TestScene(seed: 1, content: true).World;
-        Assert.Null(SceneManager.For(world).LoadScene("assult_scene").Error);
+        Assert.Null(world.GetOrAddSystem<SceneManager>().LoadScene("assult_scene").Error);
         world.Run(3);
         var gui = world.FindWithTag("ingamegui")!.GetComponent<InGameGUI>()!;
 
@@ -97,7 +97,7 @@ public class HudSceneTests
     {
         MissionRig.ResetShared();
         var world = new TestScene(seed: 1, content: true).World;
-        Assert.Null(SceneManager.For(world).LoadScene("assult_scene").Error);
+        Assert.Null(world.GetOrAddSystem<SceneManager>().LoadScene("assult_scene").Error);
         world.Run(1);
         var hud = world.FindWithTag("ingamegui")!;
         int wired = 0;

@@ -16,7 +16,7 @@ public class Level2Tests
         SharedState.ResetForNewLaunch();
         var world = new TestScene(seed: 1, content: true).World;
         GameManager.level_no = 2;
-        SceneManager.For(world).LoadScene("assult_scene");
+        world.GetOrAddSystem<SceneManager>().LoadScene("assult_scene");
         world.Run(2);
         return world;
     }

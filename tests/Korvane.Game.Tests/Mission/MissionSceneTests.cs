@@ -12,7 +12,7 @@ public class MissionSceneTests
         var scene = new TestScene(seed, content: true);
         var world = scene.World;
         sink = scene.Log;
-        var op = SceneManager.For(world).LoadScene("assult_scene");
+        var op = world.GetOrAddSystem<SceneManager>().LoadScene("assult_scene");
         Assert.Null(op.Error);
         return world;
     }

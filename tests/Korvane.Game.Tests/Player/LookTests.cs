@@ -31,7 +31,7 @@ public class LookTests
     {
         var world = new TestScene(seed: 11).World;
         var fingers = new FingerScript();
-        InputService.Of(world).Source = fingers;
+        world.GetOrAddSystem<InputService>().Source = fingers;
         MouseLook.sensitivity = sens;
         var player = new GameObject("Player") { Tag = "Player" };
         var look = player.AddComponent<MouseLook>();

@@ -87,7 +87,7 @@ public class LevelDesignTests
         SharedState.ResetForNewLaunch();
         var world = new TestScene(seed: 1, content: true).World;
         GameManager.level_no = 1;
-        SceneManager.For(world).LoadScene("assult_scene");
+        world.GetOrAddSystem<SceneManager>().LoadScene("assult_scene");
         world.Run(2);
         var eye = Camera.MainOf(world)!.Transform.Position;
         var blocked = new List<string>();

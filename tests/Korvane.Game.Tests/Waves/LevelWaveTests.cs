@@ -15,7 +15,7 @@ public class LevelWaveTests
         var scene = new TestScene(seed: 1, content: true);
         var sink = scene.Log;
         var world = scene.World;
-        Assert.Null(SceneManager.For(world).LoadScene("assult_scene").Error);
+        Assert.Null(world.GetOrAddSystem<SceneManager>().LoadScene("assult_scene").Error);
         world.Run(5);
         world.FindObjectOfType<game_starter>()!.start_the_game();
         return (world, sink);

@@ -35,8 +35,8 @@ public sealed class GunFixture : TestScene
     public GunFixture(int weapon = 1, int level = 3, int clip_level = 1, int damage_level = 1, int rockets = 0,
         bool bolt_clip = true, Action<World>? settings = null) : base(seed: 7)
     {
-        PhysicsWorld.Of(World);
-        AnimationSystem.For(World);
+        World.GetOrAddSystem<PhysicsWorld>();
+        World.GetOrAddSystem<AnimationSystem>();
         GameManager.level_no = level;
         GameManager.soldier_killed = 0;
         World.Settings.SetInt("weapon_sel_1", weapon);

@@ -74,7 +74,7 @@ public class TemplateTests
     {
         var (world, rig, _) = Range(1);
         var fingers = new Korvane.Game.Tests.Player.FingerScript();
-        InputService.Of(world).Source = fingers;
+        world.GetOrAddSystem<InputService>().Source = fingers;
         var gun = rig.GetComponent<GunHanddle>()!.CurrentGun!;
         int clip = gun.Clip;
         fingers.keys.Add(Key.Space);     // "Fire1"
