@@ -475,11 +475,18 @@ public sealed partial class PhysicsWorld : IWorldSystem<PhysicsWorld>
     }
 
     /// <summary>Solid pairs never meet a trigger: triggers are found by our own overlap pass.</summary>
+    /// <summary>Keeps triggers and pairs whose masks exclude each other out of the solver.</summary>
     sealed class TriggerFilter : IBroadPhaseFilter
     {
-        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) => !IsTrigger(a) && !IsTrigger(b);
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+        {
+            var ca = ColliderOf(a);
+            var cb = ColliderOf(b);
+            if (ca == null || cb == null) return true;
+            return !ca.IsTrigger && !cb.IsTrigger && Collider.Meet(ca, cb);
+        }
 
-        static bool IsTrigger(IDynamicTreeProxy p) =>
-            p is JShape s && s.RigidBody?.Tag is BodyHandle h && h.ColliderOf(s).IsTrigger;
+        static Collider? ColliderOf(IDynamicTreeProxy p) =>
+            p is JShape s && s.RigidBody?.Tag is BodyHandle h ? h.ColliderOf(s) : null;
     }
 }
