@@ -22,7 +22,9 @@ sealed class FieldBinding
 {
     public readonly FieldInfo Field;
     public readonly ValueReader Reader;
-    public FieldBinding(FieldInfo field, ValueReader reader) { Field = field; Reader = reader; }
+    /// <summary>What the field's text names (a message, a tag, a button), when it names something.</summary>
+    public readonly ContentNameAttribute? Names;
+    public FieldBinding(FieldInfo field, ValueReader reader) { Field = field; Reader = reader; Names = ContentNames.Of(field); }
     public override string ToString() => $"{Field.DeclaringType?.Name}.{Field.Name}";
 }
 
