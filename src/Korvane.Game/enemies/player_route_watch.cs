@@ -28,7 +28,7 @@ public struct player_route_watch
         {
             if (looked && asker.World.Time.FrameCount % 30 != 0) return false;
             looked = true;
-            var player = asker.FindWithTag("Player");
+            var player = asker.FindWithTag(Tags.Player);
             mover = player != null ? player.GetComponent(type!) : null;
             if (mover == null) return false;
         }

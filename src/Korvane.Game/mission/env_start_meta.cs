@@ -78,7 +78,7 @@ public class env_start_meta : Component
         var s = RenderSettings.Of(World);
         if (has_colour(v)) s.FogColor = ambient_color[v];
         s.FogDensity = Random.Range(fog_intial_value, fog_final_value);
-        var env = FindWithTag("env")?.GetComponent<array_start_pos>();
+        var env = FindWithTag(Tags.env)?.GetComponent<array_start_pos>();
         if (env != null && env.should_not_fog) s.FogDensity = fog_intial_value;
     }
 

@@ -54,13 +54,13 @@ public static class DesktopControls
     {
         var input = world.GetOrAddSystem<InputService>();
         float wheel = input.ScrollDelta;
-        if (input.GetButtonDown("ZoomIn")) wheel += 1f;
-        if (input.GetButtonDown("ZoomOut")) wheel -= 1f;
+        if (input.GetButtonDown(Buttons.ZoomIn)) wheel += 1f;
+        if (input.GetButtonDown(Buttons.ZoomOut)) wheel -= 1f;
         return new DesktopControl
         {
             fire_held = input.GetButton("Fire1"),
-            scope_pressed = input.GetButtonDown("Scope"),
-            reload_pressed = input.GetButtonDown("Reload"),
+            scope_pressed = input.GetButtonDown(Buttons.Scope),
+            reload_pressed = input.GetButtonDown(Buttons.Reload),
             wheel = wheel,
         };
     }

@@ -192,6 +192,9 @@ public static class Messages
     public const string check_more_inst_images = "check_more_inst_images";
     public const string change_tex = "change_tex";
     public const string activeate_ingame_panel = "activeate_ingame_panel";
+    public const string bombard_enemies = "bombard_enemies";
+    public const string consume_rocket = "consume_rocket";
+    public const string calculate_variable_values = "calculate_variable_values";
 }
 
 /// <summary>

@@ -26,6 +26,39 @@ public class LayerTests
     }
 }
 
+/// <summary>Game code names tags, messages and its buttons through the vocabulary, never as text.</summary>
+public class VocabularyUseTests
+{
+    static string SourceRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Korvane.sln"))) return Path.Combine(d.FullName, "src", "Korvane.Game");
+        throw new InvalidOperationException("no Korvane.sln above " + AppContext.BaseDirectory);
+    }
+
+    static readonly System.Text.RegularExpressions.Regex literal = new(
+        @"\b(FindWithTag|FindAllWithTag|CountWithTag|CompareTag|SendMessage|SendMessageUpwards|BroadcastMessage|GetButton|GetButtonDown|GetButtonUp)\(""|\bTag\s*(==|!=|=)\s*""");
+
+    [Fact]
+    public void Game_code_writes_no_tag_message_or_button_name_as_a_literal()
+    {
+        var found = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(SourceRoot(), "*.cs", SearchOption.AllDirectories))
+        {
+            if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}")) continue;
+            int n = 0;
+            foreach (var line in File.ReadLines(file))
+            {
+                n++;
+                var code = line.TrimStart();
+                if (code.StartsWith("//")) continue;
+                if (literal.IsMatch(code) && !code.Contains("GetButton(\"Fire1\")")) found.Add($"{Path.GetFileName(file)}:{n}: {code}");
+            }
+        }
+        Assert.Empty(found);
+    }
+}
+
 public class TestSceneTests
 {
     [Fact]
