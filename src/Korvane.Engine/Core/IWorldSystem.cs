@@ -8,6 +8,7 @@ namespace Korvane.Engine;
 /// </summary>
 public enum SystemOrder
 {
+    /// <summary>Input sampling, the window's focus, then the interface's layout and clicks (the event system hooks in right after sampling).</summary>
     Input,
     Scenes,
     Physics,

@@ -13,7 +13,6 @@ public sealed class SceneManager : IWorldSystem<SceneManager>
     readonly World world;
     readonly List<SceneLoadOperation> queue = new();
     SceneLoadOperation? pendingNow;
-    bool inFrame;
 
     public ContentLibrary Content { get; }
 
@@ -63,7 +62,8 @@ public sealed class SceneManager : IWorldSystem<SceneManager>
             Fail(op, e);
             return op;
         }
-        if (!inFrame) { Activate(op); return op; }
+        // Asked for anywhere in a step (a click during input included): swapped at the frame's end.
+        if (!world.IsStepping) { Activate(op); return op; }
         if (pendingNow != null) Discard(pendingNow);
         pendingNow = op;
         return op;
@@ -107,21 +107,15 @@ public sealed class SceneManager : IWorldSystem<SceneManager>
     /// <summary>Reload the active scene in the background.</summary>
     public SceneLoadOperation ReloadActiveSceneAsync() => LoadSceneAsync(ActiveSceneName ?? "");
 
-    void IWorldSystem.BeginFrame(World w) => inFrame = true;
-
     void IWorldSystem.EndFrame(World w)
     {
-        try
+        if (pendingNow != null)
         {
-            if (pendingNow != null)
-            {
-                var op = pendingNow;
-                pendingNow = null;
-                Activate(op);
-            }
-            Pump();
+            var op = pendingNow;
+            pendingNow = null;
+            Activate(op);
         }
-        finally { inFrame = false; }
+        Pump();
     }
 
     /// <summary>Advance background loads: build the ones whose reading finished, activate the first one allowed.</summary>

@@ -108,3 +108,32 @@ public class FrameRuleTests
         Assert.Equal([SystemOrder.Input, SystemOrder.Scenes, SystemOrder.Physics, SystemOrder.Animation, SystemOrder.Audio], orders);
     }
 }
+
+public class SceneSwitchFromClickTests
+{
+    [Fact]
+    public void A_scene_asked_for_by_a_click_is_swapped_in_at_the_end_of_the_frame()
+    {
+        var f = new UiFixture();
+        f.World.DontDestroyOnLoad(f.Canvas);
+        var content = new ContentLibrary(Korvane.Engine.Tests.Content.Fixtures.Root).Install(f.World);
+        var scenes = new SceneManager(f.World, content);
+        scenes.LoadScene("small_a");
+        var a1 = f.World.Find("A1")!;
+        var w = f.World.CreateObject("watcher").AddComponent<FrameRuleTests.watcher>();
+        f.World.DontDestroyOnLoad(w.GameObject);
+        w.watched = a1;
+        var go = f.Element("button", new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(300, 100));
+        go.AddComponent<Korvane.Engine.UI.Button>().OnClick.AddListener(() => scenes.LoadScene("small_b"));
+        f.Step();
+
+        f.Input.PressFinger(0, new System.Numerics.Vector2(640, 400)); f.Step();
+        f.Input.ReleaseFinger(0);
+        w.alive_in_update.Clear();
+        f.Step();
+
+        Assert.Equal([true], w.alive_in_update); // the old scene ran its whole frame
+        Assert.False(a1.IsAlive);
+        Assert.Equal("small_b", scenes.ActiveSceneName);
+    }
+}
