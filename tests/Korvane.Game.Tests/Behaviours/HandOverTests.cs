@@ -124,9 +124,8 @@ public class HandOverTests
     [Fact]
     public void A_soldier_whose_spawn_id_selects_no_route_stands_and_still_fights()
     {
-        var log = new MemoryLogSink();
         var f = new FightFixture();
-        f.World.Log.AddSink(log);
+        var log = f.Log;
         var lost = f.Spawn("soldier_patrol", Start, spawn_id: 7);
         var other = f.Spawn("soldier_patrol", Start + new Vector3(3, 0, 0));
         f.Seconds(2f);
