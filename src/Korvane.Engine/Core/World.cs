@@ -42,6 +42,8 @@ public sealed partial class World
     readonly List<EngineObject> destroyQueue = new();
     readonly List<(EngineObject obj, double due)> delayedDestroys = new();
     readonly List<IWorldSystem> systems = new();
+    // What the hooks iterate: replaced, never changed, when a system comes or goes mid-frame.
+    IWorldSystem[] runningSystems = [];
     readonly Dictionary<Type, object> services = new();
     double fixedAccumulator;
     int phase; // 0 idle, 1 fixed, 2 update, 3 late, 4 input
@@ -75,7 +77,7 @@ public sealed partial class World
         Time.AdvanceScaled();
         // Input and the interface's clicks run here: what they destroy leaves at step 7 too.
         phase = 4;
-        foreach (var s in systems) s.BeginFrame(this);
+        foreach (var s in runningSystems) s.BeginFrame(this);
 
         fixedAccumulator += Time.ScaledFrameDelta;
         while (fixedAccumulator >= TimeService.FixedStep - 1e-7)
@@ -85,7 +87,7 @@ public sealed partial class World
             RunStarts();
             Time.inFixedStep = true;
             fixedUpdates.Run(static c => c.FixedUpdate(), Log);
-            foreach (var s in systems) s.FixedStep(this, TimeService.FixedStep);
+            foreach (var s in runningSystems) s.FixedStep(this, TimeService.FixedStep);
             Time.inFixedStep = false;
             Scheduler.AfterFixedStep();
         }
@@ -93,14 +95,14 @@ public sealed partial class World
         phase = 2;
         RunStarts();
         updates.Run(static c => c.Update(), Log);
-        foreach (var s in systems) s.AfterUpdate(this);
+        foreach (var s in runningSystems) s.AfterUpdate(this);
 
         Scheduler.RunFrame();
         RunDelayedDestroys();
 
         phase = 3;
         lateUpdates.Run(static c => c.LateUpdate(), Log);
-        foreach (var s in systems) s.EndFrame(this);
+        foreach (var s in runningSystems) s.EndFrame(this);
 
         phase = 0;
         ProcessDestroyQueue();
@@ -150,9 +152,13 @@ public sealed partial class World
         int at = systems.Count;
         while (at > 0 && systems[at - 1].Order > system.Order) at--;
         systems.Insert(at, system);
+        runningSystems = systems.ToArray();
     }
 
-    public void RemoveSystem(IWorldSystem system) => systems.Remove(system);
+    public void RemoveSystem(IWorldSystem system)
+    {
+        if (systems.Remove(system)) runningSystems = systems.ToArray();
+    }
 
     public T? GetSystem<T>() where T : class, IWorldSystem
     {

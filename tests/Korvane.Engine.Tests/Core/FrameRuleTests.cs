@@ -95,6 +95,23 @@ public class FrameRuleTests
     }
 
     [Fact]
+    public void A_system_made_during_a_hook_joins_from_the_next_hook()
+    {
+        var world = new World(seed: 1);
+        var log = new List<string>();
+        var late = new probe(SystemOrder.Input, log, "late");
+        world.AddSystem(new adder(world, late));
+        world.Step(1f / 60f);
+        Assert.Equal(["late.after", "late.end"], log);
+    }
+
+    sealed class adder(World world, IWorldSystem add) : IWorldSystem
+    {
+        public SystemOrder Order => SystemOrder.Scenes;
+        public void BeginFrame(World w) => world.AddSystem(add);
+    }
+
+    [Fact]
     public void The_engine_systems_made_on_demand_take_their_place_in_the_order()
     {
         var world = new World(seed: 1);
