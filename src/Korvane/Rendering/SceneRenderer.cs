@@ -63,6 +63,7 @@ sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(string contentDir)
     {
         this.contentDir = contentDir;
+        UnitMeshes.Warm();
         gatherer = new Worker("render gather", GatherAll);
         staticView = new StaticView(this);
         litShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
