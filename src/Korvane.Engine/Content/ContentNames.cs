@@ -77,6 +77,10 @@ public static class ContentNames
 {
     static readonly ConcurrentDictionary<FieldInfo, ContentNameAttribute?> byField = new();
     static readonly ConcurrentDictionary<(Type, string), ContentNameAttribute> registered = new();
+    static readonly ConcurrentDictionary<Type, WiredMessage[]> wired = new();
+
+    /// <summary>A designer field naming a message and the designer field holding its receiver.</summary>
+    internal readonly record struct WiredMessage(FieldInfo Field, FieldInfo Receiver);
 
     static ContentNames()
     {
@@ -89,7 +93,21 @@ public static class ContentNames
     {
         registered[(type, field)] = what;
         byField.Clear();
+        wired.Clear();
     }
+
+    /// <summary>The fields of <paramref name="t"/> that name a message sent to the object in another of its fields.</summary>
+    internal static WiredMessage[] WiredMessages(Type t) => wired.GetOrAdd(t, static t =>
+    {
+        var list = new List<WiredMessage>();
+        foreach (var f in Cloner.DesignerFields(t))
+        {
+            if (Of(f) is not { Kind: NameKind.Message, Receiver: { } r }) continue;
+            var rf = t.GetField(r, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+            if (rf != null) list.Add(new WiredMessage(f, rf));
+        }
+        return list.ToArray();
+    });
 
     internal static ContentNameAttribute? Of(FieldInfo f) => byField.GetOrAdd(f, static f =>
     {

@@ -218,7 +218,7 @@ sealed class DocumentReader
                 }
                 throw Fail(file, floc, $"unknown field '{p.Name}' on {type.Name}");
             }
-            if (binding.Names != null) CheckNames(binding.Names, p.Value, file, floc);
+            if (binding.Names is { } names) CheckNames(names, p.Value, file, floc);
             Prefetch(p.Value);
             var field = new FieldSpec(binding, p.Value, scope, floc);
             int at = -1;

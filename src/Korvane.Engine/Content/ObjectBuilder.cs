@@ -74,7 +74,7 @@ sealed class ObjectBuilder
         foreach (var cs in n.Components)
         {
             var c = cs.Built!;
-            foreach (var f in FieldsNamingMessagesWithReceivers(cs.Type))
+            foreach (var f in ContentNames.WiredMessages(cs.Type))
             {
                 if (f.Field.GetValue(c) is not string message || message.Length == 0) continue;
                 var receiver = f.Receiver.GetValue(c) switch
@@ -84,32 +84,19 @@ sealed class ObjectBuilder
                     _ => null,
                 };
                 if (ContentNames.ReceiverProblem(receiver, message, f.Receiver.Name) is { } problem)
-                    throw new ContentException(cs.File, Where(cs, f.Field.Name), problem);
+                {
+                    var (file, location) = Where(cs, f.Field.Name);
+                    throw new ContentException(file, location, problem);
+                }
             }
         }
         foreach (var child in n.Children) CheckReceivers(child);
     }
 
-    /// <summary>The place the field was written, or the component's when it came from a default or a template.</summary>
-    static string Where(ComponentSpec cs, string field)
+    /// <summary>Where the field's value was written (a scene may override a template's), or the component's place.</summary>
+    static (string file, string location) Where(ComponentSpec cs, string field)
     {
-        foreach (var f in cs.Fields) if (f.Binding.Field.Name == field) return f.Location;
-        return DocumentReader.Join(cs.Location, field);
+        foreach (var f in cs.Fields) if (f.Binding.Field.Name == field) return (f.Scope.File, f.Location);
+        return (cs.File, DocumentReader.Join(cs.Location, field));
     }
-
-    readonly record struct WiredMessage(System.Reflection.FieldInfo Field, System.Reflection.FieldInfo Receiver);
-
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, WiredMessage[]> wired = new();
-
-    static WiredMessage[] FieldsNamingMessagesWithReceivers(Type t) => wired.GetOrAdd(t, static t =>
-    {
-        var list = new List<WiredMessage>();
-        foreach (var f in Cloner.DesignerFields(t))
-        {
-            if (ContentNames.Of(f) is not { Kind: NameKind.Message, Receiver: { } r }) continue;
-            var rf = t.GetField(r, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic);
-            if (rf != null) list.Add(new WiredMessage(f, rf));
-        }
-        return list.ToArray();
-    });
 }

@@ -36,6 +36,10 @@ public class ContentNameTests
             Directory.CreateDirectory(Path.Combine(root, "templates"));
             File.WriteAllText(Path.Combine(root, "templates", "hud.json"),
                 """{ "name": "hud", "tag": "ingamegui", "components": [ { "type": "NameListener" } ] }""");
+            File.WriteAllText(Path.Combine(root, "templates", "btn.json"), """
+                { "name": "btn", "components": [ { "type": "RectTransform" }, { "type": "Button", "ClickTarget": {"ref": "menu"}, "ClickMessage": "start_the_game" } ],
+                  "children": [ { "name": "menu", "components": [ { "type": "NameListener" } ] } ] }
+                """);
             File.WriteAllText(Path.Combine(root, "scenes", name + ".json"), "{ \"objects\": [" + objects + "] }");
             var lib = new ContentLibrary(root) { Vocabulary = vocabulary };
             try { lib.LoadScene(scene == "" ? name : scene); return null; }
@@ -62,6 +66,8 @@ public class ContentNameTests
         { """{ "name": "p", "components": [ { "type": "NameProbe", "find": "envv" } ] }""", "objects[0].components[0].find", "unknown tag 'envv'" },
         { """{ "name": "p", "components": [ { "type": "NameProbe", "key": "Fire9" } ] }""", "objects[0].components[0].key", "unknown input button 'Fire9'" },
         { """{ "name": "p", "children": [ { "name": "q", "tag": "Playr" } ] }""", "objects[0].children[0].tag", "unknown tag 'Playr'" },
+        { """{ "template": "btn" }""", "", null },
+        { """{ "template": "btn", "components": [ { "type": "Button", "ClickMessage": "start_it" } ] }""", "objects[0].components[0].ClickMessage", "no component on 'menu' handles the message 'start_it'" },
     };
 
     [Theory]
