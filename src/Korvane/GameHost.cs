@@ -102,6 +102,8 @@ static class GameHost
             {
                 botInput!.ScreenWidth = Raylib.GetScreenWidth();
                 botInput.ScreenHeight = Raylib.GetScreenHeight();
+                // The bot's input carries the window's focus, as the window's own source would.
+                botInput.Focused = Raylib.IsWindowFocused();
                 bot.Think(world, botInput);
             }
             long stepStart = Stopwatch.GetTimestamp();
