@@ -23,7 +23,7 @@ public class RideSightTests(ITestOutputHelper output)
         SharedState.ResetForNewLaunch();
         var world = EngineHost.CreateWorld(new EngineOptions { Seed = 1, BackgroundLoads = false });
         GameManager.level_no = level;
-        SceneManager.For(world).LoadScene("assult_scene");
+        world.GetOrAddSystem<SceneManager>().LoadScene("assult_scene");
         world.Run(2);
 
         // The circuit, sampled along its legs at the eye's height above the seat.
