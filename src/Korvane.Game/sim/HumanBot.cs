@@ -135,7 +135,7 @@ public sealed class HumanBot : SimBot
     void Look(World world, Camera cam, ScriptedInputSource input)
     {
         soldiers.Clear();
-        world.FindAllWithTag("enemy_soldier", soldiers);
+        world.FindAllWithTag(Tags.enemy_soldier, soldiers);
         foreach (var s in soldiers)
         {
             bool seen = Visible(cam, input.ScreenWidth, input.ScreenHeight, s, out var aim);
@@ -162,7 +162,7 @@ public sealed class HumanBot : SimBot
         // The dead and the long hidden leave the mind.
         gone.Clear();
         foreach (var (s, k) in known)
-            if (!s.CompareTag("enemy_soldier") || !s.IsAlive || (!k.visible && now - k.lastSeen > ForgetAfter)) gone.Add(s);
+            if (!s.CompareTag(Tags.enemy_soldier) || !s.IsAlive || (!k.visible && now - k.lastSeen > ForgetAfter)) gone.Add(s);
         foreach (var s in gone) known.Remove(s);
     }
 
@@ -233,7 +233,7 @@ public sealed class HumanBot : SimBot
     void ChooseTarget(Camera cam)
     {
         Sighting tk = default;
-        if (target != null && (!known.TryGetValue(target, out tk) || !target.CompareTag("enemy_soldier")))
+        if (target != null && (!known.TryGetValue(target, out tk) || !target.CompareTag(Tags.enemy_soldier)))
         {
             // Down or gone: a person takes a moment to see it and look for the next.
             target = null;
@@ -458,7 +458,7 @@ public sealed class HumanBot : SimBot
     }
 
     static Gun? CurrentGun(World world) =>
-        world.FindWithTag("Player")?.GetComponent<GunHanddle>()?.CurrentGun;
+        world.FindWithTag(Tags.Player)?.GetComponent<GunHanddle>()?.CurrentGun;
 
     void Scope(World world, Camera cam, ScriptedInputSource input)
     {

@@ -133,7 +133,7 @@ public static class SimRunner
 
     static double HealthLeft(World world)
     {
-        var health = world.FindWithTag("Player")?.GetComponent<player_damage_controller>();
+        var health = world.FindWithTag(Tags.Player)?.GetComponent<player_damage_controller>();
         return health == null ? 0 : Math.Clamp(100.0 - health.overall_damage, 0.0, 100.0);
     }
 
