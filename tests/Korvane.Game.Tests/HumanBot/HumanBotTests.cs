@@ -16,6 +16,8 @@ public class HumanBotTests
         public HumanBot? Bot;
         /// <summary>The fastest the view moved across the screen in one frame, in pixels, at a post.</summary>
         public float FastestPixels;
+        /// <summary>The scope was up at some frame.</summary>
+        public bool Scoped;
         Vector3? lastForward;
 
         public void Frame(World world)
@@ -27,6 +29,7 @@ public class HumanBotTests
                 lastForward = null;
                 return;
             }
+            Scoped |= Gun.Zooming;
             var forward = cam.Transform.Forward;
             if (lastForward is { } f)
                 FastestPixels = MathF.Max(FastestPixels, MathX.Angle(f, forward) / cam.SafeFieldOfView * Screen.ReferenceHeight);
@@ -51,6 +54,8 @@ public class HumanBotTests
 
         Assert.Equal("success", r.Result);
         Assert.Equal("human", r.Bot);
+        // The far end of the compound is beyond what the bare eye aims at: it raised the scope.
+        Assert.True(watch.Scoped);
         var bot = watch.Bot!;
         Assert.NotEmpty(bot.FirstFiredAt);
         // The bot looks before the frame and the watch after it: the same picture, one call apart.
