@@ -41,6 +41,7 @@ public static class EngineHost
         PhysicsWorld.Of(world);
         AnimationSystem.For(world);
         NavigationService.For(world);
+        SettingsNotices.Of(world);
         Action<World>[] hooks;
         lock (installers) hooks = installers.ToArray();
         foreach (var install in hooks) install(world);
