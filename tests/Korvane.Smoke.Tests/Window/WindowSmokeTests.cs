@@ -114,8 +114,10 @@ public sealed class WindowSmokeTests : IDisposable
             Assert.True(json.RootElement.TryGetProperty(key, out _), "missing " + key);
     }
 
-    [Fact]
-    public void A_second_window_on_a_data_directory_in_use_says_so_and_touches_nothing()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_second_window_or_sim_on_a_data_directory_in_use_says_so_and_touches_nothing(bool window)
     {
         var data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
@@ -124,8 +126,10 @@ public sealed class WindowSmokeTests : IDisposable
         using var first = new FileStream(Path.Combine(data, "korvane.lock"), FileMode.OpenOrCreate, FileAccess.Read, FileShare.None);
         var before = Directory.GetFileSystemEntries(data).Order().Select(f => (f, File.GetLastWriteTimeUtc(f), new FileInfo(f).Length)).ToArray();
 
-        var r = GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
-            "--scene", "assult_scene", "--frames", "5", "--data-dir", data, "--seed", "1"]);
+        var r = window
+            ? GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
+                "--scene", "assult_scene", "--frames", "5", "--data-dir", data, "--seed", "1"])
+            : GameProcess.Run(GameProcess.Dotnet, [GameProcess.GameDll, "sim", "--level", "1", "--seed", "1", "--autoplay", "--data-dir", data]);
 
         Assert.Equal(4, r.ExitCode);
         var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
