@@ -39,9 +39,14 @@ static class GameHost
         bool bench = o.BenchRender != null;
         var flags = ConfigFlags.ResizableWindow;
         if (!o.Uncapped && !bench) flags |= ConfigFlags.VSyncHint;
+        // A window larger than the default opens hidden at the default size and grows only as far
+        // as the screen allows: the screen is not known before the window system is up.
+        bool large = o.Width > DefaultWidth || o.Height > DefaultHeight;
+        if (large) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(o.Width, o.Height, "Korvane");
+        Raylib.InitWindow(large ? Math.Min(o.Width, DefaultWidth) : o.Width, large ? Math.Min(o.Height, DefaultHeight) : o.Height, "Korvane");
+        if (large) FitToScreen(o, log);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game's pause
         Raylib.SetWindowMinSize(320, 200);
 
@@ -146,8 +151,8 @@ static class GameHost
             }
             frame++;
             bool lastFrame = o.Frames > 0 && frame >= o.Frames;
-            if (shot) SaveScreenshot(Path.Combine(dataDir, "screenshots", $"korvane-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"), log);
-            if (lastFrame && o.Screenshot != null && !SaveScreenshot(Path.GetFullPath(o.Screenshot), log)) exit = 1;
+            if (shot) SaveScreenshot(Path.Combine(dataDir, "screenshots", $"korvane-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"), log, createFolder: true);
+            if (lastFrame && o.Screenshot != null && !SaveScreenshot(Path.GetFullPath(o.Screenshot), log, createFolder: false)) exit = 1;
             Raylib.EndDrawing();
             if (lastFrame) break;
         }
@@ -182,6 +187,29 @@ static class GameHost
         return Shutdown(renderer, exit);
     }
 
+    const int DefaultWidth = 1280, DefaultHeight = 800;
+
+    static void FitToScreen(Options o, Logger log)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        int w = o.Width, h = o.Height;
+        if (mw > 0 && mh > 0 && (w > mw || h > mh))
+        {
+            w = Math.Min(w, mw);
+            h = Math.Min(h, mh);
+            log.Info($"korvane: --size {o.Width}x{o.Height} is larger than the screen ({mw}x{mh}); the window is {w}x{h}");
+        }
+        else if (mw <= 0 || mh <= 0)
+        {
+            // No screen size to go by: stay at the default rather than guess.
+            w = Math.Min(w, DefaultWidth);
+            h = Math.Min(h, DefaultHeight);
+        }
+        Raylib.SetWindowSize(w, h);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+    }
+
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]
     static extern void GlFinish();
 
@@ -201,12 +229,17 @@ static class GameHost
         return code;
     }
 
-    static bool SaveScreenshot(string path, Logger log)
+    /// <param name="createFolder">Only the data directory's own screenshot folder is made; a folder named on the command line must exist.</param>
+    static bool SaveScreenshot(string path, Logger log, bool createFolder)
     {
         try
         {
             var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                if (createFolder) Directory.CreateDirectory(dir);
+                else if (!Directory.Exists(dir)) { log.Error($"screenshot not saved: the folder {dir} does not exist"); return false; }
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -33,7 +33,7 @@ sealed class Options
           --bot idle|provoke|play
                                  a bot plays through the same touches a player makes
           --seed S               seed of the world's random numbers (default: from the clock)
-          --size WxH             window size (default 1280x800)
+          --size WxH             window size (default 1280x800; kept within the screen)
           --bench-render busy|empty|mission
                                  frame benchmark: a busy scene, an empty window or the level 1
                                  mission; prints the
@@ -42,6 +42,25 @@ sealed class Options
         keys: F11 fullscreen, F3 frame statistics, F12 screenshot to the data directory
         without a screen: xvfb-run -a Korvane ..., or the headless `sim` command
         """;
+
+    /// <summary>
+    /// Window sides the command line accepts. The window is further kept within the screen once it
+    /// is open; the maximum stops an absurd size before it reaches the window system.
+    /// </summary>
+    public const int MinSide = 64, MaxSide = 16384;
+
+    /// <summary>A screenshot goes into a folder that exists: a typo in the path must not create folders.</summary>
+    static string? ScreenshotDirectoryProblem(string file)
+    {
+        string dir;
+        try { dir = Path.GetDirectoryName(Path.GetFullPath(file)) ?? ""; }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"--screenshot: '{file}' is not a usable path";
+        }
+        if (dir.Length > 0 && !Directory.Exists(dir)) return $"--screenshot: the folder {dir} does not exist";
+        return null;
+    }
 
     /// <summary>Parse; on a bad command line returns null and says why in <paramref name="error"/>.</summary>
     public static Options? Parse(string[] args, out string? error)
@@ -86,6 +105,7 @@ sealed class Options
                     o.Screenshot = Value();
                     if (string.IsNullOrWhiteSpace(o.Screenshot) || !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                     { error = "--screenshot needs a file name ending in .png"; return null; }
+                    if (ScreenshotDirectoryProblem(o.Screenshot) is { } dirProblem) { error = dirProblem; return null; }
                     break;
                 case "--uncapped": o.Uncapped = true; break;
                 case "--bot":
@@ -98,8 +118,11 @@ sealed class Options
                     break;
                 case "--size":
                     var size = Value()?.Split('x');
-                    if (size is not { Length: 2 } || !int.TryParse(size[0], out o.Width) || !int.TryParse(size[1], out o.Height) || o.Width < 64 || o.Height < 64)
-                    { error = "--size needs WIDTHxHEIGHT, e.g. 1280x720"; return null; }
+                    if (size is not { Length: 2 }
+                        || !int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.Width)
+                        || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height)
+                        || o.Width < MinSide || o.Height < MinSide || o.Width > MaxSide || o.Height > MaxSide)
+                    { error = $"--size needs WIDTHxHEIGHT between {MinSide} and {MaxSide} pixels a side, e.g. 1280x720"; return null; }
                     break;
                 case "--bench-render":
                     o.BenchRender = Value();

@@ -30,11 +30,7 @@ static class SceneLoading
         Korvane.Engine.Device.DeviceServices.Install(world, new RaylibDevice());
         var manager = SceneManager.For(world);
         manager.LoadScene(scene);
-        if (manager.LastError is { } e)
-        {
-            world.Log.Error(e.Message);
-            return false;
-        }
-        return true;
+        // The scene manager has already logged the error.
+        return manager.LastError == null;
     }
 }
