@@ -58,14 +58,14 @@ static class GameHost
         if (!renderer.ShadersWork) log.Error("shaders did not compile; shapes and sky will not show");
         try
         {
-            if (o.BenchRender == "mission") { if (!SceneLoading.Load(world, "assult_scene", 1, contentDir)) return Shutdown(renderer, 1); }
+            if (o.BenchRender == "mission") { if (!SceneLoading.Load(world, "assult_scene", 1, contentDir)) return Shutdown(renderer, 1, log); }
             else if (bench) BenchScene.Build(world, o.BenchRender == "busy");
-            else if (!SceneLoading.Load(world, o.Scene, o.Level, contentDir)) return Shutdown(renderer, 1);
+            else if (!SceneLoading.Load(world, o.Scene, o.Level, contentDir)) return Shutdown(renderer, 1, log);
         }
         catch (ContentException e)
         {
             log.Error(e.Message);
-            return Shutdown(renderer, 1);
+            return Shutdown(renderer, 1, log);
         }
         log.Info($"korvane: scene {(bench ? "bench-" + o.BenchRender : o.Scene)}, seed {seed}, data in {dataDir}");
 
@@ -184,7 +184,7 @@ static class GameHost
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{{\"mode\": \"{o.BenchRender}\", \"median_ms\": {median:0.###}, \"step_ms\": {stepMedian:0.###}, \"frames\": {samples.Length}, \"shapes\": {renderer.ShapesDrawn}, \"draw_calls\": {renderer.DrawCalls}, \"triangles\": {renderer.Triangles}, \"static\": {RenderRegistry.Of(world).Static.Count}, \"moving\": {RenderRegistry.Of(world).Dynamic.Count}, \"moving_marked_static\": {CountMarked(world)}}}"));
         }
-        return Shutdown(renderer, exit);
+        return Shutdown(renderer, exit, log);
     }
 
     const int DefaultWidth = 1280, DefaultHeight = 800;
@@ -220,9 +220,9 @@ static class GameHost
         return n;
     }
 
-    static int Shutdown(SceneRenderer renderer, int code)
+    static int Shutdown(SceneRenderer renderer, int code, Logger? log = null)
     {
-        RaylibAudio.Shutdown();
+        RaylibAudio.Shutdown(log);
         UiPainter.Shutdown();
         renderer.Dispose();
         Raylib.CloseWindow();
