@@ -60,6 +60,7 @@ static class GameHost
         {
             if (o.BenchRender == "mission") { if (!SceneLoading.Load(world, "assult_scene", 1, contentDir)) return Shutdown(renderer, 1, log); }
             else if (bench) BenchScene.Build(world, o.BenchRender == "busy");
+            else if (o.Reloads > 0) { if (!SceneLoading.Load(world, MissionLevels.Scene, Math.Max(1, o.Level), contentDir)) return Shutdown(renderer, 1, log); }
             else if (!SceneLoading.Load(world, o.Scene, o.Level, contentDir)) return Shutdown(renderer, 1, log);
         }
         catch (ContentException e)
@@ -80,6 +81,11 @@ static class GameHost
             // The bot's hand is tuned to a 60 Hz screen, as a person's would be.
             Raylib.SetTargetFPS(60);
         }
+        var reloadProbe = o.Reloads > 0 ? new ReloadProbe(o.Reloads) : null;
+        // Two frames after a scene swap the renderer has let go of the old scene's meshes: then
+        // the C heap is trimmed, or every reload leaves its freed blocks resident.
+        int trimIn = 0;
+        SceneManager.For(world).SceneLoaded += _ => trimIn = 2;
         bool stats = false;
         int frame = 0;
         var frameTimes = bench ? new double[Math.Max(1, o.Frames)] : Array.Empty<double>();
@@ -154,7 +160,10 @@ static class GameHost
             if (shot) SaveScreenshot(Path.Combine(dataDir, "screenshots", $"korvane-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"), log, createFolder: true);
             if (lastFrame && o.Screenshot != null && !SaveScreenshot(Path.GetFullPath(o.Screenshot), log, createFolder: false)) exit = 1;
             Raylib.EndDrawing();
+            if (trimIn > 0 && --trimIn == 0) NativeHeap.Trim();
             if (lastFrame) break;
+            // A new mission: a bot at the controls starts it again, as a player would.
+            if (reloadProbe != null && reloadProbe.AfterFrame(world, bot == null ? null : () => bot = Korvane.Game.SimBot.Create(o.Bot!))) break;
         }
 
         if (bench)

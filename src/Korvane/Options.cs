@@ -17,6 +17,7 @@ sealed class Options
     public int Width = 1280, Height = 800;
     public bool Help;
     public string? Bot;
+    public int Reloads;
 
     public const string Usage = """
         usage: Korvane [options]
@@ -38,6 +39,8 @@ sealed class Options
                                  frame benchmark: a busy scene, an empty window or the level 1
                                  mission; prints the
                                  median frame time as one JSON line (use with --frames)
+          --reloads N            play the mission and reload it N times in a row; prints
+                                 resident memory before and after as one JSON line
 
         keys: F11 fullscreen, F3 frame statistics, F12 screenshot to the data directory
         without a screen: xvfb-run -a Korvane ..., or the headless `sim` command
@@ -123,6 +126,9 @@ sealed class Options
                         || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height)
                         || o.Width < MinSide || o.Height < MinSide || o.Width > MaxSide || o.Height > MaxSide)
                     { error = $"--size needs WIDTHxHEIGHT between {MinSide} and {MaxSide} pixels a side, e.g. 1280x720"; return null; }
+                    break;
+                case "--reloads":
+                    if (!Int(out o.Reloads, 1)) { error = "--reloads needs a positive number of reloads"; return null; }
                     break;
                 case "--bench-render":
                     o.BenchRender = Value();

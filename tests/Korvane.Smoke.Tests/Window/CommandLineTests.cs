@@ -81,6 +81,21 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void The_reload_probe_reloads_the_mission_and_reports_memory_before_and_after()
+    {
+        var r = GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
+            "--reloads", "3", "--bot", "play", "--data-dir", Path.Combine(dir, "data"), "--seed", "1"]);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}; stderr: {r.Stderr}");
+        // Raylib's own warnings share stdout; the probe's line is the JSON one.
+        var line = Assert.Single(r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), l => l.StartsWith('{'));
+        using var json = System.Text.Json.JsonDocument.Parse(line);
+        Assert.Equal(3, json.RootElement.GetProperty("reloads").GetInt32());
+        Assert.True(json.RootElement.GetProperty("rss_after_mb").GetDouble() > 0);
+        Assert.DoesNotContain("ERROR", r.Stderr);
+    }
+
+    [Fact]
     public void A_scene_that_fails_to_load_is_reported_once()
     {
         // A broken scene beside the built game's own (removed again at the end).
