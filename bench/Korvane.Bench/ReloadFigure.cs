@@ -39,7 +39,7 @@ public static class ReloadFigure
             if (!r.TryGetProperty("rss_after_mb", out var after)) continue;
             double before = r.GetProperty("rss_before_mb").GetDouble();
             Report.Figure("reload", after.GetDouble(), "MB resident", baseline: before,
-                note: $"resident memory after {reloads} mission reloads in a window (level 1, bot playing 45 frames each); baseline = before the first; managed heap {r.GetProperty("heap_before_mb").GetDouble():0.0} -> {r.GetProperty("heap_after_mb").GetDouble():0.0} MB");
+                note: $"resident memory after {reloads} mission reloads in a window (level 1, bot playing 45 frames each); baseline = before the first; after trimming the C heap {r.GetProperty("settled_before_mb").GetDouble():0.0} -> {r.GetProperty("settled_after_mb").GetDouble():0.0} MB; managed heap {r.GetProperty("heap_before_mb").GetDouble():0.0} -> {r.GetProperty("heap_after_mb").GetDouble():0.0} MB");
             return 0;
         }
         Console.Error.WriteLine($"reload: the run gave no figure (exit {p.ExitCode}): {err.Result.Trim()}");

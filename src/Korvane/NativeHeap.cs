@@ -3,10 +3,10 @@ using System.Runtime.InteropServices;
 namespace Korvane;
 
 /// <summary>
-/// Gives the C heap's free memory back to the system. A mission reload frees the old scene's
-/// meshes, GPU buffers (the software rasteriser keeps them in the C heap) and physics buffers,
-/// but glibc keeps freed blocks in its arenas, so without this the resident size climbs by a
-/// step at every reload although nothing is live.
+/// Settles memory after a scene load. The old scene is garbage in the oldest generation, which
+/// a full collection may not visit for a long time, and the meshes and GPU buffers it freed
+/// (the software rasteriser keeps them in the C heap) stay in glibc's arenas; without this the
+/// resident size climbs by a step at every mission reload although nothing of it is live.
 /// </summary>
 static class NativeHeap
 {

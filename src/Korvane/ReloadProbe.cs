@@ -16,7 +16,7 @@ sealed class ReloadProbe
 
     readonly int reloads;
     int frame, done;
-    long rssBefore, heapBefore;
+    long rssBefore, heapBefore, settledBefore;
 
     public ReloadProbe(int reloads) { this.reloads = reloads; }
 
@@ -27,13 +27,13 @@ sealed class ReloadProbe
         if (frame % FramesPerLoad != 0) return false;
         if (done == 0 && rssBefore == 0)
         {
-            (rssBefore, heapBefore) = Measure();
+            (rssBefore, heapBefore, settledBefore) = Measure();
         }
         if (done == reloads)
         {
-            var (rss, heap) = Measure();
+            var (rss, heap, settled) = Measure();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{{\"reloads\": {reloads}, \"rss_before_mb\": {rssBefore / 1048576.0:0.0}, \"rss_after_mb\": {rss / 1048576.0:0.0}, \"heap_before_mb\": {heapBefore / 1048576.0:0.0}, \"heap_after_mb\": {heap / 1048576.0:0.0}}}"));
+                $"{{\"reloads\": {reloads}, \"rss_before_mb\": {Mb(rssBefore)}, \"rss_after_mb\": {Mb(rss)}, \"settled_before_mb\": {Mb(settledBefore)}, \"settled_after_mb\": {Mb(settled)}, \"heap_before_mb\": {Mb(heapBefore)}, \"heap_after_mb\": {Mb(heap)}}}"));
             return true;
         }
         SceneManager.For(world).LoadScene(MissionLevels.Scene);
@@ -42,11 +42,22 @@ sealed class ReloadProbe
         return false;
     }
 
-    // Both points are taken the same way the game settles after a load: collected and trimmed.
-    static (long rss, long heap) Measure()
+    static string Mb(long bytes) => (bytes / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Resident memory as the system sees it (the managed heap collected, so its own churn does
+    /// not count), the managed heap, and resident memory once the C heap is trimmed as after a
+    /// load: the first carries what play since the last load freed but the allocator still
+    /// holds, the last is what is really in use.
+    /// </summary>
+    static (long rss, long heap, long settled) Measure()
     {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        long rss = ResidentBytes(), heap = GC.GetTotalMemory(false);
         NativeHeap.Trim();
-        return (ResidentBytes(), GC.GetTotalMemory(false));
+        return (rss, heap, ResidentBytes());
     }
 
     /// <summary>VmRSS from /proc (the working set elsewhere).</summary>
