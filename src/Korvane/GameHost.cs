@@ -83,7 +83,7 @@ static class GameHost
         }
         var reloadProbe = o.Reloads > 0 ? new ReloadProbe(o.Reloads) : null;
         // Two frames after a scene swap the renderer has let go of the old scene's meshes: then
-        // the C heap is trimmed, or every reload leaves its freed blocks resident.
+        // memory is settled (collected, C heap trimmed), or every reload leaves a step resident.
         int trimIn = 2; // the first scene too
         SceneManager.For(world).SceneLoaded += _ => trimIn = 2;
         bool stats = false;
