@@ -48,8 +48,8 @@ public sealed class RaylibInputSource : IInputSource
         if (Raylib.IsMouseButtonDown(MouseButton.Middle)) frame.KeysHeld.Add(Key.Mouse2);
         if (middlePressed) frame.KeysPressed.Add(Key.Mouse2);
 
-        bool toggle = Raylib.IsKeyPressed(KeyboardKey.Tab);
-        bool release = Raylib.IsKeyPressed(KeyboardKey.Escape) || !Raylib.IsWindowFocused();
+        bool toggle = frame.KeysPressed.Contains(Key.Tab);
+        bool release = frame.KeysPressed.Contains(Key.Escape) || !Raylib.IsWindowFocused();
         if (captured && (toggle || release)) { captured = false; Raylib.EnableCursor(); }
         else if (!captured && toggle && Raylib.IsWindowFocused()) { captured = true; Raylib.DisableCursor(); }
 
