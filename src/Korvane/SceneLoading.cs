@@ -44,11 +44,7 @@ static class SceneLoading
         Korvane.Engine.Device.DeviceServices.Install(world, new RaylibDevice());
         var manager = world.GetOrAddSystem<SceneManager>();
         manager.LoadScene(scene);
-        if (manager.LastError is { } e)
-        {
-            world.Log.Error(e.Message);
-            return false;
-        }
-        return true;
+        // The scene manager has already logged the error.
+        return manager.LastError == null;
     }
 }

@@ -40,6 +40,11 @@ static class SimCommand
             Console.Error.WriteLine("sim: --data-dir given twice");
             return 2;
         }
+        if (MissionLevels.Refusal(o.Level, o.ContentRoot ?? MissionLevels.DefaultContentRoot) is { } refused)
+        {
+            Console.Error.WriteLine("sim: " + refused);
+            return 2;
+        }
         var log = new Logger();
         // Errors reach stderr; the information lines of a whole mission would drown the result.
         log.AddSink(new ErrorsOnly(new TextLogSink(Console.Error)));
