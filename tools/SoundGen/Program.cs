@@ -1,31 +1,69 @@
-// Writes the game's synthesised effect sounds into content/sounds/ as 16-bit mono WAV.
+// Writes the game's synthesised sounds into content/sounds/ as 16-bit mono WAV.
 // Run once after changing a recipe: dotnet run --project tools/SoundGen -- content/sounds
 // Every sound is seeded, so the files come out the same on every run.
+//
+// The gun's sounds are matched in loudness to the interface click: each is scaled so its
+// loudest 50 ms has the click's K-weighted RMS (the spent case sits 6 dB under: it lands a
+// step away), and softly limited so no peak passes -1 dBFS. The figures are printed for
+// every clip.
+using static Dsp;
 
 const int Rate = 22050;
 var outDir = args.Length > 0 ? args[0] : "content/sounds";
 Directory.CreateDirectory(outDir);
 
-Write("rifle_shot", RifleShot());
-Write("click", Click());
+var click = Click();
+float reference = Loudness(click, Rate);
+Write("click", click);
 Write("explosion", Explosion());
 Write("bullet_hit", BulletHit());
-Write("reload", Reload());
 Write("radio_beep", RadioBeep());
 Write("alarm", Alarm());
 Write("music_calm", Drone(2f, 55f, 0.18f, 11));
 Write("music_combat", Drone(2f, 73.4f, 0.26f, 12, pulse: 4f));
 
-void Write(string name, float[] samples)
+Matched("rifle_shot", GunSounds.RifleShot());
+Matched("mg_shot", GunSounds.MachineGunShot());
+Matched("sniper_shot", GunSounds.SniperShot());
+Matched("rocket_launch", GunSounds.RocketLaunch());
+Matched("rifle_reload", GunSounds.RifleReload());
+Matched("mg_reload", GunSounds.MachineGunReload());
+Matched("sniper_reload", GunSounds.SniperReload());
+Matched("rocket_reload", GunSounds.RocketReload());
+Matched("bolt_open", GunSounds.BoltOpen());
+Matched("bolt_close", GunSounds.BoltClose());
+Matched("dry_fire", GunSounds.DryFire());
+Matched("shell_case", GunSounds.ShellCase(), -6f);
+Matched("hit_soldier", GunSounds.HitSoldier());
+
+void Write(string name, float[] samples, int rate = Rate)
 {
     var path = Path.Combine(outDir, name + ".wav");
     using var f = new BinaryWriter(File.Create(path));
     int bytes = samples.Length * 2;
     f.Write("RIFF"u8); f.Write(36 + bytes); f.Write("WAVE"u8);
-    f.Write("fmt "u8); f.Write(16); f.Write((short)1); f.Write((short)1); f.Write(Rate); f.Write(Rate * 2); f.Write((short)2); f.Write((short)16);
+    f.Write("fmt "u8); f.Write(16); f.Write((short)1); f.Write((short)1); f.Write(rate); f.Write(rate * 2); f.Write((short)2); f.Write((short)16);
     f.Write("data"u8); f.Write(bytes);
     foreach (var s in samples) f.Write((short)Math.Round(Math.Clamp(s, -1f, 1f) * 32000));
-    Console.WriteLine($"{path}: {samples.Length / (float)Rate:0.00} s, {44 + bytes} bytes");
+    Console.WriteLine($"{path}: {samples.Length / (float)rate:0.00} s, {44 + bytes} bytes, peak {Db(Peak(samples)):0.0} dBFS, loudest 50 ms {Db(ShortTermRms(samples, rate)):0.0} dBFS RMS, {Db(Loudness(samples, rate)):0.0} K-weighted");
+}
+
+// Scale to the click's loudness (plus offsetDb); a peak over -1 dBFS is rounded off and the
+// level taken again, a few times, until both hold.
+void Matched(string name, float[] s, float offsetDb = 0f)
+{
+    const float limit = 0.89f;
+    float target = reference * MathF.Pow(10f, offsetDb / 20f);
+    HighPass(s, GunSounds.Rate, 40f);
+    for (int pass = 0; pass < 8; pass++)
+    {
+        Scale(s, target / Loudness(s, GunSounds.Rate));
+        if (Peak(s) <= limit) break;
+        for (int i = 0; i < s.Length; i++) s[i] = limit * MathF.Tanh(s[i] / limit);
+    }
+    Write(name, s, GunSounds.Rate);
+    float against = MathF.Round(Db(Loudness(s, GunSounds.Rate)) - Db(reference), 1) + 0f;
+    Console.WriteLine($"    {(against == 0 ? 0 : against):+0.0;-0.0;0.0} dB against the click");
 }
 
 static float[] Buffer(float seconds) => new float[(int)(seconds * Rate)];
@@ -41,22 +79,6 @@ static Func<float, float> Noise(int seed)
         state += a * ((float)(rng.NextDouble() * 2 - 1) - state);
         return state;
     };
-}
-
-static float[] RifleShot()
-{
-    var b = Buffer(0.9f);
-    var n = Noise(1);
-    for (int i = 0; i < b.Length; i++)
-    {
-        float t = i / (float)Rate;
-        float crack = MathF.Exp(-t * 60f) * n(9000f) * 1.4f;
-        float body = MathF.Exp(-t * 9f) * n(900f) * 2.2f;
-        float thump = MathF.Exp(-t * 25f) * MathF.Sin(2 * MathF.PI * 70f * t) * 0.6f;
-        float echo = t > 0.18f ? MathF.Exp(-(t - 0.18f) * 6f) * n(600f) * 0.7f : 0f;
-        b[i] = Soft(crack + body + thump + echo);
-    }
-    return b;
 }
 
 static float[] Click()
@@ -97,23 +119,6 @@ static float[] BulletHit()
         float t = i / (float)Rate;
         b[i] = Soft(MathF.Exp(-t * 35f) * n(3000f) * 2f + MathF.Exp(-t * 50f) * MathF.Sin(2 * MathF.PI * 180f * t) * 0.5f);
     }
-    return b;
-}
-
-static float[] Reload()
-{
-    var b = Buffer(0.7f);
-    var n = Noise(6);
-    foreach (var at in new[] { 0.0f, 0.32f, 0.45f })
-    {
-        int start = (int)(at * Rate);
-        for (int i = start; i < Math.Min(b.Length, start + Rate / 8); i++)
-        {
-            float t = (i - start) / (float)Rate;
-            b[i] += MathF.Exp(-t * 90f) * (n(5000f) * 1.6f + MathF.Sin(2 * MathF.PI * 2600f * t) * 0.25f);
-        }
-    }
-    for (int i = 0; i < b.Length; i++) b[i] = Soft(b[i]);
     return b;
 }
 

@@ -20,7 +20,7 @@ namespace Korvane.Game;
 /// (crosshair, zoom_btn, shoot_btn, zoom_panel, non_zoom_panel, zoom_slider, clip_size_panel,
 /// head_shot_obj, ingame_music), all optional.
 /// </summary>
-public class Gun : Component
+public partial class Gun : Component
 {
     /// <summary>The gun's ray ignores this layer: the player's own colliders, spent cases, effects.</summary>
     public const int ignored_layer = 8;
@@ -202,9 +202,10 @@ public class Gun : Component
     /// <summary>One shot, when the gun is active, ready, loaded and FireRate has passed since the last.</summary>
     public void Shoot()
     {
-        if (!Active || !(Time.Time > timefire + FireRate) || gunState != 0 || AmmoIn < 1) return;
         // The view rides the kill-cam bullet until it is back: a held trigger starts no second one.
         if (golden_effect_controller.is_golden_bullet) return;
+        if (!Active || !(Time.Time > timefire + FireRate) || gunState != 0 || AmmoIn < 1) { trigger_pulled(fired: false); return; }
+        trigger_pulled(fired: true);
 
         FPSmotor?.Stun(KickPower);
         play(SoundGunFire);
@@ -349,6 +350,7 @@ public class Gun : Component
         var b = ObjectPool.Of(World).Spawn(player_bullet, from, Quaternion.Identity);
         var mover = b.GetComponent<player_bullet_mover>();
         if (mover == null) return;
+        mover.shooter = this;
         mover.target_object = target;
         mover.damage_is = damage;
         mover.target = point == Vector3.Zero
@@ -362,6 +364,7 @@ public class Gun : Component
 
     void eject_shell()
     {
+        play(SoundShell);
         if (Shell == null || ShellSpawn == null) return;
         var s = Instantiate(Shell, ShellSpawn.Position, ShellSpawn.Rotation);
         var rb = s.GetComponent<Rigidbody>();
@@ -721,10 +724,5 @@ public class Gun : Component
         zoom_value = MathX.Clamp01(v);
         var s = zoom_slider != null ? zoom_slider.GetComponent<Slider>() : null;
         if (s != null) s.NormalizedValue = zoom_value;
-    }
-
-    void play(AudioClip? sound)
-    {
-        if (sound != null && audiosource != null) audiosource.PlayOneShot(sound);
     }
 }

@@ -19,6 +19,8 @@ public class player_bullet_mover : Component, IPooled
     [Transient] public Vector3 target;
     [Transient] public GameObject? target_object;
     [Transient] public float damage_is;
+    /// <summary>The gun that fired this shot; it sounds the hit marker when the shot strikes a soldier.</summary>
+    [Transient] public Gun? shooter;
     public bool is_rocket;
     public GameObject? explosion;
     [Transient] public bool is_call;
@@ -45,6 +47,7 @@ public class player_bullet_mover : Component, IPooled
         target = Vector3.Zero;
         target_object = null;
         damage_is = 0f;
+        shooter = null;
         is_call = false;
         resolved = false;
         expires_at = double.PositiveInfinity;
@@ -73,6 +76,13 @@ public class player_bullet_mover : Component, IPooled
     static bool is_soldier(GameObject t) =>
         t.CompareTag("Enemy") || t.CompareTag("enemy_soldier") || Gun.soldier_root(t).CompareTag("enemy_soldier");
 
+    // The sound of a round striking a living soldier: not a vehicle (also "Enemy"), not the dead.
+    void hit_marker(GameObject t)
+    {
+        if (shooter != null && (t.CompareTag("enemy_soldier") || Gun.soldier_root(t).CompareTag("enemy_soldier")))
+            shooter.hit_marker();
+    }
+
     void spawn(GameObject? template)
     {
         if (template != null) Instantiate(template, Transform.Position, Quaternion.Identity);
@@ -82,8 +92,8 @@ public class player_bullet_mover : Component, IPooled
     {
         var t = live_target;
         if (t == null) return;
-        if (t.CompareTag("body")) t.GetComponentInParent<enemy_damage>()?.damage_is(damage_is);
-        else if (is_soldier(t)) t.SendMessage("damage_is", damage_is);
+        if (t.CompareTag("body")) { hit_marker(t); t.GetComponentInParent<enemy_damage>()?.damage_is(damage_is); }
+        else if (is_soldier(t)) { hit_marker(t); t.SendMessage("damage_is", damage_is); }
         else if (t.CompareTag("wall")) { }
         else if (t.CompareTag("explosion_barrel")) { t.SendMessage("explode_barrel"); spawn(sand_effect_prefab); }
         else if (t.CompareTag("sand")) spawn(sand_effect_prefab);
@@ -116,8 +126,8 @@ public class player_bullet_mover : Component, IPooled
         var t = live_target;
         if (t == null) return;
         if (t.CompareTag("blocker") || t.CompareTag("explosion_barrel")) { explode(); report_blast("explode_barrel_rocket"); }
-        else if (t.CompareTag("body")) { explode(); damage_is = 5000f; t.GetComponentInParent<enemy_damage>()?.damage_is(damage_is); }
-        else if (is_soldier(t)) { explode(); damage_is = 5000f; t.SendMessage("damage_is", damage_is); }
+        else if (t.CompareTag("body")) { explode(); hit_marker(t); damage_is = 5000f; t.GetComponentInParent<enemy_damage>()?.damage_is(damage_is); }
+        else if (is_soldier(t)) { explode(); hit_marker(t); damage_is = 5000f; t.SendMessage("damage_is", damage_is); }
         else if (t.CompareTag("wood")) { explode(); report_blast("explode_barrel"); }
         else if (t.CompareTag("metal")) explode();
         else if (t.CompareTag("water")) spawn(water_effect_prefab);
