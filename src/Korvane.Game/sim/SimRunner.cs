@@ -51,10 +51,14 @@ public sealed class SimOptions
 
 public sealed record SimResult(string Result, int Level, int Seed, int Kills, int HeadShots, int Coins, int Waves, double SimSeconds, double WallMs)
 {
+    /// <summary>Golden-bullet kill cams started, and barrel, building and rocket blasts set off.</summary>
+    public int KillCams { get; init; }
+    public int Blasts { get; init; }
+
     public string ToJson() => JsonSerializer.Serialize(new Dictionary<string, object>
     {
         ["result"] = Result, ["level"] = Level, ["seed"] = Seed, ["kills"] = Kills, ["head_shots"] = HeadShots,
-        ["coins"] = Coins, ["waves"] = Waves, ["sim_seconds"] = Math.Round(SimSeconds, 3), ["wall_ms"] = Math.Round(WallMs, 1),
+        ["coins"] = Coins, ["waves"] = Waves, ["kill_cams"] = KillCams, ["blasts"] = Blasts, ["sim_seconds"] = Math.Round(SimSeconds, 3), ["wall_ms"] = Math.Round(WallMs, 1),
     });
 }
 
@@ -101,7 +105,10 @@ public static class SimRunner
         o.Finished?.Invoke(world);
         return new SimResult(result, GameManager.level_no == 0 ? o.Level : GameManager.level_no, o.Seed,
             GameManager.soldier_killed, Gun.head_shot_count, store.GetInt("total_coins") - coinsBefore,
-            WavesReleased(world), simTime, clock.Elapsed.TotalMilliseconds);
+            WavesReleased(world), simTime, clock.Elapsed.TotalMilliseconds)
+        {
+            KillCams = golden_effect_controller.kill_cams_started, Blasts = blast_rings.blasts,
+        };
     }
 
     /// <summary>"success" or "failure" once the end screen is up, else null.</summary>

@@ -13,6 +13,21 @@ public class bullet_manager : Singleton<bullet_manager>
     public bool is_sound_on = true;
     public string enemy_tag = "enemy_soldier";
 
-    /// <summary>Exactly one active object tagged <see cref="enemy_tag"/> is left.</summary>
-    public bool should_golden_bullet() => World.CountWithTag(enemy_tag) == 1;
+    /// <summary>
+    /// Exactly one active object tagged <see cref="enemy_tag"/> is left, and it is the mission's
+    /// last: every wave is out and no vehicle is on the field or still to come. The lone
+    /// survivor of an early wave is shot the ordinary way, so a mission shows one kill cam.
+    /// </summary>
+    public bool should_golden_bullet() => World.CountWithTag(enemy_tag) == 1 && last_of_mission();
+
+    bool last_of_mission()
+    {
+        if (World.CountWithTag("Enemy") > 0) return false;
+        if (GameManager.waves_completed) return true;
+        var waves = World.FindWithTag("env")?.GetComponent<Wave_manager>();
+        if (waves != null && waves.wave_count < waves.total_waves) return false;
+        var referee = World.FindWithTag("ingamegui")?.GetComponent<GameManager>();
+        return referee == null
+            || (GameManager.humvee_destroyed >= referee.max_humvee && GameManager.heli_destroyed >= referee.max_heli);
+    }
 }
