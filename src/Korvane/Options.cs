@@ -20,7 +20,8 @@ sealed class Options
 
     public const string Usage = """
         usage: Korvane [options]                 open the game in a window
-               Korvane sim [sim options]          play a mission headless, print one JSON line
+               Korvane [--data-dir DIR] sim [sim options]
+                                                 play a mission headless, print one JSON line
 
         options:
           --help                 show this text and exit
@@ -50,6 +51,9 @@ sealed class Options
                                  who plays (default idle)
           --autoplay             the same as --bot play
           --seconds T            stop after T simulated seconds (default 600)
+          --data-dir DIR         play against the progress saved in DIR and save what the
+                                 mission earns (also KORVANE_DATA_DIR; before or after sim);
+                                 without one nothing is written
 
         controls: drag with the left mouse to look (Tab captures the mouse instead),
         hold the left mouse on FIRE or Space to fire, Z or the right mouse for the

@@ -1,7 +1,7 @@
 using Korvane;
 
-if (args.Length > 0 && args[0] == "sim")
-    return SimCommand.Run(args[1..]);
+if (SimCommand.Arguments(args) is { } simArgs)
+    return SimCommand.Run(simArgs);
 
 var options = Options.Parse(args, out var error);
 if (options == null)

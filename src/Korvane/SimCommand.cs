@@ -3,9 +3,25 @@ using Korvane.Game;
 
 namespace Korvane;
 
-/// <summary>`sim`: play a mission headless and print one JSON line.</summary>
+/// <summary>
+/// `sim`: play a mission headless and print one JSON line. With a data directory (--data-dir
+/// before or after `sim`, or KORVANE_DATA_DIR) the mission plays against the progress saved
+/// there and saves what it earns, as the window does, and its log goes to the log file there;
+/// with none it plays against a fresh store in memory and touches nothing on disk.
+/// </summary>
 static class SimCommand
 {
+    /// <summary>
+    /// The sim's arguments when the command line asks for it (`sim ...` or `--data-dir DIR sim ...`),
+    /// the options before `sim` first; null for a window's command line.
+    /// </summary>
+    public static string[]? Arguments(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "sim") return args[1..];
+        if (args.Length > 2 && args[0] == "--data-dir" && args[2] == "sim") return [args[0], args[1], .. args[3..]];
+        return null;
+    }
+
     public static int Run(string[] args)
     {
         if (args.Contains("--help") || args.Contains("-h"))
@@ -19,10 +35,40 @@ static class SimCommand
             Console.Error.WriteLine("sim: " + error);
             return 2;
         }
+        if (args.Count(a => a == "--data-dir") > 1)
+        {
+            Console.Error.WriteLine("sim: --data-dir given twice");
+            return 2;
+        }
         var log = new Logger();
         // Errors reach stderr; the information lines of a whole mission would drown the result.
         log.AddSink(new ErrorsOnly(new TextLogSink(Console.Error)));
         o.Log = log;
+
+        // Only a directory the caller names: the sim never falls back to the player's own one.
+        var named = o.DataDir ?? Environment.GetEnvironmentVariable(DataDirectory.EnvironmentVariable);
+        if (string.IsNullOrWhiteSpace(named)) return Play(o);
+
+        string dir;
+        try { dir = DataDirectory.Resolve(named); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"sim: cannot use the data directory: {e.Message}");
+            return 1;
+        }
+        using var fileLog = new FileLogSink(DataDirectory.LogFile(dir));
+        log.AddSink(fileLog);
+        if (fileLog.OpenError != null) log.Error($"log file not written: {fileLog.OpenError}");
+        var store = new FileSettingsStore(dir, log);
+        o.Settings = store;
+        log.Info($"sim: level {o.Level}, seed {o.Seed}, bot {o.Bot}, data in {dir}");
+        int code = Play(o);
+        store.Dispose();
+        return code;
+    }
+
+    static int Play(SimOptions o)
+    {
         var result = SimRunner.Run(o);
         Console.WriteLine(result.ToJson());
         return result.Result == "error" ? 1 : 0;

@@ -78,6 +78,15 @@ public sealed class HumanFigure : Component, IPoseDriver
     /// <summary>Kick the rifle back: the aim pose shows the recoil for a moment.</summary>
     public void Fire() => recoil = 1f;
 
+    /// <summary>Dress the figure in another uniform: every part in the uniform's colour takes the new one.</summary>
+    public void SetUniformColor(Color color)
+    {
+        EnsureBuilt();
+        foreach (var r in GameObject.GetComponentsInChildren<MeshRenderer>(true))
+            if (r.Color == UniformColor) r.Color = color;
+        UniformColor = color;
+    }
+
     /// <summary>Look for the animator or clip player again (after adding one at run time).</summary>
     public void Rebind() => sourcesLooked = false;
 

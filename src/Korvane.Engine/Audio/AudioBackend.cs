@@ -9,6 +9,8 @@ public sealed class Voice
     public AudioClip Clip { get; }
     public bool Loop { get; internal set; }
     public float Volume { get; internal set; }
+    /// <summary>Playback rate (1 normal, 0.5 half speed and an octave down); the clip's time runs at this rate.</summary>
+    public float Pitch { get; internal set; } = 1f;
     /// <summary>Seconds into the clip.</summary>
     public float Time { get; internal set; }
     public bool Finished { get; internal set; }
@@ -33,6 +35,8 @@ public interface IAudioBackend
     void Start(Voice voice);
     void Stop(Voice voice);
     void SetVolume(Voice voice, float volume);
+    /// <summary>Playback rate of a sounding voice; a back end that cannot change it ignores the call.</summary>
+    void SetPitch(Voice voice, float pitch) { }
     /// <summary>Everything pauses (or resumes) together.</summary>
     void SetPaused(bool paused);
     /// <summary>Once per frame after the voices' times advanced (stream refills).</summary>

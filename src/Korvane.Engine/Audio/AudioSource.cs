@@ -5,6 +5,9 @@ namespace Korvane.Engine;
 /// of one-shots on top. <see cref="IsPlaying"/> is true while the main clip or any one-shot
 /// still sounds; a one-shot counts, so "skip while playing" checks also skip over a line that
 /// was started as a one-shot. Disabling the component or its object stops its sound.
+/// <see cref="Pitch"/> is the playback rate of all its voices, kept within
+/// [<see cref="MinPitch"/>, <see cref="MaxPitch"/>]: a clip at pitch 0.5 sounds an octave
+/// lower and lasts twice as long.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -13,12 +16,19 @@ public sealed class AudioSource : Component
     public bool Loop;
     public bool PlayOnAwake = true;
     public bool Mute;
+    public float Pitch = 1f;
+
+    public const float MinPitch = 0.1f, MaxPitch = 3f;
 
     Voice? main;
     readonly List<Voice> shots = new();
     AudioSystem? system;
     float appliedVolume = -1f;
     bool appliedMute;
+    float appliedPitch = 1f;
+
+    /// <summary>The pitch voices play at: <see cref="Pitch"/> within the range (1 when it is not a number).</summary>
+    public float EffectivePitch => float.IsFinite(Pitch) ? Math.Clamp(Pitch, MinPitch, MaxPitch) : 1f;
 
     AudioSystem Sys => system ??= AudioSystem.For(World);
 
@@ -52,9 +62,10 @@ public sealed class AudioSource : Component
         StopMain();
         if (Clip == null || !IsActiveAndEnabled) return;
         Sys.Add(this);
-        main = new Voice(Clip, Volume, Loop);
+        main = new Voice(Clip, Volume, Loop) { Pitch = EffectivePitch };
         Sys.Backend.Start(main);
         Sys.Backend.SetVolume(main, EffectiveVolume(main));
+        if (main.Pitch != 1f) Sys.Backend.SetPitch(main, main.Pitch);
     }
 
     /// <summary>Stop the main clip and every one-shot.</summary>
@@ -77,10 +88,11 @@ public sealed class AudioSource : Component
     {
         if (clip == null || !IsActiveAndEnabled) return;
         Sys.Add(this);
-        var v = new Voice(clip, Math.Max(0f, volumeScale), loop: false);
+        var v = new Voice(clip, Math.Max(0f, volumeScale), loop: false) { Pitch = EffectivePitch };
         shots.Add(v);
         Sys.Backend.Start(v);
         Sys.Backend.SetVolume(v, EffectiveVolume(v));
+        if (v.Pitch != 1f) Sys.Backend.SetPitch(v, v.Pitch);
     }
 
     internal float EffectiveVolume(Voice v)
@@ -102,10 +114,14 @@ public sealed class AudioSource : Component
         bool volumeChanged = appliedVolume != Volume * Sys.MasterVolume || appliedMute != Mute;
         appliedVolume = Volume * Sys.MasterVolume;
         appliedMute = Mute;
+        float pitch = EffectivePitch;
+        bool pitchChanged = pitch != appliedPitch;
+        appliedPitch = pitch;
+        if (pitchChanged) ForEachVoice(v => { v.Pitch = pitch; backend.SetPitch(v, pitch); });
         if (main != null)
         {
             main.Loop = Loop;
-            main.Time += dt;
+            main.Time += dt * main.Pitch;
             if (main.Time >= main.Clip.Length)
             {
                 if (main.Loop && main.Clip.Length > 0) main.Time %= main.Clip.Length;
@@ -116,7 +132,7 @@ public sealed class AudioSource : Component
         for (int i = shots.Count - 1; i >= 0; i--)
         {
             var v = shots[i];
-            v.Time += dt;
+            v.Time += dt * v.Pitch;
             if (v.Time >= v.Clip.Length) { v.Finished = true; backend.Stop(v); shots.RemoveAt(i); }
             else if (volumeChanged) backend.SetVolume(v, EffectiveVolume(v));
         }

@@ -5,7 +5,7 @@ namespace Korvane.Game;
 
 /// <summary>
 /// A timed spawner of decorative or enemy objects, placed in the level as a marker. Every
-/// TimeSpawn seconds of game time, while fewer than ObjectCount objects tagged "Enemy" exist, it
+/// TimeSpawn seconds of game time from the scene's start, while fewer than ObjectCount objects tagged "Enemy" exist, it
 /// drops a copy of ObjectSpawn 20 m above a random spot of the square of half-width Radiun around
 /// it, at a random uniform scale in [5, 20), under parent when set.
 /// </summary>
@@ -17,6 +17,10 @@ public class Spawner : Component
     public float TimeSpawn = 20f;
     public float ObjectCount;
     public int Radiun;
+
+    // The world's clock runs on across scene loads; the wait counts from the scene this spawner
+    // came with, so after a restart the first copy still comes TimeSpawn seconds in.
+    protected override void Awake() => timeSpawnTemp = Time.Time;
 
     protected override void Start()
     {

@@ -5,8 +5,8 @@ namespace Korvane.Game;
 /// <summary>
 /// The attack of most soldiers: runs to point 0 of its attack route (the one its spawn id selects
 /// under "dest_pos"), then fires bursts with a muzzle flash from there and crouches between attacks.
-/// The soldier's health relays hits and the kill-cam halt to it; they are taken here as messages
-/// as well, so it answers whichever delivers first.
+/// Hits reach it through the soldier's health (<see cref="enemy_damage"/>); the kill-cam halt is
+/// taken here as a message.
 /// </summary>
 public class enemy_attacking_1 : soldier_attack
 {
@@ -23,12 +23,6 @@ public class enemy_attacking_1 : soldier_attack
     protected override int draw_max_shooting() => Random.Range(5, 8);
 
     protected override void start_phase() => burst_phase(muzzle_seconds);
-
-    /// <summary>A hit that did not kill.</summary>
-    public void damage_is(float d)
-    {
-        if (IsActiveAndEnabled && is_alive) play_hit_2();
-    }
 
     /// <summary>The kill cam stops the run for good.</summary>
     public void golden_shot_stop_navmesh_agent()

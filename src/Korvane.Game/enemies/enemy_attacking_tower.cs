@@ -15,8 +15,6 @@ public class enemy_attacking_tower : soldier_attack
 
     public const float muzzle_seconds = 0.05f;
 
-    player_route_watch route_watch;
-
     protected override string? points_tag => null;
 
     public void my_spawn_id(int id) => take_spawn_id(id);
@@ -28,7 +26,7 @@ public class enemy_attacking_tower : soldier_attack
         start_attack();
     }
 
-    protected override bool skip_frame => enemies_hold || route_watch.player_is_moving(this);
+    protected override bool skip_frame => enemies_hold || Player_move_assult.is_running;
 
     protected override int draw_max_shooting() => Random.Range(2, 5);
 

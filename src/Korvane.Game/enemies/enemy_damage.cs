@@ -94,10 +94,15 @@ public class enemy_damage : Component
         hit_reaction();
     }
 
+    // Every hit comes through here, whether it arrived as "damage_is" on the root or as a direct
+    // call (the bullet's "body" hits), so the walking and attacking behaviours react either way.
     void hit_reaction()
     {
-        // The walking and attacking behaviours play their own reactions (they answer the same
-        // "damage_is"); a soldier that only stands flinches through its controller.
+        var walker = GetComponent<enemy_movement2>();
+        if (walker != null && walker.IsActiveAndEnabled) walker.hit_play_2();
+        var attacker = GetComponent<enemy_attacking_1>();
+        if (attacker != null && attacker.IsActiveAndEnabled) attacker.play_hit_2();
+        // A soldier that only stands flinches through its controller.
         if (GetComponent<soldier_behaviour>() == null && animator != null && animator.HasParameter("hit"))
             animator.SetTrigger("hit");
         var ragdoll = GetComponent<Ragdoll>();

@@ -107,9 +107,15 @@ public abstract class route_walker : soldier_behaviour
         if (!can_act || handed_over) return;
         if (wandering_class_trans == null) find_routes();
         var route = wandering_class_trans != null ? wandering_class_trans.route_of(my_spawn_id_is) : null;
-        int next = switcher + 1;
-        if (route != null && next >= route.count) next = 0;
-        var point = route?.point(next);
+        int next = switcher;
+        Transform? point = null;
+        // An unset (or removed) entry is passed over; only a route with no point at all leaves the soldier standing.
+        for (int tries = 0; route != null && point == null && tries < route.count; tries++)
+        {
+            next += 1;
+            if (next >= route.count) next = 0;
+            point = route.point(next);
+        }
         if (point == null)
         {
             stand_without_route();

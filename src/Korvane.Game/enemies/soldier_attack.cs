@@ -135,13 +135,14 @@ public abstract class soldier_attack : soldier_behaviour
         if (anim_controller == null) return;
 
         if (is_running) run_step();
-        if (waiting_end_state && !wait_for_anim_start) check_state_end();
-        if (waiting_end_state && wait_for_anim_start)
-        {
-            if (current_state_is(current_state_name)) start_phase();
-            else count_start_wait();
-        }
+        // The same wait as the route walkers: an awaited state is seen on its first current
+        // frame, however few frames it lasts; the burst (or single shot) is its start step.
+        run_state_wait();
     }
+
+    protected override bool has_start_phase => true;
+
+    protected override void state_began() => temp = 0;
 
     void run_step()
     {
@@ -159,9 +160,6 @@ public abstract class soldier_attack : soldier_behaviour
             if (distance_to(target_transform) <= arrival_distance) start_attack();
         }
     }
-
-    /// <summary>The first frames of an awaited state: the burst, or the single shot.</summary>
-    protected abstract void start_phase();
 
     public void next_pos_is(Transform target_transform_is, int next_pos_number)
     {
@@ -302,7 +300,7 @@ public abstract class soldier_attack : soldier_behaviour
         if (temp > m)
         {
             temp_pos = enemy_aim.scatter_point(Random, camera_position, m);
-            wait_for_anim_start = false;
+            start_phase_running = false;
             temp = 0;
         }
         else temp += 1;
@@ -323,7 +321,7 @@ public abstract class soldier_attack : soldier_behaviour
     /// <summary>One shot on the first frame a shooting animation is seen, aimed afresh.</summary>
     protected void single_shot_phase()
     {
-        wait_for_anim_start = false;
+        start_phase_running = false;
         if (!current_state_is(states[0])) return;
         face_player();
         if (golden_effect_controller.is_golden_bullet) return;

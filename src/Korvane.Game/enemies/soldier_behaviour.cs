@@ -56,7 +56,11 @@ public abstract class soldier_behaviour : Component
     /// <summary>Alive and running: what a delayed step or an outside call must check before it acts.</summary>
     protected bool can_act => is_alive && IsActiveAndEnabled;
 
-    /// <summary>A kill cam runs or the mission has ended: enemies hold still.</summary>
+    /// <summary>
+    /// A kill cam runs or the mission has ended: enemies hold still. Every behaviour holds at the
+    /// end, not only the attack: soldiers walking or firing behind the end screen would still hurt
+    /// a player who has won or lost and play their sounds over it.
+    /// </summary>
     public static bool enemies_hold => golden_effect_controller.is_golden_bullet || game_data.is_game_end;
 
     /// <summary>
@@ -98,45 +102,74 @@ public abstract class soldier_behaviour : Component
 
     // ---- the state wait ----
 
+    /// <summary>
+    /// The first frames of an awaited state still have work to do (an attack's burst). The start
+    /// is seen on the first frame the state is current, as for every wait; this only keeps the
+    /// behaviour's own start step running while the state lasts.
+    /// </summary>
+    [Transient] public bool start_phase_running;
+
     protected void wait_for_state(string state)
     {
         current_state_name = state;
         waiting_end_state = true;
         wait_for_anim_start = true;
+        start_phase_running = false;
         state_wait_elapsed = 0f;
     }
 
     /// <summary>The end step of an awaited state: the behaviour's transition table.</summary>
     protected abstract void state_ended(string state);
 
-    /// <summary>The whole wait in one call: begin seen on the first frame current, end step on the first frame not.</summary>
+    /// <summary>
+    /// The whole wait in one call, for every behaviour: begin seen on the first frame current, end
+    /// step on the first frame not. A behaviour with a start step (<see cref="has_start_phase"/>)
+    /// runs it from the first frame the state is current for as long as the state lasts or until
+    /// the step says it is done (<see cref="start_phase_running"/> false).
+    /// </summary>
     protected void run_state_wait()
     {
         if (!waiting_end_state) return;
         if (wait_for_anim_start)
         {
-            if (current_state_is(current_state_name)) { wait_for_anim_start = false; return; }
-            count_start_wait();
-            return;
+            if (!current_state_is(current_state_name)) { count_start_wait(); return; }
+            wait_for_anim_start = false;
+            if (!has_start_phase) return;
+            start_phase_running = true;
+            state_began();
         }
-        check_state_end();
+        else if (!check_state_end() || !start_phase_running) return;
+        start_phase();
     }
+
+    /// <summary>The behaviour does work in the first frames of an awaited state.</summary>
+    protected virtual bool has_start_phase => false;
+
+    /// <summary>The awaited state has just begun (before the first <see cref="start_phase"/>).</summary>
+    protected virtual void state_began() { }
+
+    /// <summary>One frame of the start step, while the awaited state is current.</summary>
+    protected virtual void start_phase() { }
 
     /// <summary>
     /// The awaited state has been seen: while it stays current nothing happens (unless it overruns),
-    /// on the first frame it is not, the wait ends and the end step runs.
+    /// on the first frame it is not, the wait ends and the end step runs. True while the state is
+    /// still current and the wait goes on.
     /// </summary>
-    protected void check_state_end()
+    protected bool check_state_end()
     {
-        if (anim_controller == null) { give_up("no animation"); return; }
+        if (anim_controller == null) { give_up("no animation"); return false; }
         var info = anim_controller.GetCurrentStateInfo();
         if (info.IsName(current_state_name))
         {
-            if (info.NormalizedTime * info.Length > info.Length + state_overrun) give_up("it does not end");
-            return;
+            if (info.NormalizedTime * info.Length <= info.Length + state_overrun) return true;
+            give_up("it does not end");
+            return false;
         }
         waiting_end_state = false;
+        start_phase_running = false;
         state_ended(current_state_name);
+        return false;
     }
 
     /// <summary>Count the time the awaited state takes to begin; give up once it is too long.</summary>
@@ -152,6 +185,7 @@ public abstract class soldier_behaviour : Component
         GameLog.Info("'" + Name + "' stopped waiting for state " + state + ": " + why);
         waiting_end_state = false;
         wait_for_anim_start = false;
+        start_phase_running = false;
         state_ended(state);
     }
 

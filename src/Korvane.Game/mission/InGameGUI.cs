@@ -144,6 +144,8 @@ public partial class InGameGUI : Component
 
     public void pause_pressed()
     {
+        // Only play pauses: paused behind the start panel or on the end screen, resume would set
+        // time running and Mode 0 and skip the start or bring an ended mission back.
         if (Mode != 0) return;
         show_banner();
         show_ad_without_date_checker("");
@@ -242,6 +244,18 @@ public partial class InGameGUI : Component
     {
         FindWithTag("Player")?.SendMessage("DuckBehavior");
         click();
+    }
+
+    /// <summary>The duck button; shown only while the player stands at a stop with cover to duck into.</summary>
+    public GameObject? duck_button;
+    DuckManager? duck;
+
+    protected override void LateUpdate()
+    {
+        if (duck_button == null) return;
+        if (duck == null || !duck.IsAlive) duck = player != null ? player.GetComponent<DuckManager>() : null;
+        bool can_duck = duck != null && duck.can_duck;
+        if (duck_button.ActiveSelf != can_duck) duck_button.SetActive(can_duck);
     }
 
     public void set_items_gui_values(int air_strikes, int medic_packs, int shields, int rockets)

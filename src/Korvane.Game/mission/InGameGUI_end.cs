@@ -35,6 +35,12 @@ public partial class InGameGUI
         Invoke(nameof(set_mode_ended), mode_ended_delay);
     }
 
+    /// <summary>The success panel has slid in far enough to show its buttons.</summary>
+    [Transient] public bool success_effect_done;
+
+    /// <summary>Called by the success panel's slide-in (<see cref="curveMove"/>) once its buttons are shown.</summary>
+    public void success_effect_completed() => success_effect_done = true;
+
     // A revive within the second leaves play running: only a mission still ended turns to Mode 2.
     void set_mode_ended()
     {

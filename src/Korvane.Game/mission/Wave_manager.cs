@@ -77,12 +77,12 @@ public class Wave_manager : Component, IWaveCounter
             replace_enemies(group);
         }
 
-        player?.SendMessage("move_to_next_point", SendOptions.DontRequireReceiver);
+        player?.SendMessage("move_to_next_point");
         wave_count += 1;
         have_wave = false;
-        FindWithTag("interactive_sound")?.SendMessage("play_wave_sound", SendOptions.DontRequireReceiver);
+        FindWithTag("interactive_sound")?.SendMessage("play_wave_sound");
         gizmo_counter += 1;
-        FindWithTag("Player")?.SendMessage("increase_speed", SendOptions.DontRequireReceiver);
+        FindWithTag("Player")?.SendMessage("increase_speed");
         have_wave = true;
     }
 

@@ -8,7 +8,9 @@ namespace Korvane.Game;
 /// 1 the look fixed per level in <c>public_seq_array</c> up to level <c>random_after_no</c>,
 /// random after, and the sun tinted with the look's colour; 2 the fixed look where one is given
 /// (−1 for random). With <c>fog_value</c> 0 the fog takes the look's colour and a density drawn
-/// between <c>fog_intial_value</c> and <c>fog_final_value</c>.
+/// between <c>fog_intial_value</c> and <c>fog_final_value</c>. A level whose environment carries an
+/// <see cref="env_own_look"/> has that one look in place of the list: the same rule applies it
+/// (its sky, ambient and sun; its fog colour; the density from the range).
 /// </summary>
 public class env_start_meta : Component
 {
@@ -26,8 +28,12 @@ public class env_start_meta : Component
     /// <summary>The look chosen at start (−1 before).</summary>
     [Transient] public int look_index = -1;
 
+    /// <summary>The level's own look, when its environment has one.</summary>
+    [Transient] public env_own_look? own_look;
+
     protected override void Start()
     {
+        own_look = FindWithTag("env")?.GetComponent<env_own_look>();
         int level_no = GameManager.level_no;
         int v = Random.Range(0, skyboxes.Length);
         switch (start_effects_type)
@@ -39,9 +45,8 @@ public class env_start_meta : Component
                 apply_sky_and_ambient(v);
                 if (fog_value == 0)
                 {
-                    var s = RenderSettings.Of(World);
-                    if (has_colour(v)) s.FogColor = ambient_color[v];
-                    s.FogDensity = Random.Range(fog_intial_value, fog_final_value);
+                    fog_colour(v);
+                    RenderSettings.Of(World).FogDensity = Random.Range(fog_intial_value, fog_final_value);
                 }
                 return;
             case 1:
@@ -49,7 +54,7 @@ public class env_start_meta : Component
                     v = public_seq_array[level_no];
                 look_index = v;
                 apply_sky_and_ambient(v);
-                if (dir_light != null && has_colour(v)) dir_light.Color = ambient_color[v];
+                if (own_look == null && dir_light != null && has_colour(v)) dir_light.Color = ambient_color[v];
                 fog_tail(v);
                 return;
             case 0:
@@ -65,6 +70,11 @@ public class env_start_meta : Component
     // A look index the lists do not reach leaves that part of the look as the scene set it.
     void apply_sky_and_ambient(int v)
     {
+        if (own_look != null)
+        {
+            own_look.apply_sky_ambient_and_sun(RenderSettings.Of(World), dir_light);
+            return;
+        }
         if (v < 0 || v >= skyboxes.Length || !has_colour(v))
             GameLog.Info("look " + v + " is beyond the skies or colours of this scene; keeping the scene's own");
         var s = RenderSettings.Of(World);
@@ -76,10 +86,17 @@ public class env_start_meta : Component
     {
         if (fog_value != 0) return;
         var s = RenderSettings.Of(World);
-        if (has_colour(v)) s.FogColor = ambient_color[v];
+        fog_colour(v);
         s.FogDensity = Random.Range(fog_intial_value, fog_final_value);
         var env = FindWithTag("env")?.GetComponent<array_start_pos>();
         if (env != null && env.should_not_fog) s.FogDensity = fog_intial_value;
+    }
+
+    void fog_colour(int v)
+    {
+        var s = RenderSettings.Of(World);
+        if (own_look != null) s.FogColor = own_look.FogColor;
+        else if (has_colour(v)) s.FogColor = ambient_color[v];
     }
 
     /// <summary>A new fog density in the same range.</summary>

@@ -80,9 +80,13 @@ public class game_starter : Component
         briefing = spawned.GetComponent<level_briefing>();
 
         bool is_static = start_positions != null && start_positions.is_static;
-        // The ride circuit and the hover seat live on the player rig; either may be absent.
+        // The rides and the hover seat live on the player rig; either may be absent. A moving level
+        // rides the boat when it lays out a boat circuit, the helicopter otherwise; every other ride
+        // stays off, so none goes looking for a circuit the level does not have.
+        bool boat = !is_static && FindWithTag("boat_wandering_pos") != null;
         var rig = player ?? FindWithTag("Player");
-        set_enabled(rig, "bird_movement_1", !is_static);
+        set_enabled(rig, "bird_movement_1", !is_static && !boat);
+        set_enabled(rig, "bird_movement_Boat", boat);
         set_enabled(rig, "heli_static_movement", is_static);
 
         if (start_positions != null) spawn_first_enemies(start_positions);

@@ -37,9 +37,12 @@ public class DuckManager : Component
         positions_captured = false;
     }
 
+    /// <summary>A press would duck or rise: the player stands at a stop whose markers were read.</summary>
+    public bool can_duck => positions_captured && !Player_move_assult.is_running;
+
     public void DuckBehavior()
     {
-        if (Player_move_assult.is_running || !positions_captured) return;
+        if (!can_duck) return;
         canUpdateRun = true;
     }
 

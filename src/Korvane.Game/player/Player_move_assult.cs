@@ -41,7 +41,8 @@ public class Player_move_assult : Component
         find_gun_and_look();
         if (container == null) return;
         move_points = route_points.gather(container);
-        // The look stays off until the first stop; without a route the player stands and looks.
+        // The look stays off until the first stop. Without a route it stays on: only a stop turns
+        // it back on, so switching it off here would leave the player unable to look all mission.
         if (mouse_look_script != null) mouse_look_script.Enabled = false;
         move_to_next_point();
     }
@@ -117,7 +118,8 @@ public class Player_move_assult : Component
             mouse_look_script.Enabled = true;
             if (notTesting)
             {
-                // The view glides from where the run left it to the stop's yaw.
+                // The view glides from where the run left it to the stop's yaw, the short way round;
+                // left alone, the look would snap back to the yaw it had before the run.
                 float yaw = MathX.WrapSigned(Transform.LocalEulerAngles.Y);
                 float x = point.GameObject.GetComponent<speed_giver>()?.xTemp ?? 0f;
                 mouse_look_script.rotationX = yaw;

@@ -20,6 +20,7 @@ public static class SharedState
         Gun.flag_alarmed = false;
         Gun.Zooming = false;
         Gun.IndexZoom = 0;
+        Player_move_assult.is_running = false;
         golden_effect_controller.is_golden_bullet = false;
         golden_effect_controller.kill_cams_started = 0;
         blast_rings.blasts = 0;

@@ -17,6 +17,13 @@ public sealed class SimOptions
     public float FrameTime = 1f / 60f;
     public string? ContentRoot;
     public Logger? Log;
+    /// <summary>
+    /// The data directory named on the command line (--data-dir), or null. The command opens it;
+    /// the run itself plays against <see cref="Settings"/>.
+    /// </summary>
+    public string? DataDir;
+    /// <summary>Saved progress to play against and save into; null for a fresh store in memory.</summary>
+    public ISettingsStore? Settings;
     /// <summary>Called with the world when the run ends (tests look at what is left of the mission).</summary>
     public Action<World>? Finished;
 
@@ -38,6 +45,8 @@ public sealed class SimOptions
                 case "--seconds" when float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) && t > 0 && float.IsFinite(t): o.Seconds = t; i++; break;
                 case "--bot" when v != null && Bots.Contains(v): o.Bot = v; i++; break;
                 case "--autoplay": o.Bot = "play"; break;
+                case "--data-dir" when !string.IsNullOrWhiteSpace(v): o.DataDir = v; i++; break;
+                case "--data-dir": error = "--data-dir needs a directory"; return null;
                 case "--level": error = "--level needs a level number of 1 or more"; return null;
                 case "--seed": error = "--seed needs an integer"; return null;
                 case "--seconds": error = "--seconds needs a positive number of seconds"; return null;
@@ -54,11 +63,15 @@ public sealed record SimResult(string Result, int Level, int Seed, int Kills, in
     /// <summary>Golden-bullet kill cams started, and barrel, building and rocket blasts set off.</summary>
     public int KillCams { get; init; }
     public int Blasts { get; init; }
+    /// <summary>The coin balance and the unlocked levels after the run (what a store that is kept now holds).</summary>
+    public int TotalCoins { get; init; }
+    public int LevelsUnlocked { get; init; }
 
     public string ToJson() => JsonSerializer.Serialize(new Dictionary<string, object>
     {
         ["result"] = Result, ["level"] = Level, ["seed"] = Seed, ["kills"] = Kills, ["head_shots"] = HeadShots,
         ["coins"] = Coins, ["waves"] = Waves, ["kill_cams"] = KillCams, ["blasts"] = Blasts, ["sim_seconds"] = Math.Round(SimSeconds, 3), ["wall_ms"] = Math.Round(WallMs, 1),
+        ["total_coins"] = TotalCoins, ["levels_unlocked"] = LevelsUnlocked,
     });
 }
 
@@ -75,10 +88,13 @@ public static class SimRunner
     {
         var clock = Stopwatch.StartNew();
         SharedState.ResetForNewLaunch();
-        var store = new MemorySettingsStore();
+        var store = o.Settings ?? new MemorySettingsStore();
+        // A fresh installation's values, created only where absent, as the window does.
         FirstLaunch.Seed(store);
-        // The level was chosen in the menus, so it is unlocked.
-        store.SetInt("levels_unlocked", Math.Max(store.GetInt("levels_unlocked", 1), o.Level));
+        // In memory the level was chosen in the menus, so it is unlocked. Saved progress is played
+        // as it stands, exactly as the window plays it.
+        if (o.Settings == null)
+            store.SetInt("levels_unlocked", Math.Max(store.GetInt("levels_unlocked", 1), o.Level));
         var world = EngineHost.CreateWorld(new EngineOptions
         {
             Seed = o.Seed, Settings = store, Log = o.Log, ContentRoot = o.ContentRoot, BackgroundLoads = false,
@@ -108,6 +124,7 @@ public static class SimRunner
             WavesReleased(world), simTime, clock.Elapsed.TotalMilliseconds)
         {
             KillCams = golden_effect_controller.kill_cams_started, Blasts = blast_rings.blasts,
+            TotalCoins = store.GetInt("total_coins"), LevelsUnlocked = store.GetInt("levels_unlocked"),
         };
     }
 

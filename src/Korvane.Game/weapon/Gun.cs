@@ -131,11 +131,11 @@ public partial class Gun : Component
         show_buttons(true);
         if (non_zoom_panel != null) non_zoom_panel.SetActive(true);
         if (!is_rocket_launcher)
-            hud_object()?.SendMessage("disbale_out_of_rocket", SendOptions.DontRequireReceiver);
+            hud_object()?.SendMessage("disbale_out_of_rocket");
         else
         {
             AmmoPack = Prefs.GetInt("rocket_count");
-            hud_object()?.SendMessage("update_rocket_value", AmmoPack, SendOptions.DontRequireReceiver);
+            hud_object()?.SendMessage("update_rocket_value", AmmoPack);
         }
         gunState = 0;
         if (gun_view != null) gun_view.SetActive(true);
@@ -169,7 +169,7 @@ public partial class Gun : Component
         {
             Clip = 0; ClipSize = 1; clip_size_bullets = 1; AmmoIn = 1;
             AmmoPack = clip_level + Prefs.GetInt("rocket_count");
-            hud_object()?.SendMessage("update_rocket_value", AmmoPack, SendOptions.DontRequireReceiver);
+            hud_object()?.SendMessage("update_rocket_value", AmmoPack);
         }
 
         zoom_threshold = zoom_level * 5 + 15;
@@ -446,6 +446,9 @@ public partial class Gun : Component
             else if (!Zooming)
                 NormalCamera.FieldOfView += (fovTemp - NormalCamera.FieldOfView) / 10f;
         }
+
+        // The gun's sounds follow slow motion, never below half speed.
+        if (audiosource != null) audiosource.Pitch = MathF.Max(Time.TimeScale, 0.5f);
     }
 
     /// <summary>Sway: the gun lags the view's turns, rolls with sideways input and bobs with the rig's speed.</summary>
@@ -542,7 +545,7 @@ public partial class Gun : Component
                         Clip = take;
                         AmmoPack -= take;
                         if (is_rocket_launcher)
-                            hud_object()?.SendMessage("update_rocket_value", AmmoPack, SendOptions.DontRequireReceiver);
+                            hud_object()?.SendMessage("update_rocket_value", AmmoPack);
                     }
                 }
                 break;
@@ -624,7 +627,7 @@ public partial class Gun : Component
     {
         if (!is_rocket_launcher) return;
         AmmoPack = Prefs.GetInt("rocket_count");
-        hud_object()?.SendMessage("update_rocket_value", AmmoPack, SendOptions.DontRequireReceiver);
+        hud_object()?.SendMessage("update_rocket_value", AmmoPack);
     }
 
     // ---- route running ----

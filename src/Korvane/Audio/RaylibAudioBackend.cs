@@ -62,6 +62,7 @@ sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             if (!Raylib.IsMusicValid(m)) { Fail(path); return; }
             m.Looping = voice.Loop;
             Raylib.SeekMusicStream(m, voice.Time);
+            if (voice.Pitch != 1f) Raylib.SetMusicPitch(m, voice.Pitch);
             Raylib.PlayMusicStream(m);
             if (paused) Raylib.PauseMusicStream(m);
             voice.BackendData = new MusicVoice { Stream = m };
@@ -75,6 +76,7 @@ sealed class RaylibAudioBackend : IAudioBackend, IDisposable
                 sounds[path] = s;
             }
             var alias = Raylib.LoadSoundAlias(s);
+            if (voice.Pitch != 1f) Raylib.SetSoundPitch(alias, voice.Pitch);
             Raylib.PlaySound(alias);
             if (paused) Raylib.PauseSound(alias);
             voice.BackendData = new SoundVoice { Alias = alias };
@@ -111,6 +113,15 @@ sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             case SoundVoice sv: Raylib.SetSoundVolume(sv.Alias, volume); break;
             case MusicVoice mv: Raylib.SetMusicVolume(mv.Stream, volume); break;
+        }
+    }
+
+    public void SetPitch(Voice voice, float pitch)
+    {
+        switch (voice.BackendData)
+        {
+            case SoundVoice sv: Raylib.SetSoundPitch(sv.Alias, pitch); break;
+            case MusicVoice mv: Raylib.SetMusicPitch(mv.Stream, pitch); break;
         }
     }
 

@@ -106,4 +106,57 @@ public class AudioTests
             Assert.InRange(new FileInfo(clip.FilePath!).Length, 1000, 100_000);
         }
     }
+
+    sealed class PitchRecorder : IAudioBackend
+    {
+        public readonly List<(string clip, float pitch)> Set = new();
+        public string Name => "pitch";
+        public void Start(Voice voice) { }
+        public void Stop(Voice voice) { }
+        public void SetVolume(Voice voice, float volume) { }
+        public void SetPitch(Voice voice, float pitch) => Set.Add((voice.Clip.AssetName, pitch));
+        public void SetPaused(bool paused) { }
+        public void Update() { }
+    }
+
+    // A 1 s clip at pitch p lasts 1/p s; out-of-range pitches are held to the range.
+    [Theory]
+    [InlineData(1f, 60)]
+    [InlineData(0.5f, 120)]
+    [InlineData(2f, 30)]
+    [InlineData(0f, 600)]     // held at the lowest pitch, 0.1
+    [InlineData(float.NaN, 60)]
+    public void Pitch_sets_the_playback_rate_of_the_main_clip_and_one_shots(float pitch, int frames)
+    {
+        var (w, src) = Make();
+        src.Pitch = pitch;
+        src.Clip = new AudioClip("line", 1f);
+        src.Play();
+        src.PlayOneShot(new AudioClip("shot", 1f));
+        w.Run(frames - 1);
+        Assert.True(src.IsPlaying);
+        w.Run(2);
+        Assert.False(src.IsPlaying);
+    }
+
+    [Fact]
+    public void A_pitch_change_reaches_every_sounding_voice_once()
+    {
+        var (w, src) = Make();
+        var backend = new PitchRecorder();
+        AudioSystem.For(w).Backend = backend;
+        src.Clip = new AudioClip("line", 5f);
+        src.Play();
+        src.PlayOneShot(new AudioClip("shot", 5f));
+        w.Run(3);
+        Assert.Empty(backend.Set);
+
+        src.Pitch = 0.5f;
+        w.Run(3);
+        Assert.Equal([("line", 0.5f), ("shot", 0.5f)], backend.Set);
+
+        // A voice started at a pitch other than 1 starts at it.
+        src.PlayOneShot(new AudioClip("late", 5f));
+        Assert.Equal(("late", 0.5f), backend.Set[^1]);
+    }
 }

@@ -59,11 +59,48 @@ public class SimTests
     [Theory]
     [InlineData("--level 3 --seed 9 --bot provoke --seconds 30", 3, 9, "provoke", 30f)]
     [InlineData("--autoplay", 1, 1, "play", 600f)]
+    [InlineData("--data-dir /tmp/d --level 2", 2, 1, "idle", 600f)]
     public void The_command_line_reads_as_documented(string line, int level, int seed, string bot, float seconds)
     {
         var o = SimOptions.Parse(line.Split(' '), out var error)!;
         Assert.Null(error);
         Assert.Equal((level, seed, bot, seconds), (o.Level, o.Seed, o.Bot, o.Seconds));
+        Assert.Equal(line.Contains("--data-dir") ? "/tmp/d" : null, o.DataDir);
+    }
+
+    [Fact]
+    public void Against_a_saved_store_the_second_run_starts_from_what_the_first_saved()
+    {
+        var dir = Directory.CreateTempSubdirectory("korvane-sim-").FullName;
+        try
+        {
+            SimResult Play()
+            {
+                using var store = new FileSettingsStore(dir);
+                return SimRunner.Run(new SimOptions { Level = 1, Seed = 1, Bot = "play", Seconds = 120, Settings = store });
+            }
+            var first = Play();
+            var second = Play();
+            using var kept = new FileSettingsStore(dir);
+
+            Assert.Equal(("success", "success"), (first.Result, second.Result));
+            Assert.Equal(FirstLaunch.DefaultCoins + first.Coins, first.TotalCoins);
+            Assert.Equal(first.TotalCoins + second.Coins, second.TotalCoins);
+            Assert.Equal(second.TotalCoins, kept.GetInt("total_coins"));
+            // The first completion of the highest unlocked level unlocks the next and pays double; the replay does neither.
+            Assert.Equal((2, 2), (first.LevelsUnlocked, kept.GetInt("levels_unlocked")));
+            Assert.True(second.Coins < first.Coins);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void Without_a_store_each_run_starts_fresh()
+    {
+        var a = SimRunner.Run(new SimOptions { Level = 1, Seed = 1, Bot = "play", Seconds = 120 });
+        var b = SimRunner.Run(new SimOptions { Level = 1, Seed = 1, Bot = "play", Seconds = 120 });
+        Assert.Equal(a.TotalCoins, b.TotalCoins);
+        Assert.Equal(FirstLaunch.DefaultCoins + a.Coins, a.TotalCoins);
     }
 
     [Theory]
@@ -71,6 +108,7 @@ public class SimTests
     [InlineData("--bot sleepy")]
     [InlineData("--seconds -1")]
     [InlineData("--frobnicate")]
+    [InlineData("--data-dir")]
     public void A_bad_command_line_is_refused_with_a_reason(string line)
     {
         Assert.Null(SimOptions.Parse(line.Split(' '), out var error));

@@ -245,4 +245,24 @@ public class TimedSpawnerTests
         Assert.InRange(p.LocalScale.X, 5f, 19f);
         Assert.Equal(0f, p.Position.X); // Radiun 0: straight above the marker
     }
+
+    // The world's clock does not restart with a scene: a spawner arriving with a reloaded scene
+    // 30 s into the run still waits its full TimeSpawn.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(30f)]
+    public void The_first_copy_comes_TimeSpawn_seconds_after_the_scene_starts(float run_before)
+    {
+        var world = new World(seed: 2);
+        world.Run((int)(run_before * 60), 1f / 60f);
+        var template = new GameObject("crow") { Tag = "Enemy" };
+        var sp = world.CreateObject("spawner").AddComponent<Spawner>();
+        sp.ObjectSpawn = template;
+        sp.ObjectCount = 3;
+
+        world.Run(60 * 19, 1f / 60f);
+        Assert.Equal(0, world.CountWithTag("Enemy"));
+        world.Run(60 * 2, 1f / 60f);
+        Assert.Equal(1, world.CountWithTag("Enemy"));
+    }
 }

@@ -264,4 +264,21 @@ public class GunTests
         while (f.Gun.gunState != 0 || f.Gun.AmmoIn < 1) { f.Step(); if (++frames > 400) throw new Exception("gun never ready"); }
         f.StepSeconds(0.25f);
     }
+
+    // Slow motion slows the gun's sounds with it, but never below half speed.
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(0.7f, 0.7f)]
+    [InlineData(0.3f, 0.5f)]
+    [InlineData(0f, 0.5f)]
+    public void The_gun_s_sound_pitch_follows_the_time_scale_down_to_a_half(float time_scale, float pitch)
+    {
+        var f = new GunFixture();
+        var gun = f.Holder.CurrentGun!;
+        gun.audiosource = gun.GameObject.AddComponent<AudioSource>();
+        f.Step(2);
+        f.World.Time.TimeScale = time_scale;
+        f.Step(2);
+        Assert.Equal(pitch, gun.audiosource.Pitch, 3);
+    }
 }
