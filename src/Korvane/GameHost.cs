@@ -68,9 +68,11 @@ static class GameHost
         // A bot at the controls of the window (demos, screenshots): the same player the sim uses.
         Korvane.Game.SimBot? bot = null;
         ScriptedInputSource? botInput = null;
-        if (o.Bot != null)
+        var stage = o.Stage != null ? new Stage(o.Stage) : null;
+        if (o.Bot != null || stage != null)
         {
-            bot = Korvane.Game.SimBot.Create(o.Bot);
+            // A staged moment starts the way the idle bot does: START, then hands off.
+            bot = Korvane.Game.SimBot.Create(o.Bot ?? "idle");
             botInput = ScriptedInputSource.AttachTo(world);
             // The bot's hand is tuned to a 60 Hz screen, as a person's would be.
             Raylib.SetTargetFPS(60);
@@ -105,6 +107,7 @@ static class GameHost
                 botInput!.ScreenWidth = Raylib.GetScreenWidth();
                 botInput.ScreenHeight = Raylib.GetScreenHeight();
                 bot.Think(world, botInput);
+                stage?.Think(world);
             }
             long stepStart = Stopwatch.GetTimestamp();
             world.Step(frame == 0 ? 1f / 60f : (float)frameSeconds);

@@ -14,6 +14,8 @@ sealed class Options
     public int Seed;
     public bool SeedGiven;
     public string? BenchRender;
+    /// <summary>A moment of the mission set up for a screenshot: blast, killcam or scope.</summary>
+    public string? Stage;
     public int Width = 1280, Height = 800;
     public bool Help;
     public string? Bot;
@@ -120,6 +122,10 @@ sealed class Options
                     var size = Value()?.Split('x');
                     if (size is not { Length: 2 } || !int.TryParse(size[0], out o.Width) || !int.TryParse(size[1], out o.Height) || o.Width < 64 || o.Height < 64)
                     { error = "--size needs WIDTHxHEIGHT, e.g. 1280x720"; return null; }
+                    break;
+                case "--stage":
+                    o.Stage = Value();
+                    if (o.Stage == null || !Korvane.Stage.Kinds.Contains(o.Stage)) { error = "--stage needs blast, killcam or scope"; return null; }
                     break;
                 case "--bench-render":
                     o.BenchRender = Value();

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Game;
+
+namespace Korvane;
+
+/// <summary>
+/// Sets up a moment of the mission for a screenshot (--stage): once the mission is in play it
+/// arranges the field and then plays the moment through the game's own calls. "blast": soldiers
+/// gathered round a barrel, which a rocket's blast sets off; "killcam": every soldier but one
+/// falls, the last wave counts as out, and the player fires on the last; "scope": the sniper's
+/// scope up on a soldier, breathing. It only arranges; the game runs as it always does.
+/// </summary>
+sealed class Stage
+{
+    public static readonly string[] Kinds = ["blast", "killcam", "scope"];
+    readonly string kind;
+    int playing;
+    GameObject? subject;
+
+    public Stage(string kind) => this.kind = kind;
+
+    public void Think(World world)
+    {
+        var gui = world.FindWithTag("ingamegui")?.GetComponent<InGameGUI>();
+        if (gui is not { Mode: 0 } || !(world.Time.TimeScale > 0f) && playing == 0) return;
+        playing++;
+        var player = world.FindWithTag("Player");
+        var holder = player?.GetComponent<GunHanddle>();
+        if (player == null || holder == null) return;
+        var soldiers = world.FindAllWithTag("enemy_soldier");
+        switch (kind)
+        {
+            case "blast" when playing == 10:
+                subject = world.FindObjectsOfType<on_barrel_explode>().Where(b => !b.is_building)
+                    .OrderBy(b => Vector3.Distance(b.Transform.Position, player.Transform.Position)).FirstOrDefault()?.GameObject;
+                if (subject == null) return;
+                for (int i = 0; i < soldiers.Length && i < 5; i++)
+                {
+                    float a = i * 1.3f + 0.4f, r = 3.5f + i * 1.4f;
+                    soldiers[i].Transform.Position = subject.Transform.Position + new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
+                }
+                Aim(player, subject.Transform.Position + new Vector3(0, 1.5f, 0));
+                break;
+            case "blast" when playing == 30:
+                subject?.SendMessage("explode_barrel_rocket", SendOptions.DontRequireReceiver);
+                break;
+            case "killcam" when playing == 10:
+            {
+                var waves = world.FindWithTag("env")?.GetComponent<Wave_manager>();
+                if (waves != null) waves.wave_count = waves.total_waves;
+                var eye = world.FindWithTag("MainCamera")!.Transform.Position;
+                var last = soldiers.OrderBy(s => Vector3.Distance(s.Transform.Position, eye)).FirstOrDefault();
+                foreach (var s in soldiers) if (s != last) s.SendMessage("damage_is", 10000f, SendOptions.DontRequireReceiver);
+                subject = last;
+                if (last != null) Aim(player, last.Transform.Position + new Vector3(0, 1.1f, 0));
+                break;
+            }
+            case "killcam" when playing == 25:
+                if (subject != null) Aim(player, subject.Transform.Position + new Vector3(0, 1.1f, 0));
+                holder.Shoot();
+                break;
+            case "scope" when playing == 5:
+                holder.select_gun(3);
+                break;
+            case "scope" when playing == 15:
+            {
+                var eye = world.FindWithTag("MainCamera")!.Transform.Position;
+                subject = soldiers.OrderBy(s => Vector3.Distance(s.Transform.Position, eye)).FirstOrDefault();
+                if (subject != null) Aim(player, subject.Transform.Position + new Vector3(0, 1.4f, 0));
+                holder.CurrentGun?.fov_radial_slider_value(40f);
+                holder.Zoom();
+                break;
+            }
+        }
+    }
+
+    static void Aim(GameObject player, Vector3 point)
+    {
+        var eye = player.Transform.Find("MainCamera")!.Position;
+        var look = player.GetComponent<MouseLook>();
+        var dir = point - eye;
+        float yaw = MathF.Atan2(dir.X, dir.Z) * MathX.Rad2Deg;
+        float pitch = MathF.Atan2(dir.Y, new Vector2(dir.X, dir.Z).Length()) * MathX.Rad2Deg;
+        if (look != null) { look.rotationX = look.rotationXtemp = yaw; look.rotationY = look.rotationYtemp = pitch; }
+        player.Transform.LocalRotation = MathX.Euler(-pitch, yaw, 0);
+    }
+}
