@@ -25,7 +25,7 @@ public sealed class MissionBench
         World = EngineHost.CreateWorld(new EngineOptions { Seed = seed, Settings = store, BackgroundLoads = false, Log = new Logger() });
         Input = ScriptedInputSource.AttachTo(World);
         GameManager.level_no = level;
-        var scenes = SceneManager.For(World);
+        var scenes = World.GetOrAddSystem<SceneManager>();
         scenes.LoadScene(SimRunner.MissionScene);
         if (scenes.LastError != null) throw new InvalidOperationException("mission scene failed to load: " + scenes.LastError);
         bot = SimBot.Create("idle");

@@ -43,7 +43,7 @@ public class GunSoundTests
             Soldier = World.Instantiate(content.LoadTemplate("soldier"), new Vector3(0, 0, 30), MathX.Euler(0, 180, 0));
             // A second soldier far off: the one ahead is not the last, so its hits are ordinary (the last gets the kill cam).
             World.Instantiate(content.LoadTemplate("soldier"), new Vector3(60, 0, 90), MathX.Euler(0, 180, 0));
-            AudioSystem.For(World).Backend = Audio;
+            World.GetOrAddSystem<AudioSystem>().Backend = Audio;
             World.Run(60);
         }
 
