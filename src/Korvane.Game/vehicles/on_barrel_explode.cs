@@ -20,7 +20,7 @@ public static class blast_rings
     public static int apply(World world, Vector3 centre, float inner, float outer, string? kill_message, float kill_damage, bool alarm)
     {
         soldiers.Clear();
-        world.FindAllWithTag("enemy_soldier", soldiers);
+        world.FindAllWithTag(Tags.enemy_soldier, soldiers);
         int reached = 0;
         foreach (var s in soldiers)
         {
@@ -29,15 +29,15 @@ public static class blast_rings
             if (d < inner)
             {
                 if (kill_message != null) s.SendMessage(kill_message, SendOptions.DontRequireReceiver);
-                else s.SendMessage("damage_is", kill_damage, SendOptions.DontRequireReceiver);
+                else s.SendMessage(Messages.damage_is, kill_damage, SendOptions.DontRequireReceiver);
                 reached++;
             }
             else if (d < outer)
             {
-                s.SendMessage("damage_is", wound_damage, SendOptions.DontRequireReceiver);
+                s.SendMessage(Messages.damage_is, wound_damage, SendOptions.DontRequireReceiver);
                 reached++;
             }
-            if (alarm) s.SendMessage("start_shooting", SendOptions.DontRequireReceiver);
+            if (alarm) s.SendMessage(Messages.start_shooting, SendOptions.DontRequireReceiver);
         }
         soldiers.Clear();
         return reached;
@@ -95,9 +95,9 @@ public class on_barrel_explode : Component
         yield return null;
         blast_rings.blasts++;
         blast_rings.apply(World, Transform.Position, min_explode_distance, max_explode_distance,
-            is_building ? "die_with_building" : "die_with_barrel_explosion", 0f, alarm: true);
-        FindWithTag("interactive_sound")?.SendMessage(is_building ? "building_blast_sound" : "barrel_shot_sound", SendOptions.DontRequireReceiver);
-        FindWithTag("ingame_music")?.SendMessage("change_music", 2, SendOptions.DontRequireReceiver);
+            is_building ? Messages.die_with_building : Messages.die_with_barrel_explosion, 0f, alarm: true);
+        FindWithTag(Tags.interactive_sound)?.SendMessage(is_building ? Messages.building_blast_sound : Messages.barrel_shot_sound, SendOptions.DontRequireReceiver);
+        FindWithTag(Tags.ingame_music)?.SendMessage(Messages.change_music, 2, SendOptions.DontRequireReceiver);
         Destroy(GameObject);
     }
 }
@@ -148,15 +148,15 @@ public class on_barrel_explode_2 : Component
             if (is_other) Instantiate(destroy_prefab, Transform.Position, Quaternion.Identity);
             if (is_tank) Instantiate(destroy_prefab, Transform.Position, Quaternion.Identity);
         }
-        FindWithTag("interactive_sound")?.SendMessage("barrel_shot_sound", SendOptions.DontRequireReceiver);
+        FindWithTag(Tags.interactive_sound)?.SendMessage(Messages.barrel_shot_sound, SendOptions.DontRequireReceiver);
         StartRoutine(closing());
     }
 
     IEnumerator closing()
     {
         yield return null;
-        FindWithTag("interactive_sound")?.SendMessage("barrel_shot_sound", SendOptions.DontRequireReceiver);
-        FindWithTag("ingame_music")?.SendMessage("change_music", 2, SendOptions.DontRequireReceiver);
+        FindWithTag(Tags.interactive_sound)?.SendMessage(Messages.barrel_shot_sound, SendOptions.DontRequireReceiver);
+        FindWithTag(Tags.ingame_music)?.SendMessage(Messages.change_music, 2, SendOptions.DontRequireReceiver);
         Destroy(GameObject);
     }
 }

@@ -11,7 +11,7 @@ public class bullet_manager : Singleton<bullet_manager>
     public float bullet_damage_capacity = 100f;
     /// <summary>The kill cam's own sound switch (besides the sound level and the "Sound" key).</summary>
     public bool is_sound_on = true;
-    public string enemy_tag = "enemy_soldier";
+    public string enemy_tag = Tags.enemy_soldier;
 
     /// <summary>
     /// Exactly one active object tagged <see cref="enemy_tag"/> is left, and it is the mission's
@@ -22,11 +22,11 @@ public class bullet_manager : Singleton<bullet_manager>
 
     bool last_of_mission()
     {
-        if (World.CountWithTag("Enemy") > 0) return false;
+        if (World.CountWithTag(Tags.Enemy) > 0) return false;
         if (GameManager.waves_completed) return true;
-        var waves = World.FindWithTag("env")?.GetComponent<Wave_manager>();
+        var waves = World.FindWithTag(Tags.env)?.GetComponent<Wave_manager>();
         if (waves != null && waves.wave_count < waves.total_waves) return false;
-        var referee = World.FindWithTag("ingamegui")?.GetComponent<GameManager>();
+        var referee = World.FindWithTag(Tags.ingamegui)?.GetComponent<GameManager>();
         return referee == null
             || (GameManager.humvee_destroyed >= referee.max_humvee && GameManager.heli_destroyed >= referee.max_heli);
     }

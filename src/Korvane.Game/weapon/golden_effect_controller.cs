@@ -41,19 +41,19 @@ public class golden_effect_controller : Component
 
     protected override void Awake()
     {
-        foreach (var s in FindAllWithTag("enemy_soldier"))
-            s.SendMessage("golden_shot_stop_navmesh_agent", SendOptions.DontRequireReceiver);
+        foreach (var s in FindAllWithTag(Tags.enemy_soldier))
+            s.SendMessage(Messages.golden_shot_stop_navmesh_agent, SendOptions.DontRequireReceiver);
         Time.TimeScale = 0.5f;
         is_golden_bullet = true;
         kill_cams_started++;
-        zoom_panel = FindWithTag("zoom_panel");
+        zoom_panel = FindWithTag(Tags.zoom_panel);
         zoom_panel?.SetActive(false);
     }
 
     protected override void Start()
     {
         speed_of_bullet = 10f;
-        FindWithTag("interactive_sound")?.SendMessage("play_golden_shot", SendOptions.DontRequireReceiver);
+        FindWithTag(Tags.interactive_sound)?.SendMessage(Messages.play_golden_shot, SendOptions.DontRequireReceiver);
         cam_anim = cam_object != null ? cam_object.GetComponent<LegacyAnimation>() : null;
         var clip = cam_anim?[cam_clip];
         // Without the clip the flight keeps its default length rather than none at all.
@@ -82,9 +82,9 @@ public class golden_effect_controller : Component
     public void start_moving()
     {
         start_movement = true;
-        SendMessage("fade_out", SendOptions.DontRequireReceiver);
+        SendMessage(Messages.fade_out, SendOptions.DontRequireReceiver);
         Time.TimeScale = 0.5f;
-        cam_anim?.CrossFade(cam_clip, 0.01f);
+        if (cam_anim != null && cam_anim.HasClip(cam_clip)) cam_anim.CrossFade(cam_clip, 0.01f);
     }
 
     protected override void Update()
@@ -104,15 +104,15 @@ public class golden_effect_controller : Component
         if (target != null)
         {
             var root = Gun.soldier_root(target);
-            if (target.CompareTag("enemy_soldier") || root.CompareTag("enemy_soldier") || target.CompareTag("body"))
+            if (target.CompareTag(Tags.enemy_soldier) || root.CompareTag(Tags.enemy_soldier) || target.CompareTag(Tags.body))
             {
                 bullet_damage_value = bullet_manager.Instance.bullet_damage_capacity;
-                if (target.CompareTag("body")) target.GetComponentInParent<enemy_damage>()?.damage_is(kill_damage);
-                else root.SendMessage("damage_is", kill_damage, SendOptions.DontRequireReceiver);
+                if (target.CompareTag(Tags.body)) target.GetComponentInParent<enemy_damage>()?.damage_is(kill_damage);
+                else root.SendMessage(Messages.damage_is, kill_damage, SendOptions.DontRequireReceiver);
             }
         }
         Time.TimeScale = 1f;
-        SendMessage("play_hit_sound", SendOptions.DontRequireReceiver);
+        SendMessage(Messages.play_hit_sound, SendOptions.DontRequireReceiver);
         send_camera_back();
         zoom_panel?.SetActive(true);
         Destroy(GameObject);
@@ -130,7 +130,7 @@ public class golden_effect_controller : Component
         }
         cam.Transform.SetParent(null, true);
         cam.GetComponent<LegacyAnimation>()?.Stop();
-        cam.SendMessage("start_backing", GameObject);
+        cam.SendMessage(Messages.start_backing, GameObject);
     }
 
     protected override void OnDestroy()
@@ -157,7 +157,7 @@ public class golden_bullet_starter : Component
     public float speed = 20f;
     [Transient] public bool reached;
 
-    protected override void OnEnable() => SendMessage("play_fire_sound", SendOptions.DontRequireReceiver);
+    protected override void OnEnable() => SendMessage(Messages.play_fire_sound, SendOptions.DontRequireReceiver);
 
     protected override void Start()
     {
@@ -177,9 +177,9 @@ public class golden_bullet_starter : Component
     void launch()
     {
         if (muzzle != null) { muzzle.SetActive(true); Destroy(muzzle, 1f); }
-        SendMessage("start_moving", SendOptions.DontRequireReceiver);
+        SendMessage(Messages.start_moving, SendOptions.DontRequireReceiver);
         if (barrel_obj != null) Destroy(barrel_obj, 0.5f);
-        SendMessage("play_moving_sound", SendOptions.DontRequireReceiver);
+        SendMessage(Messages.play_moving_sound, SendOptions.DontRequireReceiver);
     }
 }
 
@@ -274,7 +274,7 @@ public class goBack_to_player : Component
     [Transient] public Transform? player_trans;
     Vector3 last_target;
 
-    protected override void Start() => player_trans = FindWithTag("Player")?.Transform;
+    protected override void Start() => player_trans = FindWithTag(Tags.Player)?.Transform;
 
     public void start_backing(GameObject? target)
     {

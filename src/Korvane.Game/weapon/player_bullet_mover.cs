@@ -127,7 +127,7 @@ public class player_bullet_mover : Component, IPooled
     {
         if (t.GetComponent<heli_controller>() == null) return;
         damage_is = amount;
-        t.SendMessage("damage_is", amount);
+        t.SendMessage(Messages.damage_is, amount);
     }
 
     void explode() => spawn(explosion);
