@@ -53,7 +53,8 @@ static class GameHost
         if (!renderer.ShadersWork) log.Error("shaders did not compile; shapes and sky will not show");
         try
         {
-            if (o.BenchRender == "mission") { if (!SceneLoading.Load(world, "assult_scene", 1, contentDir)) return Shutdown(renderer, 1); }
+            if (o.BenchRender == "fight") { o.Stage = "fight"; if (!SceneLoading.Load(world, "assult_scene", 1, contentDir)) return Shutdown(renderer, 1); }
+            else if (o.BenchRender == "mission") { if (!SceneLoading.Load(world, "assult_scene", 1, contentDir)) return Shutdown(renderer, 1); }
             else if (bench) BenchScene.Build(world, o.BenchRender == "busy");
             else if (!SceneLoading.Load(world, o.Scene, o.Level, contentDir)) return Shutdown(renderer, 1);
         }
