@@ -156,3 +156,43 @@ public class CameraControllerTests
 
     static Vector3 Rest => ViewRig.Rest;
 }
+
+public class GunToControllerTests
+{
+    [Fact]
+    public void The_gun_kicks_the_view_and_through_the_scope_turns_breathing_on_and_look_down()
+    {
+        var f = new GunFixture(weapon: 3, clip_level: 2, view_controller: true);
+        var view = f.Gun.FPSmotor!;
+        Assert.NotNull(view);
+        f.AimSky();
+        f.Holder.Shoot();
+        Assert.Equal(f.Gun.KickPower, view.stunY);
+
+        f.Seconds(1f);   // the cooldown; one round is left, so no bolt cycle yet
+        Assert.Equal(0, f.Gun.gunState);
+        f.Holder.Zoom();
+        f.Step(2);
+        Assert.True(view.Noise);
+        Assert.Equal(f.Gun.MouseSensitiveZoom, view.sensitivityXMult);
+        Assert.Equal(f.Gun.MouseSensitiveZoom, view.sensitivityYMult);
+
+        // The last round: the bolt cycle through the scope rolls the view, 20° as it opens, then -5° as the case flies.
+        f.Holder.Shoot();
+        Assert.Equal(1, f.Gun.gunState);
+        float most = 0f, least = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            f.Step();
+            most = MathF.Max(most, view.localCameraRotationOffset.Z);
+            least = MathF.Min(least, view.localCameraRotationOffset.Z);
+        }
+        Assert.InRange(most, 15f, 20f);
+        Assert.InRange(least, -5f, -3f);
+
+        f.Holder.Zoom();
+        f.Step(2);
+        Assert.False(view.Noise);
+        Assert.Equal(f.Gun.MouseSensitive, view.sensitivityXMult);
+    }
+}
