@@ -24,6 +24,14 @@ static class GameHost
             Console.Error.WriteLine($"korvane: cannot use the data directory: {e.Message}");
             return 1;
         }
+        // Before anything in the directory is opened: a second window must leave it untouched.
+        using var dirLock = DataDirectoryLock.TryAcquire(dataDir, out var inUse);
+        if (dirLock == null)
+        {
+            Console.Error.WriteLine(inUse);
+            InUseWindow.Show(dataDir, o.Frames);
+            return DataDirectoryLock.InUseExitCode;
+        }
         var log = new Logger();
         log.AddSink(new TextLogSink(Console.Error));
         using var fileLog = new FileLogSink(DataDirectory.LogFile(dataDir));
@@ -32,7 +40,9 @@ static class GameHost
 
         var contentDir = Path.Combine(AppContext.BaseDirectory, "content");
         RenderAssets.Install();
-        var store = new FileSettingsStore(dataDir, log);
+        if (dirLock.Warning != null) log.Info(dirLock.Warning);
+        using var store = new FileSettingsStore(dataDir, log);
+        if (dirLock.IsHeld) store.RemoveLeftoverTemporaryFiles();
         int seed = o.SeedGiven ? o.Seed : Environment.TickCount;
         var world = EngineHost.CreateWorld(new EngineOptions { Seed = seed, Settings = store, Log = log, ContentRoot = contentDir });
 

@@ -168,7 +168,7 @@ public partial class Gun : Component
         if (is_rocket_launcher)
         {
             Clip = 0; ClipSize = 1; clip_size_bullets = 1; AmmoIn = 1;
-            AmmoPack = clip_level + Prefs.GetInt("rocket_count");
+            AmmoPack = Saturating.Add(clip_level, Prefs.GetInt("rocket_count"));
             hud_object()?.SendMessage(Messages.update_rocket_value, AmmoPack);
         }
 
