@@ -68,7 +68,8 @@ static class GameHost
         if (!renderer.ShadersWork) log.Error("shaders did not compile; shapes and sky will not show");
         try
         {
-            if (o.BenchRender == "mission") { if (!SceneLoading.Load(world, "assult_scene", 1, contentDir)) return Shutdown(renderer, 1, log); }
+            if (o.BenchRender == "fight") { o.Stage = "fight"; if (!SceneLoading.Load(world, "assult_scene", 1, contentDir)) return Shutdown(renderer, 1, log); }
+            else if (o.BenchRender == "mission") { if (!SceneLoading.Load(world, "assult_scene", 1, contentDir)) return Shutdown(renderer, 1, log); }
             else if (bench) BenchScene.Build(world, o.BenchRender == "busy");
             else if (o.Reloads > 0) { if (!SceneLoading.Load(world, MissionLevels.Scene, Math.Max(1, o.Level), contentDir)) return Shutdown(renderer, 1, log); }
             else if (!SceneLoading.Load(world, o.Scene, o.Level, contentDir)) return Shutdown(renderer, 1, log);
@@ -83,9 +84,11 @@ static class GameHost
         // A bot at the controls of the window (demos, screenshots): the same player the sim uses.
         Korvane.Game.SimBot? bot = null;
         ScriptedInputSource? botInput = null;
-        if (o.Bot != null)
+        var stage = o.Stage != null ? new Stage(o.Stage) : null;
+        if (o.Bot != null || stage != null)
         {
-            bot = Korvane.Game.SimBot.Create(o.Bot);
+            // A staged moment starts the way the idle bot does: START, then hands off.
+            bot = Korvane.Game.SimBot.Create(o.Bot ?? "idle");
             botInput = ScriptedInputSource.AttachTo(world);
             // The bot's hand is tuned to a 60 Hz screen, as a person's would be.
             Raylib.SetTargetFPS(60);
@@ -126,6 +129,7 @@ static class GameHost
                 // The bot's input carries the window's focus, as the window's own source would.
                 botInput.Focused = Raylib.IsWindowFocused();
                 bot.Think(world, botInput);
+                stage?.Think(world);
             }
             long stepStart = Stopwatch.GetTimestamp();
             world.Step(frame == 0 ? 1f / 60f : (float)frameSeconds);

@@ -14,6 +14,8 @@ sealed class Options
     public int Seed;
     public bool SeedGiven;
     public string? BenchRender;
+    /// <summary>A moment of the mission set up for a screenshot: blast, killcam or scope.</summary>
+    public string? Stage;
     public int Width = 1280, Height = 800;
     public bool Help;
     public string? Bot;
@@ -40,10 +42,14 @@ sealed class Options
                                  play aims to win, human plays with a person's limits
           --seed S               seed of the world's random numbers (default: the clock)
           --size WxH             window size (default 1280x800; kept within the screen)
-          --bench-render busy|empty|mission
+          --stage blast|killcam|scope|fight
+                                 set up a mission moment for a screenshot: a barrel blast
+                                 among soldiers, the kill cam on the last one, the sniper's
+                                 scope breathing, or the blast then a held kill cam
+          --bench-render busy|empty|mission|fight
                                  frame benchmark (with --frames): a busy scene, an empty
-                                 window or the level 1 mission; prints the median frame
-                                 time as one JSON line
+                                 window, the level 1 mission, or the mission with a blast
+                                 and a kill cam; prints the median frame time as one JSON line
           --reloads N            play the mission and reload it N times in a row; prints
                                  resident memory before and after as one JSON line
 
@@ -150,9 +156,13 @@ sealed class Options
                 case "--reloads":
                     if (!Int(out o.Reloads, 1)) { error = "--reloads needs a positive number of reloads"; return null; }
                     break;
+                case "--stage":
+                    o.Stage = Value();
+                    if (o.Stage == null || !Korvane.Stage.Kinds.Contains(o.Stage)) { error = "--stage needs blast, killcam, scope or fight"; return null; }
+                    break;
                 case "--bench-render":
                     o.BenchRender = Value();
-                    if (o.BenchRender is not ("busy" or "empty" or "mission")) { error = "--bench-render needs busy, empty or mission"; return null; }
+                    if (o.BenchRender is not ("busy" or "empty" or "mission" or "fight")) { error = "--bench-render needs busy, empty, mission or fight"; return null; }
                     break;
                 default:
                     error = $"unknown option '{a}' (see --help)";

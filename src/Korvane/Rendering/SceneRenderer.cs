@@ -127,7 +127,7 @@ sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0; ShapesDrawn = 0; Triangles = 0;
         settings = RenderSettings.Of(world);
         var registry = RenderRegistry.Of(world);
-        var cam = Camera.MainOf(world);
+        var cam = Camera.ActiveOf(world);
         if (cam == null)
         {
             Raylib.ClearBackground(new RColor(20, 22, 26, 255));
