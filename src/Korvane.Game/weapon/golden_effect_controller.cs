@@ -48,6 +48,17 @@ public class golden_effect_controller : Component
         kill_cams_started++;
         zoom_panel = FindWithTag(Tags.zoom_panel);
         zoom_panel?.SetActive(false);
+        // The HUD belongs to the player's view: over the bullet's camera it would only hide the shot.
+        var hud = FindWithTag(Tags.ingamegui)?.GetComponent<InGameGUI>()?.hud_canvas;
+        if (hud != null && hud.ActiveSelf) { hidden_hud = hud; hud.SetActive(false); }
+    }
+
+    [Transient] public GameObject? hidden_hud;
+
+    void restore_hud()
+    {
+        if (hidden_hud != null && hidden_hud.IsAlive) hidden_hud.SetActive(true);
+        hidden_hud = null;
     }
 
     protected override void Start()
@@ -115,6 +126,7 @@ public class golden_effect_controller : Component
         SendMessage(Messages.play_hit_sound, SendOptions.DontRequireReceiver);
         send_camera_back();
         zoom_panel?.SetActive(true);
+        restore_hud();
         Destroy(GameObject);
     }
 
@@ -138,6 +150,7 @@ public class golden_effect_controller : Component
         // Removed before its impact (a scene change, say): the world must not stay slowed.
         if (impacted) return;
         impacted = true;
+        restore_hud();
         is_golden_bullet = false;
         if (Time.TimeScale > 0f) Time.TimeScale = 1f;
         if (cam_object != null && cam_object.IsAlive && cam_object.Transform.Parent != Transform) Destroy(cam_object);

@@ -109,6 +109,23 @@ public class KillCamTests
     }
 
     [Fact]
+    public void The_HUD_steps_aside_while_the_bullet_flies_and_comes_back_at_impact()
+    {
+        var r = new KillCamRange();
+        var canvas = r.F.World.CreateObject("hud_canvas");
+        var gui = r.F.Hud.AddComponent<InGameGUI>();
+        gui.hud_canvas = canvas;
+        r.F.Step();
+        r.F.AimBody();
+        r.F.Holder.Shoot();
+        r.F.Step(2);
+        Assert.True(golden_effect_controller.is_golden_bullet);
+        Assert.False(canvas.ActiveSelf);
+        r.StepToImpact();
+        Assert.True(canvas.ActiveSelf);
+    }
+
+    [Fact]
     public void The_flight_lasts_the_clip_length_over_fourteen_and_a_half_game_seconds()
     {
         var r = new KillCamRange(clip_length: 9f);
