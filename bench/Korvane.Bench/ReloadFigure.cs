@@ -15,7 +15,7 @@ public static class ReloadFigure
     public static int Run(string[] args)
     {
         int reloads = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 20;
-        var game = FindGame();
+        var game = RenderFigure.FindGame();
         if (game == null)
         {
             Console.Error.WriteLine("reload: the game is not built (dotnet build src/Korvane -c Release)");
@@ -44,18 +44,5 @@ public static class ReloadFigure
         }
         Console.Error.WriteLine($"reload: the run gave no figure (exit {p.ExitCode}): {err.Result.Trim()}");
         return 1;
-    }
-
-    static string? FindGame()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Korvane.sln"))) dir = dir.Parent;
-        if (dir == null) return null;
-        foreach (var config in new[] { "Release", "Debug" })
-        {
-            var dll = Path.Combine(dir.FullName, "src", "Korvane", "bin", config, "net10.0", "Korvane.dll");
-            if (File.Exists(dll)) return dll;
-        }
-        return null;
     }
 }

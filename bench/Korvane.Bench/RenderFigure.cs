@@ -48,7 +48,8 @@ public static class RenderFigure
         return 0;
     }
 
-    static string? FindGame()
+    /// <summary>The built game next to the solution (Release first).</summary>
+    internal static string? FindGame()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Korvane.sln"))) dir = dir.Parent;
