@@ -4,7 +4,8 @@ namespace Korvane.Game;
 
 /// <summary>
 /// The saved values a fresh installation starts with, created if absent in the order the
-/// preload scene creates them. Headless runs and tests start from here.
+/// preload scene creates them. Headless runs and tests start from here. A store that cannot
+/// save keeps them in memory, so the first launch plays on.
 /// </summary>
 public static class FirstLaunch
 {
@@ -12,6 +13,8 @@ public static class FirstLaunch
 
     public static void Seed(ISettingsStore s, int defaultCoins = DefaultCoins)
     {
+        // One save for the lot, not one per key.
+        using var batch = s.Batch();
         for (int level = 1; level <= 5; level++) Create(s, "level_no_" + level + "_fail_count", 1);
         foreach (var counter in new[] { "Admob_ad_count", "Home_ad_count", "Reward_ad_count" }) Create(s, counter, 1);
         Create(s, "level_start_count", 1);

@@ -22,6 +22,8 @@ public static class SharedState
         Gun.IndexZoom = 0;
         Player_move_assult.is_running = false;
         golden_effect_controller.is_golden_bullet = false;
+        golden_effect_controller.kill_cams_started = 0;
+        blast_rings.blasts = 0;
         tutorial.is_tut_running = false;
         MouseLook.sensitivity = 1f;
         MouseLook.id_ = -1;

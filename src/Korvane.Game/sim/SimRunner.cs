@@ -65,6 +65,9 @@ public sealed class SimOptions
 /// <summary>One run's figures; <paramref name="Health"/> is the player's health left at the end (0 after a death).</summary>
 public sealed record SimResult(string Result, int Level, int Seed, string Bot, int Kills, int HeadShots, int Coins, int Waves, double Health, double SimSeconds, double WallMs)
 {
+    /// <summary>Golden-bullet kill cams started, and barrel, building and rocket blasts set off.</summary>
+    public int KillCams { get; init; }
+    public int Blasts { get; init; }
     /// <summary>The coin balance and the unlocked levels after the run (what a store that is kept now holds).</summary>
     public int TotalCoins { get; init; }
     public int LevelsUnlocked { get; init; }
@@ -72,7 +75,8 @@ public sealed record SimResult(string Result, int Level, int Seed, string Bot, i
     public string ToJson() => JsonSerializer.Serialize(new Dictionary<string, object>
     {
         ["result"] = Result, ["level"] = Level, ["seed"] = Seed, ["bot"] = Bot, ["kills"] = Kills, ["head_shots"] = HeadShots,
-        ["coins"] = Coins, ["waves"] = Waves, ["health"] = Math.Round(Health, 1), ["sim_seconds"] = Math.Round(SimSeconds, 3), ["wall_ms"] = Math.Round(WallMs, 1),
+        ["coins"] = Coins, ["waves"] = Waves, ["kill_cams"] = KillCams, ["blasts"] = Blasts, ["health"] = Math.Round(Health, 1),
+        ["sim_seconds"] = Math.Round(SimSeconds, 3), ["wall_ms"] = Math.Round(WallMs, 1),
         ["total_coins"] = TotalCoins, ["levels_unlocked"] = LevelsUnlocked,
     });
 }
@@ -127,6 +131,7 @@ public static class SimRunner
             GameManager.soldier_killed, Gun.head_shot_count, store.GetInt("total_coins") - coinsBefore,
             WavesReleased(world), HealthLeft(world), simTime, clock.Elapsed.TotalMilliseconds)
         {
+            KillCams = golden_effect_controller.kill_cams_started, Blasts = blast_rings.blasts,
             TotalCoins = store.GetInt("total_coins"), LevelsUnlocked = store.GetInt("levels_unlocked"),
         };
     }
