@@ -12,8 +12,11 @@ namespace Korvane.Game.Tests.Levels;
 /// </summary>
 public class RideSightTests(ITestOutputHelper output)
 {
-    /// <summary>Share of the circuit from which each firing point must be in sight (the camp hides its far side).</summary>
-    const float MinShare = 0.3f;
+    /// <summary>
+    /// Share of the circuit from which each firing point must be in sight: the camp hides its far
+    /// side, and a blastable beside a firing point hides a little more.
+    /// </summary>
+    const float MinShare = 0.25f;
 
     [Theory]
     [InlineData(4, "heli_wandering_pos")]
