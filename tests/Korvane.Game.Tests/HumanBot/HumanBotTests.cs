@@ -107,8 +107,8 @@ public class HumanBotTests
         Assert.False(bot.FirstAimedAt.ContainsKey(hidden!));
         Assert.False(bot.FirstFiredAt.ContainsKey(hidden!));
         Assert.True(hidden!.CompareTag("enemy_soldier"), "the hidden soldier was killed");
-        // Meanwhile it fought the soldiers it could see.
-        Assert.True(r.Kills >= 5, $"only {r.Kills} kills");
+        // Meanwhile it fought the soldiers it could see (the opening ones; no wave comes while one is left).
+        Assert.True(r.Kills >= 3, $"only {r.Kills} kills");
     }
 
     [Fact]
