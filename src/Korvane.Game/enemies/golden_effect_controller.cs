@@ -9,5 +9,5 @@ namespace Korvane.Game;
 public class golden_effect_controller : Component
 {
     /// <summary>A kill cam is running.</summary>
-    public static bool is_golden_bullet;
+    public static bool is_golden_bullet { get => LaunchState.Current.is_golden_bullet; set => LaunchState.Current.is_golden_bullet = value; }
 }

@@ -4,7 +4,8 @@ namespace Korvane.Game;
 
 /// <summary>
 /// The saved values a fresh installation starts with, created if absent in the order the
-/// preload scene creates them. Headless runs and tests start from here.
+/// preload scene creates them. Headless runs and tests start from here, once their world is
+/// made: the sound levels set on a fresh installation go to the running world's launch state.
 /// </summary>
 public static class FirstLaunch
 {
