@@ -24,7 +24,7 @@ public sealed class MissionBench
         store.SetInt("levels_unlocked", Math.Max(store.GetInt("levels_unlocked", 1), level));
         Input = ScriptedInputSource.AttachTo(World);
         GameManager.level_no = level;
-        var scenes = SceneManager.For(World);
+        var scenes = World.GetOrAddSystem<SceneManager>();
         scenes.LoadScene(SimRunner.MissionScene);
         if (scenes.LastError != null) throw new InvalidOperationException("mission scene failed to load: " + scenes.LastError);
         bot = SimBot.Create("idle");

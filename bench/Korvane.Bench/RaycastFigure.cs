@@ -18,7 +18,7 @@ public static class RaycastFigure
     public static void Run()
     {
         var world = new World(seed: 1);
-        var physics = PhysicsWorld.Of(world);
+        var physics = world.GetOrAddSystem<PhysicsWorld>();
         var rnd = world.Random;
         for (int i = 0; i < Colliders; i++)
         {

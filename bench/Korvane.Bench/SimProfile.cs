@@ -27,7 +27,7 @@ public static class SimProfile
             FirstLaunch.Seed(store);
             var input = ScriptedInputSource.AttachTo(world);
             GameManager.level_no = 1;
-            SceneManager.For(world).LoadScene(SimRunner.MissionScene);
+            world.GetOrAddSystem<SceneManager>().LoadScene(SimRunner.MissionScene);
             double thisLoad = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             load += thisLoad;
             minLoad = Math.Min(minLoad, thisLoad);
@@ -90,7 +90,7 @@ public static class SimProfile
             var w2 = EngineHost.CreateWorld(new EngineOptions { Seed = 1, Settings = new MemorySettingsStore(), BackgroundLoads = false });
             GameManager.level_no = 1;
             long t3 = Stopwatch.GetTimestamp();
-            SceneManager.For(w2).LoadScene(SimRunner.MissionScene);
+            w2.GetOrAddSystem<SceneManager>().LoadScene(SimRunner.MissionScene);
             long t4 = Stopwatch.GetTimestamp();
             if (i < 3) continue;
             tp += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;

@@ -64,7 +64,6 @@ static class GameHost
         }
         log.Info($"korvane: scene {(bench ? "bench-" + o.BenchRender : o.Scene)}, seed {seed}, data in {dataDir}");
 
-        var focus = WindowFocus.Of(world);
         // A bot at the controls of the window (demos, screenshots): the same player the sim uses.
         Korvane.Game.SimBot? bot = null;
         ScriptedInputSource? botInput = null;
@@ -97,13 +96,14 @@ static class GameHost
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) stats = !stats;
             bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
-            focus.Report(world, Raylib.IsWindowFocused());
 
             // The first frame has no measured time; a stall is capped by the world's time service.
             if (bot != null)
             {
                 botInput!.ScreenWidth = Raylib.GetScreenWidth();
                 botInput.ScreenHeight = Raylib.GetScreenHeight();
+                // The bot's input carries the window's focus, as the window's own source would.
+                botInput.Focused = Raylib.IsWindowFocused();
                 bot.Think(world, botInput);
             }
             long stepStart = Stopwatch.GetTimestamp();

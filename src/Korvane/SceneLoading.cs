@@ -42,7 +42,7 @@ static class SceneLoading
             if (gui is { Mode: 0 }) gui.pause_pressed();
         };
         Korvane.Engine.Device.DeviceServices.Install(world, new RaylibDevice());
-        var manager = SceneManager.For(world);
+        var manager = world.GetOrAddSystem<SceneManager>();
         manager.LoadScene(scene);
         if (manager.LastError is { } e)
         {

@@ -7,17 +7,13 @@ namespace Korvane.Engine.Animation;
 /// Components join on enable and leave on disable; the system adds itself to the world the
 /// first time one appears.
 /// </summary>
-public sealed class AnimationSystem : IWorldSystem
+public sealed class AnimationSystem : IWorldSystem<AnimationSystem>
 {
     readonly List<Animator> animators = new();
     readonly List<LegacyAnimation> legacy = new();
 
-    public static AnimationSystem For(World world)
-    {
-        var s = world.GetSystem<AnimationSystem>();
-        if (s == null) { s = new AnimationSystem(); world.AddSystem(s); }
-        return s;
-    }
+    public static AnimationSystem Create(World world) => new();
+    public SystemOrder Order => SystemOrder.Animation;
 
     public int AnimatorCount => animators.Count;
 

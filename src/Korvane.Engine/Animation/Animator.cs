@@ -47,7 +47,7 @@ public sealed class Animator : Component
 
     protected internal override void OnEnable()
     {
-        system = AnimationSystem.For(World);
+        system = World.GetOrAddSystem<AnimationSystem>();
         system.Add(this);
     }
 

@@ -82,7 +82,7 @@ public sealed class LegacyAnimation : Component
 
     protected internal override void OnEnable()
     {
-        system = AnimationSystem.For(World);
+        system = World.GetOrAddSystem<AnimationSystem>();
         system.Add(this);
     }
 

@@ -30,7 +30,7 @@ public sealed class AudioSource : Component
     /// <summary>The pitch voices play at: <see cref="Pitch"/> within the range (1 when it is not a number).</summary>
     public float EffectivePitch => float.IsFinite(Pitch) ? Math.Clamp(Pitch, MinPitch, MaxPitch) : 1f;
 
-    AudioSystem Sys => system ??= AudioSystem.For(World);
+    AudioSystem Sys => system ??= World.GetOrAddSystem<AudioSystem>();
 
     public bool IsPlaying => (main != null && !main.Finished) || shots.Count > 0;
 

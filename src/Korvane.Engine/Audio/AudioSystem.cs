@@ -7,21 +7,14 @@ namespace Korvane.Engine;
 /// <see cref="Paused"/> is set. Headless runs step real time with the fixed frame time, so
 /// "is playing" is the same with and without a device.
 /// </summary>
-public sealed class AudioSystem : IWorldSystem
+public sealed class AudioSystem : IWorldSystem<AudioSystem>
 {
     readonly List<AudioSource> sources = new();
     IAudioBackend backend = SilentAudioBackend.Instance;
     bool paused;
 
-    public static AudioSystem For(World world)
-    {
-        var s = world.GetService<AudioSystem>();
-        if (s != null) return s;
-        s = new AudioSystem();
-        world.SetService(s);
-        world.AddSystem(s);
-        return s;
-    }
+    public static AudioSystem Create(World world) => new();
+    public SystemOrder Order => SystemOrder.Audio;
 
     public IAudioBackend Backend
     {

@@ -27,6 +27,21 @@ public static class ComponentRegistry
 
         public Tables Copy() => new(new(ByName, StringComparer.Ordinal), new(ByFullName, StringComparer.Ordinal),
             Ambiguous.ToDictionary(kv => kv.Key, kv => new List<Type>(kv.Value), StringComparer.Ordinal));
+
+        HashSet<string>? messages;
+
+        /// <summary>Every message name some registered type handles, gathered on first use.</summary>
+        public HashSet<string> Messages
+        {
+            get
+            {
+                var m = messages;
+                if (m != null) return m;
+                m = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var t in ByFullName.Values) m.UnionWith(ComponentTypeInfo.Get(t).HandlerNames);
+                return messages = m;
+            }
+        }
     }
 
     static readonly object gate = new();
@@ -48,6 +63,8 @@ public static class ComponentRegistry
                 if (t != null) Add(next, t);
             tables = next;
         }
+        // The assembly's own set-up (its vocabulary, its input buttons) runs before its content is read.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(assembly.ManifestModule.ModuleHandle);
     }
 
     /// <summary>Register one component type.</summary>
@@ -88,7 +105,8 @@ public static class ComponentRegistry
         byName[shortName] = t;
     }
 
-    static void EnsureDefaults()
+    /// <summary>Register the engine and the game, once, before content names are looked up.</summary>
+    internal static void EnsureDefaults()
     {
         if (Volatile.Read(ref defaultsDone)) return;
         Register(typeof(Component).Assembly);
@@ -115,4 +133,11 @@ public static class ComponentRegistry
     }
 
     public static Type? Find(string name) => Find(name, out _);
+
+    /// <summary>True when some registered component type has a handler named <paramref name="message"/>.</summary>
+    public static bool HandlesMessage(string message)
+    {
+        EnsureDefaults();
+        return tables.Messages.Contains(message);
+    }
 }

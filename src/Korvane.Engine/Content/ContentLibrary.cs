@@ -35,6 +35,9 @@ public sealed class ContentLibrary
     public string Root { get; }
     public AssetLibrary Assets { get; }
 
+    /// <summary>The tags content may use and the tags each scene must carry.</summary>
+    public SceneVocabulary Vocabulary { get; init; } = SceneVocabulary.Default;
+
     /// <summary><c>content/</c> beside the executable.</summary>
     public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
@@ -90,7 +93,22 @@ public sealed class ContentLibrary
     internal PreparedDocument PrepareScene(string name)
     {
         CheckName(name, SceneFile(name), "scene");
-        return Prepare(SceneFile(name));
+        var doc = Prepare(SceneFile(name));
+        CheckRequiredTags(name, doc);
+        return doc;
+    }
+
+    /// <summary>A scene the game finds objects in by tag must carry those tags (objects from its templates count).</summary>
+    void CheckRequiredTags(string scene, PreparedDocument doc)
+    {
+        var required = Vocabulary.RequiredTags(scene);
+        if (required.Count == 0) return;
+        var carried = new HashSet<string>(StringComparer.Ordinal);
+        void Walk(NodeSpec n) { carried.Add(n.Tag); foreach (var c in n.Children) Walk(c); }
+        foreach (var r in doc.Roots) Walk(r);
+        var missing = required.Where(t => !carried.Contains(t)).ToArray();
+        if (missing.Length > 0)
+            throw new ContentException(doc.File, "", $"the scene carries no object tagged {string.Join(", ", missing.Select(t => $"'{t}'"))}");
     }
 
     internal PreparedDocument Prepare(string relativePath) =>

@@ -23,7 +23,11 @@ sealed class DocumentReader
     readonly ContentLibrary library;
     int nodeCount;
 
-    public DocumentReader(ContentLibrary library) { this.library = library; }
+    public DocumentReader(ContentLibrary library)
+    {
+        this.library = library;
+        ComponentRegistry.EnsureDefaults();
+    }
 
     static readonly string[] nodeKeys = { "name", "id", "tag", "active", "position", "rotation", "scale", "template", "components", "children" };
 
@@ -112,7 +116,10 @@ sealed class DocumentReader
                     var id = ReadString(v, file, ploc);
                     if (!scope.Ids.TryAdd(id, node)) throw Fail(file, ploc, $"duplicate id '{id}'");
                     break;
-                case "tag": node.Tag = ReadString(v, file, ploc); break;
+                case "tag":
+                    node.Tag = ReadString(v, file, ploc);
+                    if (library.Vocabulary.IsUnknownTag(node.Tag)) throw Fail(file, ploc, $"unknown tag '{node.Tag}'");
+                    break;
                 case "active":
                     if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Fail(file, ploc, "expected true or false");
                     node.Active = v.GetBoolean();
@@ -211,11 +218,31 @@ sealed class DocumentReader
                 }
                 throw Fail(file, floc, $"unknown field '{p.Name}' on {type.Name}");
             }
+            if (binding.Names is { } names) CheckNames(names, p.Value, file, floc);
             Prefetch(p.Value);
             var field = new FieldSpec(binding, p.Value, scope, floc);
             int at = -1;
             for (int j = 0; j < target.Fields.Count; j++) if (target.Fields[j].Binding == binding) { at = j; break; }
             if (at >= 0) target.Fields[at] = field; else target.Fields.Add(field);
+        }
+    }
+
+    /// <summary>A field that names a tag, a button or a message must name one that exists.</summary>
+    void CheckNames(ContentNameAttribute what, JsonElement v, string file, string loc)
+    {
+        if (v.ValueKind == JsonValueKind.String)
+        {
+            if (ContentNames.ProblemWith(what, v.GetString()!, library.Vocabulary) is { } problem) throw Fail(file, loc, problem);
+        }
+        else if (v.ValueKind == JsonValueKind.Array)
+        {
+            int i = 0;
+            foreach (var e in v.EnumerateArray())
+            {
+                if (e.ValueKind == JsonValueKind.String && ContentNames.ProblemWith(what, e.GetString()!, library.Vocabulary) is { } problem)
+                    throw Fail(file, $"{loc}[{i}]", problem);
+                i++;
+            }
         }
     }
 

@@ -22,6 +22,8 @@ sealed class FieldBinding
 {
     public readonly FieldInfo Field;
     public readonly ValueReader Reader;
+    /// <summary>What the field's text names (a message, a tag, a button), when it names something.</summary>
+    public ContentNameAttribute? Names => ContentNames.Of(Field);
     public FieldBinding(FieldInfo field, ValueReader reader) { Field = field; Reader = reader; }
     public override string ToString() => $"{Field.DeclaringType?.Name}.{Field.Name}";
 }

@@ -20,6 +20,7 @@ sealed class ObjectBuilder
             foreach (var n in doc.Roots) roots.Add(Create(n, null));
             created?.Invoke(roots);
             foreach (var n in doc.Roots) Fill(n);
+            foreach (var n in doc.Roots) CheckReceivers(n);
             return roots;
         }
         catch
@@ -65,5 +66,37 @@ sealed class ObjectBuilder
                 f.Binding.Field.SetValue(target, f.Binding.Reader(f.Value, f.Scope, f.Location, ctx));
         }
         foreach (var child in n.Children) Fill(child);
+    }
+
+    /// <summary>A message wired in content (a button's click, a slider's change) must reach a handler on its receiver.</summary>
+    static void CheckReceivers(NodeSpec n)
+    {
+        foreach (var cs in n.Components)
+        {
+            var c = cs.Built!;
+            foreach (var f in ContentNames.WiredMessages(cs.Type))
+            {
+                if (f.Field.GetValue(c) is not string message || message.Length == 0) continue;
+                var receiver = f.Receiver.GetValue(c) switch
+                {
+                    GameObject go => go,
+                    Component rc => rc.gameObject,
+                    _ => null,
+                };
+                if (ContentNames.ReceiverProblem(receiver, message, f.Receiver.Name) is { } problem)
+                {
+                    var (file, location) = Where(cs, f.Field.Name);
+                    throw new ContentException(file, location, problem);
+                }
+            }
+        }
+        foreach (var child in n.Children) CheckReceivers(child);
+    }
+
+    /// <summary>Where the field's value was written (a scene may override a template's), or the component's place.</summary>
+    static (string file, string location) Where(ComponentSpec cs, string field)
+    {
+        foreach (var f in cs.Fields) if (f.Binding.Field.Name == field) return (f.Scope.File, f.Location);
+        return (cs.File, DocumentReader.Join(cs.Location, field));
     }
 }

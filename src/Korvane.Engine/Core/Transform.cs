@@ -145,9 +145,24 @@ public sealed class Transform
         foreach (var c in children) c.MarkDirty();
     }
 
+    /// <summary>
+    /// Set on a thread that may only read the scene (the renderer's gather worker): a world
+    /// value that is out of date there is a fault, not something to compute, because computing
+    /// it writes the cache the main thread also writes.
+    /// </summary>
+    [ThreadStatic] public static bool ReadOnlyThread;
+
+    /// <summary>True when the cached world values match the local values up the chain.</summary>
+    public bool IsWorldMatrixCurrent => !dirty;
+
+    /// <summary>Bring the cached world values up to date now (the main thread, before readers start).</summary>
+    public void UpdateWorldMatrix() => Refresh();
+
     void Refresh()
     {
         if (!dirty) return;
+        if (ReadOnlyThread)
+            throw new InvalidOperationException($"the world matrix of '{GameObject.Name}' was read out of date on a read-only thread");
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         if (parent != null)
         {

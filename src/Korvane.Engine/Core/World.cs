@@ -5,7 +5,8 @@ namespace Korvane.Engine;
 /// <summary>
 /// Owns every attached scene object and runs the frame. One frame is one call of <see cref="Step"/>:
 ///
-///   1. input and other systems' BeginFrame
+///   1. input: systems' BeginFrame. Input is sampled (the window's focus with it: losing it runs
+///      the game's pause here), then the interface routes touches and runs clicks
 ///   2. fixed physics steps of 0.02 s game time (several when the frame is long, none at time scale 0):
 ///      pending Starts, FixedUpdate, systems' FixedStep (physics and contacts), routines waiting on it
 ///   3. pending Starts, then Update on every running component
@@ -14,8 +15,12 @@ namespace Korvane.Engine;
 ///   6. LateUpdate
 ///   7. systems' EndFrame, then objects destroyed this frame leave the scene
 ///
-/// Lists are never changed while iterated: spawns join the run lists at once but first run the
-/// next frame (after Start); destroys are applied at step 7.
+/// At every hook the systems run in <see cref="SystemOrder"/> (input, scenes, physics,
+/// animation, navigation, audio, effects), whichever was made first. Lists are never changed
+/// while iterated: spawns join the run lists at once but first run the next frame (after
+/// Start); destroys requested anywhere in the frame, clicks and focus hooks included, are
+/// applied at step 7. Only a destroy outside a step applies at once. After the step the
+/// window brings world matrices up to date and the renderer only reads the scene.
 /// </summary>
 public sealed partial class World
 {
@@ -37,9 +42,11 @@ public sealed partial class World
     readonly List<EngineObject> destroyQueue = new();
     readonly List<(EngineObject obj, double due)> delayedDestroys = new();
     readonly List<IWorldSystem> systems = new();
+    // What the hooks iterate: replaced, never changed, when a system comes or goes mid-frame.
+    IWorldSystem[] runningSystems = [];
     readonly Dictionary<Type, object> services = new();
     double fixedAccumulator;
-    int phase; // 0 idle, 1 fixed, 2 update, 3 late
+    int phase; // 0 idle, 1 fixed, 2 update, 3 late, 4 input
 
     public World(int seed = 0, ISettingsStore? settings = null, Logger? log = null)
     {
@@ -68,7 +75,9 @@ public sealed partial class World
         stepping = true;
         Time.BeginFrame(realDelta);
         Time.AdvanceScaled();
-        foreach (var s in systems) s.BeginFrame(this);
+        // Input and the interface's clicks run here: what they destroy leaves at step 7 too.
+        phase = 4;
+        foreach (var s in runningSystems) s.BeginFrame(this);
 
         fixedAccumulator += Time.ScaledFrameDelta;
         while (fixedAccumulator >= TimeService.FixedStep - 1e-7)
@@ -78,7 +87,7 @@ public sealed partial class World
             RunStarts();
             Time.inFixedStep = true;
             fixedUpdates.Run(static c => c.FixedUpdate(), Log);
-            foreach (var s in systems) s.FixedStep(this, TimeService.FixedStep);
+            foreach (var s in runningSystems) s.FixedStep(this, TimeService.FixedStep);
             Time.inFixedStep = false;
             Scheduler.AfterFixedStep();
         }
@@ -86,14 +95,14 @@ public sealed partial class World
         phase = 2;
         RunStarts();
         updates.Run(static c => c.Update(), Log);
-        foreach (var s in systems) s.AfterUpdate(this);
+        foreach (var s in runningSystems) s.AfterUpdate(this);
 
         Scheduler.RunFrame();
         RunDelayedDestroys();
 
         phase = 3;
         lateUpdates.Run(static c => c.LateUpdate(), Log);
-        foreach (var s in systems) s.EndFrame(this);
+        foreach (var s in runningSystems) s.EndFrame(this);
 
         phase = 0;
         ProcessDestroyQueue();
@@ -133,13 +142,43 @@ public sealed partial class World
 
     // ---- systems and services ----
 
-    public void AddSystem(IWorldSystem system) { if (!systems.Contains(system)) systems.Add(system); }
-    public void RemoveSystem(IWorldSystem system) => systems.Remove(system);
+    /// <summary>
+    /// Add a system; it runs at its <see cref="IWorldSystem.Order"/> among the others, whenever it
+    /// was added (after those already there with the same place).
+    /// </summary>
+    public void AddSystem(IWorldSystem system)
+    {
+        if (systems.Contains(system)) return;
+        int at = systems.Count;
+        while (at > 0 && systems[at - 1].Order > system.Order) at--;
+        systems.Insert(at, system);
+        runningSystems = systems.ToArray();
+    }
+
+    public void RemoveSystem(IWorldSystem system)
+    {
+        if (systems.Remove(system)) runningSystems = systems.ToArray();
+    }
+
     public T? GetSystem<T>() where T : class, IWorldSystem
     {
+        if (services.TryGetValue(typeof(T), out var o) && o is T found) return found;
         foreach (var s in systems) if (s is T t) return t;
         return null;
     }
+
+    /// <summary>The world's system of type T, made, added and registered as a service on first use.</summary>
+    public T GetOrAddSystem<T>() where T : class, IWorldSystem<T>
+    {
+        if (services.TryGetValue(typeof(T), out var o) && o is T found) return found;
+        var made = GetSystem<T>() ?? T.Create(this);
+        services[typeof(T)] = made;
+        AddSystem(made);
+        return made;
+    }
+
+    /// <summary>The systems in the order they run.</summary>
+    public IReadOnlyList<IWorldSystem> Systems => systems;
 
     public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
     public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;

@@ -37,10 +37,10 @@ public static class EngineHost
         var content = new ContentLibrary(options.ContentRoot).Install(world);
         RenderAssets.Register(content.Assets);
         InteractionFacilities.Register(content.Assets);
-        SceneManager.For(world).ReadInBackground = options.BackgroundLoads;
-        PhysicsWorld.Of(world);
-        AnimationSystem.For(world);
-        NavigationService.For(world);
+        world.GetOrAddSystem<SceneManager>().ReadInBackground = options.BackgroundLoads;
+        world.GetOrAddSystem<PhysicsWorld>();
+        world.GetOrAddSystem<AnimationSystem>();
+        world.GetOrAddSystem<NavigationService>();
         Action<World>[] hooks;
         lock (installers) hooks = installers.ToArray();
         foreach (var install in hooks) install(world);

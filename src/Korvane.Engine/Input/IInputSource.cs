@@ -34,6 +34,8 @@ public sealed class InputFrame
     /// <summary>The pointer is captured for look (the cursor is hidden and locked).</summary>
     public bool PointerCaptured;
     public int ScreenWidth, ScreenHeight;
+    /// <summary>Whether the window has the keyboard focus; null when the source has no window.</summary>
+    public bool? Focused;
 
     public void Clear()
     {
@@ -45,6 +47,7 @@ public sealed class InputFrame
         Scroll = 0;
         PointerCaptured = false;
         ScreenWidth = ScreenHeight = 0;
+        Focused = null;
     }
 
     public void AddFinger(int id, Vector2 position, bool released = false, bool canceled = false) =>

@@ -8,7 +8,7 @@ namespace Korvane.Engine;
 /// </summary>
 public static class Input
 {
-    static InputService Service => InputService.Of(World.Current ?? throw new InvalidOperationException("no world is running"));
+    static InputService Service => (World.Current ?? throw new InvalidOperationException("no world is running")).GetOrAddSystem<InputService>();
 
     public static int TouchCount => Service.TouchCount;
     public static Touch GetTouch(int index) => Service.GetTouch(index);

@@ -1,8 +1,9 @@
 namespace Korvane.Engine;
 
 /// <summary>
-/// The one place where named buttons and axes meet keys. The game reads names ("Fire1",
-/// "Pause", "Mouse X"); the desktop keys behind them are listed here. A binding's captured
+/// The one place where named buttons and axes meet keys. Components read names ("Fire1",
+/// "Submit", "Mouse X"); the engine binds the general buttons here and a game binds its own
+/// (<see cref="Bind"/>) before its content loads. A binding's captured
 /// keys count only while the pointer is captured for look, so a plain left click on the
 /// interface never fires the gun.
 /// </summary>
@@ -25,17 +26,6 @@ public static class InputBindings
         Bind("Fire1", [Key.Space, Key.LeftControl], [Key.Mouse0]);
         Bind("Fire2", [Key.LeftAlt], [Key.Mouse1]);
         Bind("Fire3", [Key.LeftShift], [Key.Mouse2]);
-        Bind("Scope", [Key.Z, Key.Mouse1], []);
-        Bind("Aim", [Key.Mouse1], []);
-        Bind("Reload", [Key.R], []);
-        Bind("Pause", [Key.Escape, Key.P], []);
-        Bind("Rocket", [Key.Q], []);
-        Bind("AirStrike", [Key.Alpha1], []);
-        Bind("MedKit", [Key.Alpha2], []);
-        Bind("RocketKit", [Key.Alpha3], []);
-        Bind("Duck", [Key.C], []);
-        Bind("ZoomIn", [Key.Equals, Key.KeypadPlus], []);
-        Bind("ZoomOut", [Key.Minus, Key.KeypadMinus], []);
         Bind("Submit", [Key.Enter, Key.KeypadEnter], []);
         Bind("Cancel", [Key.Escape], []);
         Bind("Jump", [Key.Space], []);

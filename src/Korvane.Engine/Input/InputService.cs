@@ -10,7 +10,7 @@ namespace Korvane.Engine;
 /// Finger ids at or above <see cref="SyntheticFingerBase"/> are made by the desktop for the
 /// captured-mouse look: they turn the view like a finger but never touch the interface.
 /// </summary>
-public sealed class InputService : IWorldSystem
+public sealed class InputService : IWorldSystem<InputService>
 {
     public const int SyntheticFingerBase = 10;
 
@@ -26,15 +26,8 @@ public sealed class InputService : IWorldSystem
     /// <summary>Runs after sampling, before any component: the interface's event routing hooks in here.</summary>
     public event Action<World>? Sampled;
 
-    public static InputService Of(World world)
-    {
-        var s = world.GetService<InputService>();
-        if (s != null) return s;
-        s = new InputService();
-        world.SetService(s);
-        world.AddSystem(s);
-        return s;
-    }
+    public static InputService Create(World world) => new();
+    public SystemOrder Order => SystemOrder.Input;
 
     public int TouchCount => touches.Count;
     public IReadOnlyList<Touch> Touches => touches;
@@ -52,6 +45,8 @@ public sealed class InputService : IWorldSystem
         frame.Clear();
         Source?.Sample(frame, world.Time.UnscaledDeltaTime);
         Apply(world);
+        // Focus changes reach the game inside the frame, like any other input.
+        if (frame.Focused is { } focused) WindowFocus.Of(world).Report(world, focused);
         Sampled?.Invoke(world);
     }
 

@@ -24,12 +24,14 @@ public sealed class ScriptedInputSource : IInputSource
     public int ScreenWidth = Screen.ReferenceWidth, ScreenHeight = Screen.ReferenceHeight;
     /// <summary>The desktop's captured-mouse look (mouse movement becomes the look finger).</summary>
     public bool Captured;
+    /// <summary>The window's focus as the source reports it; null (the default) reports none.</summary>
+    public bool? Focused;
 
     /// <summary>Attach a new scripted source to <paramref name="world"/>'s input.</summary>
     public static ScriptedInputSource AttachTo(World world)
     {
         var s = new ScriptedInputSource();
-        InputService.Of(world).Source = s;
+        world.GetOrAddSystem<InputService>().Source = s;
         return s;
     }
 
@@ -78,6 +80,7 @@ public sealed class ScriptedInputSource : IInputSource
         if (queue.Count > 0) queue.Dequeue()(this);
         frame.ScreenWidth = ScreenWidth;
         frame.ScreenHeight = ScreenHeight;
+        frame.Focused = Focused;
         foreach (var (id, p) in fingers) frame.AddFinger(id, p);
         foreach (var (id, p) in releasedFingers) frame.AddFinger(id, p, released: true, canceled: canceled.Contains(id));
         releasedFingers.Clear();

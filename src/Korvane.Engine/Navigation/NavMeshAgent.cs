@@ -37,7 +37,7 @@ public sealed class NavMeshAgent : Component
     Vector3 velocity, destination;
     NavigationService? service;
 
-    NavigationService Service => service ??= NavigationService.For(World);
+    NavigationService Service => service ??= World.GetOrAddSystem<NavigationService>();
 
     protected internal override void OnEnable() => Service.Add(this);
     protected internal override void OnDisable() { service?.Remove(this); velocity = Vector3.Zero; currentSpeed = 0f; }

@@ -9,7 +9,7 @@ namespace Korvane.Engine.Navigation;
 /// physics facade adds). It is rebuilt when carving obstacles or surfaces come or go, so a new
 /// level gets its own grid; a grid given with <see cref="SetGrid"/> is kept as it is.
 /// </summary>
-public sealed class NavigationService : IWorldSystem
+public sealed class NavigationService : IWorldSystem<NavigationService>
 {
     readonly World world;
     readonly List<NavMeshAgent> agents = new();
@@ -29,16 +29,8 @@ public sealed class NavigationService : IWorldSystem
 
     NavigationService(World world) { this.world = world; }
 
-    /// <summary>The world's navigation, created (and added as a system) on first call.</summary>
-    public static NavigationService For(World world)
-    {
-        var s = world.GetService<NavigationService>();
-        if (s != null) return s;
-        s = new NavigationService(world);
-        world.SetService(s);
-        world.AddSystem(s);
-        return s;
-    }
+    public static NavigationService Create(World world) => new(world);
+    public SystemOrder Order => SystemOrder.Navigation;
 
     /// <summary>The current grid, built now if it is missing or out of date.</summary>
     public NavGrid Grid

@@ -13,18 +13,31 @@ namespace Korvane.Engine;
 /// once the object moves. The collider is in the physics world while it is enabled and its
 /// object is active.
 /// Designer fields: <see cref="Layer"/> (0..31, matched by ray and overlap masks: bit n of a
-/// mask hits layer n), <see cref="IsTrigger"/>, <see cref="Static"/>.
+/// mask hits layer n), <see cref="CollidesWith"/> (the layers it touches), <see cref="IsTrigger"/>,
+/// <see cref="Static"/>.
 /// Shape sizes are in the object's local units and scale with its transform; changing a size
 /// or the object's scale at run time takes effect at the next physics step.
 /// Triggers: a trigger never pushes; it reports overlaps with any other collider (trigger or
-/// not, with or without a rigidbody) except when both are <see cref="Static"/>. IsTrigger is
-/// read when the collider joins the world (switch it off and on to change it); Layer is read by
-/// every query.
+/// not, with or without a rigidbody) except when both are <see cref="Static"/>. Two colliders
+/// push each other or report a contact only when each one's CollidesWith has the other's layer.
+/// IsTrigger is read when the collider joins the world (switch it off and on to change it);
+/// Layer and CollidesWith are read by every query and step.
 /// </summary>
 public abstract partial class Collider
 {
     /// <summary>Physics layer 0..31; ray casts and overlaps test it against their mask.</summary>
     public int Layer;
+
+    /// <summary>
+    /// The layers this collider touches (bit n = layer n), for contacts and triggers alike; every
+    /// layer by default. A pair meets only when both masks take the other's layer. Ray casts and
+    /// overlap queries go by their own mask instead.
+    /// </summary>
+    public int CollidesWith = PhysicsWorld.AllLayers;
+
+    /// <summary>True when <paramref name="a"/> and <paramref name="b"/> may push each other or report a contact.</summary>
+    public static bool Meet(Collider a, Collider b) =>
+        ((a.CollidesWith >> (b.Layer & 31)) & 1) != 0 && ((b.CollidesWith >> (a.Layer & 31)) & 1) != 0;
 
     /// <summary>
     /// Level geometry that never moves or changes: the physics step does not look at its transform
@@ -67,7 +80,7 @@ public abstract partial class Collider
     [Transient] internal BodyHandle? parked;
     [Transient] internal JShape? parkedShape;
 
-    protected internal override void OnEnable() => PhysicsWorld.Of(World).AddCollider(this);
+    protected internal override void OnEnable() => World.GetOrAddSystem<PhysicsWorld>().AddCollider(this);
     protected internal override void OnDisable() => body?.Physics.RemoveCollider(this, park: true);
     protected internal override void OnDestroy()
     {

@@ -62,7 +62,7 @@ public sealed partial class PhysicsWorld
                 if (candidates[k] is not JShape sb || ReferenceEquals(sb, sa)) continue;
                 if (sb.RigidBody?.Tag is not BodyHandle hb || hb == ha) continue;
                 var b = hb.ColliderOf(sb);
-                if (a.Static && b.Static) continue;
+                if ((a.Static && b.Static) || !Collider.Meet(a, b)) continue;
                 long key = KeyOf(a.physicsId, b.physicsId);
                 if (nextTriggerKeys.Contains(key)) continue;
                 var posB = hb.Body.Position;
@@ -99,7 +99,7 @@ public sealed partial class PhysicsWorld
         foreach (var hit in sweepHits)
         {
             var b = hit.Collider;
-            if (b.body == ha || (a.Static && b.Static)) continue;
+            if (b.body == ha || (a.Static && b.Static) || !Collider.Meet(a, b)) continue;
             long key = KeyOf(a.physicsId, b.physicsId);
             if (!nextTriggerKeys.Add(key)) continue;
             nextTriggerPairs.Add(new Pair { A = a, B = b, IdA = a.physicsId, IdB = b.physicsId, Key = key });
@@ -119,6 +119,7 @@ public sealed partial class PhysicsWorld
             {
                 ref var data = ref arbiter.Handle.Data;
                 if (!byShapeId.TryGetValue(data.Key.Key1, out var a) || !byShapeId.TryGetValue(data.Key.Key2, out var b)) continue;
+                if (!Collider.Meet(a, b)) continue;
                 long key = KeyOf(a.physicsId, b.physicsId);
                 if (!nextSolidKeys.Add(key)) continue;
                 var b1 = arbiter.Body1; var b2 = arbiter.Body2;

@@ -206,7 +206,7 @@ public static class Physics
 {
     public const int AllLayers = ~0;
 
-    static PhysicsWorld Current => PhysicsWorld.Of(World.Current ?? throw new InvalidOperationException("no current world"));
+    static PhysicsWorld Current => (World.Current ?? throw new InvalidOperationException("no current world")).GetOrAddSystem<PhysicsWorld>();
 
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool includeTriggers = false) =>
         Current.Raycast(origin, direction, maxDistance, layerMask, out hit, includeTriggers);

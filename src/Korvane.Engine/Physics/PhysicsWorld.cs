@@ -21,7 +21,7 @@ namespace Korvane.Engine;
 ///      enabled components of both objects (and of the objects carrying their rigidbodies).
 /// Queries (ray casts, sphere casts, overlaps) see the bodies as of the last step.
 /// </summary>
-public sealed partial class PhysicsWorld : IWorldSystem
+public sealed partial class PhysicsWorld : IWorldSystem<PhysicsWorld>
 {
     /// <summary>Length of one physics step in seconds.</summary>
     public const float Step = TimeService.FixedStep;
@@ -36,16 +36,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
     readonly List<Collider> triggers = new();
     int nextId = 1;
 
-    /// <summary>The physics of <paramref name="world"/>, made and registered as a system on first use.</summary>
-    public static PhysicsWorld Of(World world)
-    {
-        var p = world.GetService<PhysicsWorld>();
-        if (p != null) return p;
-        p = new PhysicsWorld(world);
-        world.SetService(p);
-        world.AddSystem(p);
-        return p;
-    }
+    public static PhysicsWorld Create(World world) => new(world);
+    public SystemOrder Order => SystemOrder.Physics;
 
     PhysicsWorld(World world)
     {
@@ -483,11 +475,18 @@ public sealed partial class PhysicsWorld : IWorldSystem
     }
 
     /// <summary>Solid pairs never meet a trigger: triggers are found by our own overlap pass.</summary>
+    /// <summary>Keeps triggers and pairs whose masks exclude each other out of the solver.</summary>
     sealed class TriggerFilter : IBroadPhaseFilter
     {
-        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) => !IsTrigger(a) && !IsTrigger(b);
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+        {
+            var ca = ColliderOf(a);
+            var cb = ColliderOf(b);
+            if (ca == null || cb == null) return true;
+            return !ca.IsTrigger && !cb.IsTrigger && Collider.Meet(ca, cb);
+        }
 
-        static bool IsTrigger(IDynamicTreeProxy p) =>
-            p is JShape s && s.RigidBody?.Tag is BodyHandle h && h.ColliderOf(s).IsTrigger;
+        static Collider? ColliderOf(IDynamicTreeProxy p) =>
+            p is JShape s && s.RigidBody?.Tag is BodyHandle h ? h.ColliderOf(s) : null;
     }
 }

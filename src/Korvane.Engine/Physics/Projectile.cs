@@ -48,7 +48,7 @@ public class Projectile : Component
         var dir = Direction.LengthSquared() > 1e-10f ? Vector3.Normalize(Direction) : Transform.Forward;
         float step = Speed * dt;
         var from = Transform.Position;
-        var physics = PhysicsWorld.Of(World);
+        var physics = World.GetOrAddSystem<PhysicsWorld>();
         if (Cast(physics, from, dir, step, out var hit))
         {
             HasHit = true;
@@ -118,7 +118,7 @@ public class Blast : Component
         if (ExplosionEffect != null) Instantiate(ExplosionEffect, at, Quaternion.Identity);
         if (!(Radius > 0f) || Force == 0f) return;
         var bodies = new List<Rigidbody>();
-        PhysicsWorld.Of(World).OverlapSphereBodies(at, Radius, LayerMask, bodies);
+        World.GetOrAddSystem<PhysicsWorld>().OverlapSphereBodies(at, Radius, LayerMask, bodies);
         foreach (var rb in bodies) rb.AddExplosionForce(Force, at, Radius, Upwards, ForceMode.Impulse);
     }
 

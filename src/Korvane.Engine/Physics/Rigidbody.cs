@@ -43,7 +43,7 @@ public class Rigidbody : Component
     Vector3 pendingVelocity, pendingAngular;
     bool hasPendingVelocity, hasPendingAngular;
 
-    protected internal override void OnEnable() => PhysicsWorld.Of(World).AddRigidbody(this);
+    protected internal override void OnEnable() => World.GetOrAddSystem<PhysicsWorld>().AddRigidbody(this);
     protected internal override void OnDisable() => handle?.Physics.RemoveRigidbody(this);
     protected internal override void OnDestroy() => handle?.Physics.RemoveRigidbody(this);
 

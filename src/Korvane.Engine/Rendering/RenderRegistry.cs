@@ -33,6 +33,19 @@ public sealed class RenderRegistry
         else Dynamic.Remove(r, ref r.slot);
     }
 
+    /// <summary>
+    /// Bring the world matrices of every drawn moving renderer up to date. The renderer calls it
+    /// on the main thread before its gather worker starts, so the worker only reads.
+    /// </summary>
+    public void UpdateWorldMatrices()
+    {
+        for (int i = 0; i < Dynamic.Count; i++)
+        {
+            var r = Dynamic[i];
+            if (r.Visible) r.Transform.UpdateWorldMatrix();
+        }
+    }
+
     /// <summary>Ask for the static geometry to be merged again (after changing a static renderer's colour, say).</summary>
     public void InvalidateStatic() => StaticVersion++;
 }

@@ -1,9 +1,11 @@
 namespace Korvane.Engine;
 
 /// <summary>
-/// Whether the game's window has the keyboard focus; set by the window each frame. When the
-/// focus goes, <see cref="OnLost"/> runs once (the game replaces it with its pause); when it
-/// comes back, <see cref="OnGained"/> runs. Headless runs have no window and never call them.
+/// Whether the game's window has the keyboard focus, as the input source reports it when input
+/// is sampled at the start of a frame. When the focus goes, <see cref="OnLost"/> runs once (the
+/// game replaces it with its pause); when it comes back, <see cref="OnGained"/> runs. Both run
+/// inside the frame's input phase, so what they destroy leaves at the frame's end. Headless
+/// runs have no window and never call them.
 /// </summary>
 public sealed class WindowFocus
 {

@@ -8,12 +8,11 @@ namespace Korvane.Engine;
 /// thread; objects are always built and attached on the main thread, in the frame's end step.
 /// A scene that fails to load is logged as one error line and the current scene keeps running.
 /// </summary>
-public sealed class SceneManager : IWorldSystem
+public sealed class SceneManager : IWorldSystem<SceneManager>
 {
     readonly World world;
     readonly List<SceneLoadOperation> queue = new();
     SceneLoadOperation? pendingNow;
-    bool inFrame;
 
     public ContentLibrary Content { get; }
 
@@ -42,7 +41,8 @@ public sealed class SceneManager : IWorldSystem
     }
 
     /// <summary>The world's scene manager, made on first use with the world's content library.</summary>
-    public static SceneManager For(World world) => world.GetService<SceneManager>() ?? new SceneManager(world);
+    public static SceneManager Create(World world) => new(world);
+    public SystemOrder Order => SystemOrder.Scenes;
 
     /// <summary>
     /// Load <paramref name="name"/> now: read and built at once, swapped in at the end of the
@@ -62,7 +62,8 @@ public sealed class SceneManager : IWorldSystem
             Fail(op, e);
             return op;
         }
-        if (!inFrame) { Activate(op); return op; }
+        // Asked for anywhere in a step (a click during input included): swapped at the frame's end.
+        if (!world.IsStepping) { Activate(op); return op; }
         if (pendingNow != null) Discard(pendingNow);
         pendingNow = op;
         return op;
@@ -106,21 +107,15 @@ public sealed class SceneManager : IWorldSystem
     /// <summary>Reload the active scene in the background.</summary>
     public SceneLoadOperation ReloadActiveSceneAsync() => LoadSceneAsync(ActiveSceneName ?? "");
 
-    void IWorldSystem.BeginFrame(World w) => inFrame = true;
-
     void IWorldSystem.EndFrame(World w)
     {
-        try
+        if (pendingNow != null)
         {
-            if (pendingNow != null)
-            {
-                var op = pendingNow;
-                pendingNow = null;
-                Activate(op);
-            }
-            Pump();
+            var op = pendingNow;
+            pendingNow = null;
+            Activate(op);
         }
-        finally { inFrame = false; }
+        Pump();
     }
 
     /// <summary>Advance background loads: build the ones whose reading finished, activate the first one allowed.</summary>

@@ -34,7 +34,7 @@ public sealed class EventSystem
         if (s != null) return s;
         s = new EventSystem(world);
         world.SetService(s);
-        InputService.Of(world).Sampled += s.Process;
+        world.GetOrAddSystem<InputService>().Sampled += s.Process;
         return s;
     }
 
@@ -91,7 +91,7 @@ public sealed class EventSystem
 
     void Process(World w)
     {
-        var input = InputService.Of(w);
+        var input = w.GetOrAddSystem<InputService>();
         var screen = Screen.Of(w);
         UiLayout.Build(w, screen.Width, screen.Height, nodes);
         overUi.Clear();

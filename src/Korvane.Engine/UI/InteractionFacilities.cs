@@ -15,8 +15,8 @@ public static class InteractionFacilities
     /// <summary>Install on <paramref name="world"/> before other systems, so input is sampled first in every frame.</summary>
     public static void Install(World world)
     {
-        InputService.Of(world);
+        world.GetOrAddSystem<InputService>();
         EventSystem.Of(world);
-        AudioSystem.For(world);
+        world.GetOrAddSystem<AudioSystem>();
     }
 }

@@ -31,7 +31,7 @@ public class Spawner : Component
     protected override void Update()
     {
         if (ObjectSpawn == null) return;
-        if (!(World.CountWithTag("Enemy") < ObjectCount)) return;
+        if (!(World.CountWithTag(Tags.Enemy) < ObjectCount)) return;
         if (Time.Time < timeSpawnTemp + TimeSpawn) return;
         int x = Random.Range(-Radiun, Radiun);
         int z = Random.Range(-Radiun, Radiun);

@@ -7,7 +7,7 @@ namespace Korvane.Game;
 /// </summary>
 public class enemy_attacking_active_sol : soldier_attack
 {
-    protected override string? points_tag => "dest_pos_active";
+    protected override string? points_tag => Tags.dest_pos_active;
 
     protected override void OnEnable() => Transform.SetParent(null, true);
 

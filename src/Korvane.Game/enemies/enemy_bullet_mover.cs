@@ -39,7 +39,7 @@ public class enemy_bullet_mover : Component, IPooled
 
     protected override void Start()
     {
-        player = FindWithTag("Player");
+        player = FindWithTag(Tags.Player);
         if (!is_rocket) define_damage();
         face(target);
         if (on_boat)
@@ -95,8 +95,8 @@ public class enemy_bullet_mover : Component, IPooled
             if (!seen_by_physics) return;
             if (is_rocket)
             {
-                SendMessage("show_explosion");
-                if (Random.Range(1, 5) == 3 && player != null) player.SendMessage("make_damage", 4f);
+                SendMessage(Messages.show_explosion);
+                if (Random.Range(1, 5) == 3 && player != null) player.SendMessage(Messages.make_damage, 4f);
             }
             remove();
             return;
@@ -108,14 +108,14 @@ public class enemy_bullet_mover : Component, IPooled
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag("Player")) return;
+        if (!other.CompareTag(Tags.Player)) return;
         if (on_boat) damage = 3f;
         var to = player != null ? player : other.GameObject;
-        to.SendMessage("make_damage", damage);
+        to.SendMessage(Messages.make_damage, damage);
         if (is_rocket)
         {
-            SendMessage("show_explosion");
-            SendMessage("Active");
+            SendMessage(Messages.show_explosion);
+            SendMessage(Messages.Active);
         }
     }
 

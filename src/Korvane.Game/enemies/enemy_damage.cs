@@ -118,11 +118,11 @@ public class enemy_damage : Component
         if (walker != null && walker.IsActiveAndEnabled) walker.Enabled = false;
         var attacker = GetComponent<enemy_attacking_1>();
         if (attacker != null && attacker.IsActiveAndEnabled) attacker.Enabled = false;
-        Tag = "dead_soldier";
+        Tag = Tags.dead_soldier;
         GameManager.soldier_killed += 1;
-        var gui = FindWithTag("ingamegui");
-        gui?.SendMessage("update_soldier_killed", SendOptions.DontRequireReceiver);
-        FindWithTag("interactive_sound")?.SendMessage("play_you_spotted", SendOptions.DontRequireReceiver);
+        var gui = FindWithTag(Tags.ingamegui);
+        gui?.SendMessage(Messages.update_soldier_killed, SendOptions.DontRequireReceiver);
+        FindWithTag(Tags.interactive_sound)?.SendMessage(Messages.play_you_spotted, SendOptions.DontRequireReceiver);
         if (animator != null)
         {
             if (animator.HasParameter("die")) animator.SetTrigger("die");

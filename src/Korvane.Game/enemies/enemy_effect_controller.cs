@@ -32,7 +32,7 @@ public class enemy_effect_controller : Component
 
     protected override void Start()
     {
-        player_obj = FindWithTag("Player");
+        player_obj = FindWithTag(Tags.Player);
         touch_script = player_obj != null ? look_component(player_obj) : null;
         fade_inout_script = fade_in_object != null ? fade_in_object.GetComponentInChildren<effect_fader>(true) : null;
     }
@@ -62,8 +62,8 @@ public class enemy_effect_controller : Component
             if (faded || overdue) break;
             yield return null;
         }
-        if (enemy != null) enemy.Transform.Root.GameObject.SendMessage("start_killing_player", SendOptions.DontRequireReceiver);
-        player_obj?.SendMessage("hide_gun", SendOptions.DontRequireReceiver);
+        if (enemy != null) enemy.Transform.Root.GameObject.SendMessage(Messages.start_killing_player, SendOptions.DontRequireReceiver);
+        player_obj?.SendMessage(Messages.hide_gun, SendOptions.DontRequireReceiver);
         end_effect();
     }
 

@@ -66,7 +66,7 @@ public class enemy_spawner : Component
 
         if (!Prefs.HasKey("saved_missiles")) Prefs.SetInt("saved_missiles", 0);
 
-        gui_script = FindWithTag("ingamegui")?.GetComponent<InGameGUI>();
+        gui_script = FindWithTag(Tags.ingamegui)?.GetComponent<InGameGUI>();
         if (gui_script != null) gui_script.total_level_rockets = max_rockets;
         else GameLog.Info("enemy spawner::: issue in finding ingamegui script");
 
@@ -76,7 +76,7 @@ public class enemy_spawner : Component
     protected override void Start()
     {
         can_gen_enemies = false;
-        var env = FindWithTag("env");
+        var env = FindWithTag(Tags.env);
         start_positions_script = env?.GetComponent<array_start_pos>();
         // The wave manager sits beside the start positions on the environment's root.
         wave_target = start_positions_script != null ? start_positions_script.GameObject : env;
@@ -84,11 +84,11 @@ public class enemy_spawner : Component
         current_wave = 0;
         max_waves = entry(number_of_waves, nameof(number_of_waves), waves_table);
 
-        start_pos_script = FindWithTag("humvee_spawn_pos")?.GetComponent<class_of_trans>();
+        start_pos_script = FindWithTag(Tags.humvee_spawn_pos)?.GetComponent<class_of_trans>();
         max_humvee_start_pos = start_pos_script?.count ?? 0;
         humvee_rand_pos = Random.Range(0, max_humvee_start_pos);
 
-        heli_start_pos = FindWithTag("heli_spawn_pos")?.GetComponent<class_of_trans>();
+        heli_start_pos = FindWithTag(Tags.heli_spawn_pos)?.GetComponent<class_of_trans>();
         max_heli_start_pos = heli_start_pos?.count ?? 0;
         ran_heli_start_pos = Random.Range(0, max_heli_start_pos);
     }
@@ -100,7 +100,7 @@ public class enemy_spawner : Component
             // Never reset, so only the first four frames of the mission stay idle (held at the top, never wrapping).
             if (counter < int.MaxValue) counter++;
             if (counter < 5) return;
-            if (World.CountWithTag("enemy_soldier") > min_enemies || World.CountWithTag("Enemy") > min_enemies) return;
+            if (World.CountWithTag(Tags.enemy_soldier) > min_enemies || World.CountWithTag(Tags.Enemy) > min_enemies) return;
             wave_active = true;
             can_gen_enemies = true;
             return;
@@ -108,7 +108,7 @@ public class enemy_spawner : Component
 
         if (wave_active)
         {
-            if (wave_target != null && wave_target.IsAlive) wave_target.SendMessage("enable_next_wave");
+            if (wave_target != null && wave_target.IsAlive) wave_target.SendMessage(Messages.enable_next_wave);
             else report(no_waves_target, "enemy spawner::: no environment found to ask for the next wave");
             wave_active = false;
             return;
@@ -138,7 +138,7 @@ public class enemy_spawner : Component
             return;
         }
         var heli = Instantiate(heli_prefab, at.Position, Quaternion.Identity);
-        heli.SendMessage("my_spawn_id", ran_heli_start_pos);
+        heli.SendMessage(Messages.my_spawn_id, ran_heli_start_pos);
         ran_heli_start_pos += 1;
         if (ran_heli_start_pos >= max_heli_start_pos) ran_heli_start_pos = 0;
     }
@@ -154,7 +154,7 @@ public class enemy_spawner : Component
             return;
         }
         var humvee = Instantiate(humvee_prefab, at.Position, Quaternion.Identity);
-        humvee.SendMessage("set_spawn_id", humvee_rand_pos);
+        humvee.SendMessage(Messages.set_spawn_id, humvee_rand_pos);
         humvee_rand_pos += 1;
         if (humvee_rand_pos >= max_humvee_start_pos) humvee_rand_pos = 0;
     }

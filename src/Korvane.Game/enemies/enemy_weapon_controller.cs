@@ -43,7 +43,7 @@ public class enemy_weapon_controller : Component
             if (Random.Range(0, 2) == 1) { fire_rocket_on = true; fire_rate = rocket_fire_rate; }
             else { fire_rocket_on = false; fire_rate = simple_fire_rate; }
         }
-        gui_script = FindWithTag("ingamegui")?.GetComponent<InGameGUI>();
+        gui_script = FindWithTag(Tags.ingamegui)?.GetComponent<InGameGUI>();
     }
 
     protected override void Update()
@@ -65,7 +65,7 @@ public class enemy_weapon_controller : Component
     /// <summary>Refresh the aim snapshot; the player's route mover calls this at each stop.</summary>
     public void get_player_pos()
     {
-        player = FindWithTag("Player")?.Transform;
+        player = FindWithTag(Tags.Player)?.Transform;
         if (player != null) player_pos = player.Position;
     }
 
@@ -94,7 +94,7 @@ public class enemy_weapon_controller : Component
             can_fire_change(bullets_per_stream);
             bullet_counter++;
             if (bullet_counter == 1)
-                FindWithTag(Camera.MainCameraTag)?.SendMessage("play_under_heavy_fire", SendOptions.DontRequireReceiver);
+                FindWithTag(Camera.MainCameraTag)?.SendMessage(Messages.play_under_heavy_fire, SendOptions.DontRequireReceiver);
         }
     }
 

@@ -133,6 +133,6 @@ internal sealed class point_pool<T> where T : class
         if (who is not Component c) return true;
         if (!c.IsAlive) return false;
         var go = c.GameObject;
-        return go.IsAlive && !go.Transform.Root.GameObject.CompareTag("dead_soldier");
+        return go.IsAlive && !go.Transform.Root.GameObject.CompareTag(Tags.dead_soldier);
     }
 }

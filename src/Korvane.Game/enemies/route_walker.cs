@@ -47,7 +47,7 @@ public abstract class route_walker : soldier_behaviour
 
     protected void find_routes()
     {
-        var wand = FindWithTag("dest_wand");
+        var wand = FindWithTag(Tags.dest_wand);
         wandering_class_trans = wand != null ? wand.GetComponent<array_class_of_trans>() : null;
     }
 

@@ -50,7 +50,7 @@ public abstract class soldier_attack : soldier_behaviour
     public void request_for_next_attacking_pos() => go_to_attack_point(my_spawn_id_is);
 
     /// <summary>The point container of this variant's attack routes, or null for none.</summary>
-    protected virtual string? points_tag => "dest_pos";
+    protected virtual string? points_tag => Tags.dest_pos;
 
     protected override void Awake()
     {
@@ -67,8 +67,8 @@ public abstract class soldier_attack : soldier_behaviour
 
     protected void find_player_and_camera()
     {
-        player_transform = FindWithTag("Player")?.Transform;
-        cam_transform = FindWithTag("MainCamera")?.Transform ?? player_transform;
+        player_transform = FindWithTag(Tags.Player)?.Transform;
+        cam_transform = FindWithTag(Tags.MainCamera)?.Transform ?? player_transform;
         fit_to_rifle();
     }
 
@@ -280,7 +280,7 @@ public abstract class soldier_attack : soldier_behaviour
             muzzle.SetActive(true);
             Invoke(nameof(muzzle_off), muzzle_seconds);
         }
-        FindWithTag("interactive_sound")?.SendMessage("play_fire_sound");
+        FindWithTag(Tags.interactive_sound)?.SendMessage(Messages.play_fire_sound);
     }
 
     public void muzzle_off()

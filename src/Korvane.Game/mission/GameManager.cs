@@ -32,7 +32,7 @@ public class GameManager : Component
 
     protected override void Awake()
     {
-        var spawner = FindWithTag("enemy_spawner")?.GetComponent<enemy_spawner>();
+        var spawner = FindWithTag(Tags.enemy_spawner)?.GetComponent<enemy_spawner>();
         // The quota tables are indexed with the same level the level starter settles on,
         // whichever of the two wakes first.
         var starter = World.FindObjectOfType<game_starter>();
@@ -66,11 +66,11 @@ public class GameManager : Component
         counter++;
         if (counter < 6) return;
         counter = 0;
-        if (World.CountWithTag("enemy_soldier") == 0
+        if (World.CountWithTag(Tags.enemy_soldier) == 0
             && humvee_destroyed >= max_humvee
             && heli_destroyed >= max_heli
             && waves_completed
-            && World.CountWithTag("Enemy") == 0)
+            && World.CountWithTag(Tags.Enemy) == 0)
         {
             is_game_end = true;
             is_game_status = true;
@@ -94,7 +94,7 @@ public class GameManager : Component
     {
         is_game_status = true;
         resume_step();
-        FindWithTag("Player")?.SendMessage("Respwan_The_Player");
+        FindWithTag(Tags.Player)?.SendMessage(Messages.Respwan_The_Player);
     }
 
     /// <summary>An end (success or failure) is pending or shown.</summary>
@@ -106,8 +106,8 @@ public class GameManager : Component
         game_end_called = true;
         // The status is read when the message goes, so a death in between turns success into failure.
         Invoke(nameof(send_game_is_ended), end_delay);
-        var sound = FindWithTag("interactive_sound");
-        sound?.SendMessage(is_game_status ? "play_mission_accomplished" : "play_generic_mission_fail");
+        var sound = FindWithTag(Tags.interactive_sound);
+        sound?.SendMessage(is_game_status ? Messages.play_mission_accomplished : Messages.play_generic_mission_fail);
     }
 
     void resume_step()
@@ -117,7 +117,7 @@ public class GameManager : Component
         Invoke(nameof(send_player_respwan), end_delay);
     }
 
-    void send_game_is_ended() => SendMessage("game_is_ended", is_game_status);
+    void send_game_is_ended() => SendMessage(Messages.game_is_ended, is_game_status);
 
-    void send_player_respwan() => SendMessage("player_respwan");
+    void send_player_respwan() => SendMessage(Messages.player_respwan);
 }

@@ -88,13 +88,13 @@ public partial class InGameGUI : Component
         Mode = 0;
         player_health = 100;
         fill(health_img, 1f);
-        player = FindWithTag("Player");
+        player = FindWithTag(Tags.Player);
         // The screen stays on and in landscape on its own on the desktop.
     }
 
     protected override void Start()
     {
-        store_controller = FindWithTag("store_item_controller");
+        store_controller = FindWithTag(Tags.store_item_controller);
         level_no = GameManager.level_no;
         Prefs.SetString("like_game", "yes");
         total_level_rockets = enemy_spawner.max_rockets;
@@ -102,8 +102,8 @@ public partial class InGameGUI : Component
         manager_script = GetComponent<GameManager>();
         store_script = GetComponent<store>();
         can_fire = false;
-        ads_obj = FindWithTag("ads_obj");
-        player ??= FindWithTag("Player");
+        ads_obj = FindWithTag(Tags.ads_obj);
+        player ??= FindWithTag(Tags.Player);
         Prefs.CreateIfAbsent("video_watched", 0);
         update_soldier_killed();
         health_changes(0);
@@ -175,7 +175,7 @@ public partial class InGameGUI : Component
         loading_obj?.SetActive(true);
         game_data.is_game_end = false;
         click();
-        loading_obj?.SendMessage("start_loading_loaded");
+        loading_obj?.SendMessage(Messages.start_loading_loaded);
     }
 
     public void home_pressed()
@@ -185,7 +185,7 @@ public partial class InGameGUI : Component
         loading_obj?.SetActive(true);
         game_data.is_game_end = false;
         click();
-        loading_obj?.SendMessage("start_loading", "main_menu");
+        loading_obj?.SendMessage(Messages.start_loading, "main_menu");
     }
 
     // ---- consumables ----
@@ -194,8 +194,8 @@ public partial class InGameGUI : Component
     {
         if (total_air_strikes > 0)
         {
-            controller("bombard_enemies");
-            FindWithTag(Camera.MainCameraTag)?.SendMessage("play_request_air_strike", SendOptions.DontRequireReceiver);
+            controller(Messages.bombard_enemies);
+            FindWithTag(Camera.MainCameraTag)?.SendMessage(Messages.play_request_air_strike, SendOptions.DontRequireReceiver);
         }
         else open_store();
         click();
@@ -203,7 +203,7 @@ public partial class InGameGUI : Component
 
     public void medic_kit_pressed()
     {
-        if (total_medic_packs > 0) controller("use_medic_kit");
+        if (total_medic_packs > 0) controller(Messages.use_medic_kit);
         else open_store();
         click();
     }
@@ -217,7 +217,7 @@ public partial class InGameGUI : Component
             Prefs.SetInt("rocket_count", rockets);
             total_rocket_pack = rockets;
             show(rocket_count, rockets.ToString());
-            FindWithTag("gun")?.SendMessage("update_rocket");
+            FindWithTag(Tags.gun)?.SendMessage(Messages.update_rocket);
         }
         else
         {
@@ -237,12 +237,12 @@ public partial class InGameGUI : Component
 
     public void rocket_used()
     {
-        if (total_rocket_pack > 0) controller("consume_rocket");
+        if (total_rocket_pack > 0) controller(Messages.consume_rocket);
     }
 
     public void duck_pressed()
     {
-        FindWithTag("Player")?.SendMessage("DuckBehavior");
+        FindWithTag(Tags.Player)?.SendMessage(Messages.DuckBehavior);
         click();
     }
 
@@ -272,7 +272,7 @@ public partial class InGameGUI : Component
     {
         store_panel?.SetActive(true);
         hud_canvas?.SetActive(false);
-        store_panel?.SendMessage("set_prev_panel", ingame_penel);
+        store_panel?.SendMessage(Messages.set_prev_panel, ingame_penel);
         ingame_penel?.SetActive(false);
     }
 
@@ -303,7 +303,7 @@ public partial class InGameGUI : Component
         Prefs.SetInt("saved_missiles", Math.Min(saved, rocket_remaining));
     }
 
-    public void refresh_values() => controller("calculate_variable_values");
+    public void refresh_values() => controller(Messages.calculate_variable_values);
 
     // ---- around the gun's runs ----
 
@@ -332,7 +332,7 @@ public partial class InGameGUI : Component
 
     // ---- helpers ----
 
-    void click() => FindWithTag(Camera.MainCameraTag)?.SendMessage("play_click_sound");
+    void click() => FindWithTag(Camera.MainCameraTag)?.SendMessage(Messages.play_click_sound);
 
     static void show(Text? text, string value)
     {

@@ -65,7 +65,7 @@ public partial class InGameGUI
             return;
         }
 
-        FindWithTag("tutorial")?.SendMessage("complete_tut");
+        FindWithTag(Tags.tutorial)?.SendMessage(Messages.complete_tut);
 
         int level = GameManager.level_no < 1 ? 1 : GameManager.level_no;
         int unlocked = Prefs.GetInt("levels_unlocked");
@@ -82,7 +82,7 @@ public partial class InGameGUI
         total_coins += 5 * Gun.head_shot_count;
         Prefs.SetInt("total_coins", Prefs.GetInt("total_coins") + total_coins);
 
-        FindWithTag(Camera.MainCameraTag)?.SendMessage("play_mission_accomplish_sound", SendOptions.DontRequireReceiver);
+        FindWithTag(Camera.MainCameraTag)?.SendMessage(Messages.play_mission_accomplish_sound, SendOptions.DontRequireReceiver);
         hide_play_panels();
         level_success_panel?.SetActive(true);
         show(game_end_enimies_killed_count, soldier_killed.ToString());
@@ -124,7 +124,7 @@ public partial class InGameGUI
         game_data.is_game_end = false;
         loading_obj?.SetActive(true);
         click();
-        loading_obj?.SendMessage("start_loading", "main_menu");
+        loading_obj?.SendMessage(Messages.start_loading, "main_menu");
         GameManager1.make_weapon_selection = true;
     }
 
@@ -132,7 +132,7 @@ public partial class InGameGUI
     public void buy_pressed()
     {
         store_panel?.SetActive(true);
-        store_panel?.SendMessage("set_prev_panel", level_fail_panel);
+        store_panel?.SendMessage(Messages.set_prev_panel, level_fail_panel);
         click();
     }
 
@@ -219,7 +219,7 @@ public partial class InGameGUI
         not_enough_panel?.SetActive(false);
         ad_not_available_panel?.SetActive(false);
         level_fail_panel?.SetActive(false);
-        SendMessage("player_respwaned");
+        SendMessage(Messages.player_respwaned);
         stop_countdown();
         level_respwan_panel?.SetActive(false);
         Hide_Banner();
@@ -378,6 +378,6 @@ public partial class InGameGUI
     void open_link(string url)
     {
         DeviceServices.Of(World).OpenUrl(url);
-        FindWithTag(Camera.MainCameraTag)?.SendMessage("Click");
+        FindWithTag(Camera.MainCameraTag)?.SendMessage(Messages.Click);
     }
 }

@@ -33,7 +33,7 @@ public class Wave_manager : Component, IWaveCounter
     protected override void Start()
     {
         place_towers();
-        player ??= FindWithTag("Player");
+        player ??= FindWithTag(Tags.Player);
     }
 
     void place_towers()
@@ -77,12 +77,12 @@ public class Wave_manager : Component, IWaveCounter
             replace_enemies(group);
         }
 
-        player?.SendMessage("move_to_next_point");
+        player?.SendMessage(Messages.move_to_next_point);
         wave_count += 1;
         have_wave = false;
-        FindWithTag("interactive_sound")?.SendMessage("play_wave_sound");
+        FindWithTag(Tags.interactive_sound)?.SendMessage(Messages.play_wave_sound);
         gizmo_counter += 1;
-        FindWithTag("Player")?.SendMessage("increase_speed");
+        FindWithTag(Tags.Player)?.SendMessage(Messages.increase_speed);
         have_wave = true;
     }
 
@@ -107,7 +107,7 @@ public class Wave_manager : Component, IWaveCounter
     void replace_enemies(GameObject group)
     {
         found.Clear();
-        World.FindAllWithTag("enemy_soldier", found);
+        World.FindAllWithTag(Tags.enemy_soldier, found);
         foreach (var s in found)
         {
             if (s.GetComponent<enemy_attacking_tower>() == null) continue;
@@ -124,7 +124,7 @@ public class Wave_manager : Component, IWaveCounter
         foreach (var t in group.GetComponentsInChildren<heli_controller>())
         {
             var o = t.GameObject;
-            if (!o.CompareTag("wood") || !o.ActiveInHierarchy) continue;
+            if (!o.CompareTag(Tags.wood) || !o.ActiveInHierarchy) continue;
             man_tower(t);
         }
     }
@@ -134,7 +134,7 @@ public class Wave_manager : Component, IWaveCounter
         var tr = t.Transform;
         int count = 0;
         for (int c = 0; c < tr.ChildCount; c++)
-            if (tr.GetChild(c).GameObject.CompareTag("enemy_soldier")) count++;
+            if (tr.GetChild(c).GameObject.CompareTag(Tags.enemy_soldier)) count++;
         t.enemy_in_tower = new GameObject?[count];
         int k = 0;
         // Children are read before any destruction takes effect (end of frame).
@@ -142,7 +142,7 @@ public class Wave_manager : Component, IWaveCounter
         foreach (var child in children)
         {
             var g = child.GameObject;
-            if (!g.CompareTag("enemy_soldier")) continue;
+            if (!g.CompareTag(Tags.enemy_soldier)) continue;
             if (enemyInTower != null)
                 t.enemy_in_tower[k] = Instantiate(enemyInTower, child.Position, System.Numerics.Quaternion.Identity);
             k++;

@@ -23,7 +23,7 @@ public class array_start_pos : Component
 
     protected override void Awake()
     {
-        var player = FindWithTag("Player");
+        var player = FindWithTag(Tags.Player);
         if (player != null && player_start_pos != null) player.Transform.Position = player_start_pos.Position;
     }
 }

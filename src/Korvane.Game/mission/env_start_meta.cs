@@ -33,7 +33,7 @@ public class env_start_meta : Component
 
     protected override void Start()
     {
-        own_look = FindWithTag("env")?.GetComponent<env_own_look>();
+        own_look = FindWithTag(Tags.env)?.GetComponent<env_own_look>();
         int level_no = GameManager.level_no;
         int v = Random.Range(0, skyboxes.Length);
         switch (start_effects_type)
@@ -88,7 +88,7 @@ public class env_start_meta : Component
         var s = RenderSettings.Of(World);
         fog_colour(v);
         s.FogDensity = Random.Range(fog_intial_value, fog_final_value);
-        var env = FindWithTag("env")?.GetComponent<array_start_pos>();
+        var env = FindWithTag(Tags.env)?.GetComponent<array_start_pos>();
         if (env != null && env.should_not_fog) s.FogDensity = fog_intial_value;
     }
 

@@ -51,12 +51,12 @@ public class game_starter : Component
 
     protected override void Awake()
     {
-        gui_script = FindWithTag("ingamegui")?.GetComponent<InGameGUI>();
-        ads_obj = FindWithTag("ads_obj");
+        gui_script = FindWithTag(Tags.ingamegui)?.GetComponent<InGameGUI>();
+        ads_obj = FindWithTag(Tags.ads_obj);
 
         GameManager.level_start_count += 1;
         if (GameManager.level_start_count % 2 == 0 && ads_obj != null)
-            ads_obj.SendMessage("check_more_inst_images", SendOptions.DontRequireReceiver);
+            ads_obj.SendMessage(Messages.check_more_inst_images, SendOptions.DontRequireReceiver);
 
         Prefs.SetInt("run", 0);
 
@@ -83,8 +83,8 @@ public class game_starter : Component
         // The rides and the hover seat live on the player rig; either may be absent. A moving level
         // rides the boat when it lays out a boat circuit, the helicopter otherwise; every other ride
         // stays off, so none goes looking for a circuit the level does not have.
-        bool boat = !is_static && FindWithTag("boat_wandering_pos") != null;
-        var rig = player ?? FindWithTag("Player");
+        bool boat = !is_static && FindWithTag(Tags.boat_wandering_pos) != null;
+        var rig = player ?? FindWithTag(Tags.Player);
         set_enabled(rig, "bird_movement_1", !is_static && !boat);
         set_enabled(rig, "bird_movement_Boat", boat);
         set_enabled(rig, "heli_static_movement", is_static);
@@ -113,7 +113,7 @@ public class game_starter : Component
             }
             var at = points[d]?.Position ?? Vector3.Zero;
             var enemy = Instantiate(prefabs_enemy_objs[k]!, at, Quaternion.Identity);
-            if (k == 0) enemy.SendMessage("my_spawn_id", d);
+            if (k == 0) enemy.SendMessage(Messages.my_spawn_id, d);
             d = (d + 1) % points.Length;
         }
     }
@@ -135,8 +135,8 @@ public class game_starter : Component
 
     protected override void Start()
     {
-        ads_obj = FindWithTag("ads_obj");
-        gui_script ??= FindWithTag("ingamegui")?.GetComponent<InGameGUI>();
+        ads_obj = FindWithTag(Tags.ads_obj);
+        gui_script ??= FindWithTag(Tags.ingamegui)?.GetComponent<InGameGUI>();
         if (gui_script != null) gui_script.Mode = -1;
         GameManager.soldier_killed = 0;
         gui_script?.update_soldier_killed();
@@ -159,20 +159,20 @@ public class game_starter : Component
         Time.TimeScale = 1f;
         if (gui_script != null) gui_script.Mode = 0;
 
-        var tut = FindWithTag("tut_manager");
-        if (tut != null) tut.SendMessage("custom_start");
+        var tut = FindWithTag(Tags.tut_manager);
+        if (tut != null) tut.SendMessage(Messages.custom_start);
         else GameLog.Info("tut_manager not found");
 
         gui_script?.permit_to_fire();
 
-        var sound = FindWithTag("interactive_sound");
+        var sound = FindWithTag(Tags.interactive_sound);
         if (sound != null && (Random.Range(0, 2) == 0 || GameManager.level_no == 1))
-            sound.SendMessage("play_kill_them_all");
+            sound.SendMessage(Messages.play_kill_them_all);
 
         foreach (var o in start_objs) o?.SetActive(true);
         tips_panel?.SetActive(GameManager.level_no == 1);
         start_panel?.SetActive(false);
         Enabled = false;
-        FindWithTag(Camera.MainCameraTag)?.SendMessage("play_click_sound");
+        FindWithTag(Camera.MainCameraTag)?.SendMessage(Messages.play_click_sound);
     }
 }

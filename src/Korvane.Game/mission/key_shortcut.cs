@@ -32,7 +32,7 @@ public class key_shortcut : Component
     protected override void Update()
     {
         if (target == null || button_name.Length == 0 || Time.FrameCount == shown_frame) return;
-        var input = InputService.Of(World);
+        var input = World.GetOrAddSystem<InputService>();
         if (!early_checked)
         {
             early_checked = true;

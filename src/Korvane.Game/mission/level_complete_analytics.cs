@@ -23,7 +23,7 @@ public class level_complete_analytics : Component
     }
 
     internal static Get_Data_From_Server? find_server() =>
-        World.Current?.FindWithTag("ads_obj")?.GetComponent<Get_Data_From_Server>();
+        World.Current?.FindWithTag(Tags.ads_obj)?.GetComponent<Get_Data_From_Server>();
 }
 
 /// <summary>

@@ -13,7 +13,7 @@ public class loading_text : Component
 
     public void start_loading(string scene)
     {
-        var manager = SceneManager.For(World);
+        var manager = World.GetOrAddSystem<SceneManager>();
         if (!manager.Content.HasScene(scene))
         {
             GameLog.Info("scene '" + scene + "' is not there yet; loading " + mission_scene);

@@ -29,7 +29,7 @@ public class store_panel_stand_in : Component
     public void back_pressed()
     {
         GameObject.SetActive(false);
-        FindWithTag("ingamegui")?.GetComponent<InGameGUI>()?.hud_canvas?.SetActive(true);
+        FindWithTag(Tags.ingamegui)?.GetComponent<InGameGUI>()?.hud_canvas?.SetActive(true);
         prev_panel?.SetActive(true);
     }
 }

@@ -29,5 +29,5 @@ public class respwan_price_button : Component
         if (button != null) button.Label = string.IsNullOrEmpty(label) ? price.ToString() : label + "  " + price;
     }
 
-    public void pressed() => FindWithTag("ingamegui")?.GetComponent<InGameGUI>()?.respwan_button_pressed(price);
+    public void pressed() => FindWithTag(Tags.ingamegui)?.GetComponent<InGameGUI>()?.respwan_button_pressed(price);
 }

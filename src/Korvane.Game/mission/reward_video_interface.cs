@@ -32,7 +32,7 @@ public class reward_video_interface : Component
         if (!completed || !IsAlive) return;
         if (is_double_coins)
         {
-            ingameGUI_script ??= FindWithTag("ingamegui")?.GetComponent<InGameGUI>();
+            ingameGUI_script ??= FindWithTag(Tags.ingamegui)?.GetComponent<InGameGUI>();
             ingameGUI_script?.reward_video_add_coins();
             GameObject.SetActive(false);
         }

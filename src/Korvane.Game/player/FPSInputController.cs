@@ -25,7 +25,7 @@ public class FPSInputController : Component
 
     protected override void Start()
     {
-        var hud = FindWithTag("ingamegui");
+        var hud = FindWithTag(Tags.ingamegui);
         gui_script = hud?.GetComponent<InGameGUI>();
         store_script = hud?.GetComponent<store>();
         var screen = DesktopControls.ScreenSize(World);

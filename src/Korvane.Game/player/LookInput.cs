@@ -21,7 +21,7 @@ public static class LookInput
     public static void Read(World world, List<LookTouch> into)
     {
         into.Clear();
-        var input = InputService.Of(world);
+        var input = world.GetOrAddSystem<InputService>();
         for (int i = 0; i < input.TouchCount; i++)
         {
             var t = input.GetTouch(i);
@@ -36,7 +36,7 @@ public static class DialInput
     {
         into.Clear();
         screen_height = Screen.Of(world).Height;
-        var input = InputService.Of(world);
+        var input = world.GetOrAddSystem<InputService>();
         for (int i = 0; i < input.TouchCount; i++)
         {
             var t = input.GetTouch(i);
@@ -52,15 +52,15 @@ public static class DesktopControls
     /// <summary>Fire held ("Fire1"), scope ("Scope") and reload ("Reload") this frame, and wheel notches plus the zoom keys.</summary>
     public static DesktopControl Read(World world)
     {
-        var input = InputService.Of(world);
+        var input = world.GetOrAddSystem<InputService>();
         float wheel = input.ScrollDelta;
-        if (input.GetButtonDown("ZoomIn")) wheel += 1f;
-        if (input.GetButtonDown("ZoomOut")) wheel -= 1f;
+        if (input.GetButtonDown(Buttons.ZoomIn)) wheel += 1f;
+        if (input.GetButtonDown(Buttons.ZoomOut)) wheel -= 1f;
         return new DesktopControl
         {
             fire_held = input.GetButton("Fire1"),
-            scope_pressed = input.GetButtonDown("Scope"),
-            reload_pressed = input.GetButtonDown("Reload"),
+            scope_pressed = input.GetButtonDown(Buttons.Scope),
+            reload_pressed = input.GetButtonDown(Buttons.Reload),
             wheel = wheel,
         };
     }

@@ -54,7 +54,7 @@ public class MouseLook : Component
         x_min_limit = minimumX; x_max_limit = maximumX;
         y_min_limit = minimumY; y_max_limit = maximumY;
         minimumY = -40f; maximumY = 40f;
-        gui_script = FindWithTag("ingamegui")?.GetComponent<InGameGUI>();
+        gui_script = FindWithTag(Tags.ingamegui)?.GetComponent<InGameGUI>();
         // The look starts where the rig was placed; a route stop sets the target yaw later.
         rotationX = rotationXtemp = MathX.WrapSigned(Transform.LocalEulerAngles.Y);
         sensitivity_from_camera();

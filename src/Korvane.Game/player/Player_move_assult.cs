@@ -37,7 +37,7 @@ public class Player_move_assult : Component
 
     protected override void Start()
     {
-        var container = FindWithTag("player_move_points");
+        var container = FindWithTag(Tags.player_move_points);
         find_gun_and_look();
         if (container == null) return;
         move_points = route_points.gather(container);
@@ -50,7 +50,7 @@ public class Player_move_assult : Component
     void find_gun_and_look()
     {
         if (gun == null || !gun.GameObject.ActiveInHierarchy)
-            gun = FindWithTag("gun")?.GetComponent<Gun>()
+            gun = FindWithTag(Tags.gun)?.GetComponent<Gun>()
                   ?? GetComponent<GunHanddle>()?.CurrentGun
                   ?? GetComponentInChildren<Gun>();
         var root = gun != null ? gun.Transform.Root.GameObject : GameObject;
@@ -102,7 +102,7 @@ public class Player_move_assult : Component
     // The mission's start shows the in-mission panel, and the first leg may be under way by then.
     void hide_panel_while_running()
     {
-        gui ??= FindWithTag("ingamegui")?.GetComponent<InGameGUI>();
+        gui ??= FindWithTag(Tags.ingamegui)?.GetComponent<InGameGUI>();
         if (gui?.ingame_penel != null && gui.ingame_penel.ActiveSelf) gui.deactive_ingame_panel();
     }
 
@@ -111,7 +111,7 @@ public class Player_move_assult : Component
         gun?.active_panel();
         // Every enemy gun, not only the first found, aims at the new post.
         enemies.Clear();
-        World.FindAllWithTag("Enemy", enemies);
+        World.FindAllWithTag(Tags.Enemy, enemies);
         foreach (var e in enemies) e.GetComponentInChildren<enemy_weapon_controller>()?.get_player_pos();
         if (mouse_look_script != null)
         {

@@ -23,7 +23,7 @@ public class ZoomInOut : Component
     protected override void Update()
     {
         if (guiBtn == null) return;
-        var input = InputService.Of(World);
+        var input = World.GetOrAddSystem<InputService>();
         for (int i = 0; i < input.TouchCount; i++)
         {
             var t = input.GetTouch(i);

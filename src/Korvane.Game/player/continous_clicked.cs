@@ -17,7 +17,7 @@ public class continous_clicked : Component, IPointerDownHandler, IPointerUpHandl
 
     protected override void Start()
     {
-        var player = FindWithTag("Player");
+        var player = FindWithTag(Tags.Player);
         if (player == null) { GameLog.Error("continous_clicked: no object tagged Player"); return; }
         input_controller_script = player.GetComponent<FPSInputController>();
     }

@@ -44,7 +44,7 @@ public class player_damage_controller : Component
             var c = damage_shower_texture.color;
             r = c.R; g = c.G; b = c.B;
         }
-        gui_obj = FindWithTag("ingamegui");
+        gui_obj = FindWithTag(Tags.ingamegui);
         level_no = GameManager.level_no;
         // A level of 0 means none yet and counts as level 1.
         healed_time = recovery_window(level_no < 1 ? 1 : level_no);
@@ -77,14 +77,14 @@ public class player_damage_controller : Component
         }
         if (!can_damage || is_player_dead) return;
 
-        FindWithTag("interactive_sound")?.SendMessage("player_hit");
+        FindWithTag(Tags.interactive_sound)?.SendMessage(Messages.player_hit);
         can_damage = false;
         overall_damage += d;
         if (overall_damage >= death_damage)
         {
             is_player_dead = true;
-            FindWithTag("ingamegui")?.SendMessage("player_dead");
-            FindWithTag(Camera.MainCameraTag)?.SendMessage("play_player_killed_sound", SendOptions.DontRequireReceiver);
+            FindWithTag(Tags.ingamegui)?.SendMessage(Messages.player_dead);
+            FindWithTag(Camera.MainCameraTag)?.SendMessage(Messages.play_player_killed_sound, SendOptions.DontRequireReceiver);
         }
         if (damage_shower_texture != null) damage_shower_texture.Enabled = true;
         report_health();
@@ -127,7 +127,7 @@ public class player_damage_controller : Component
     IEnumerator active_ragdol_player()
     {
         yield return new WaitForSeconds(0.25f);
-        var start = FindWithTag("env")?.GetComponent<array_start_pos>();
+        var start = FindWithTag(Tags.env)?.GetComponent<array_start_pos>();
         if (ragdol_player != null)
         {
             var at = start?.player_start_pos is { } p ? p.Position : Transform.Position;
@@ -148,7 +148,7 @@ public class player_damage_controller : Component
 
     void report_health()
     {
-        if (gui_obj != null) gui_obj.SendMessage("health_changes", (int)MathF.Truncate(overall_damage));
+        if (gui_obj != null) gui_obj.SendMessage(Messages.health_changes, (int)MathF.Truncate(overall_damage));
     }
 
     void hide_overlay()

@@ -29,8 +29,8 @@ public class radial_slider_zoom : Component, IPointerDownHandler
 
     protected override void Start()
     {
-        player_obj = FindWithTag("Player");
-        gun = FindWithTag("gun");
+        player_obj = FindWithTag(Tags.Player);
+        gun = FindWithTag(Tags.gun);
     }
 
     /// <summary>The press on the dial (bound to its pointer-down).</summary>
@@ -56,21 +56,21 @@ public class radial_slider_zoom : Component, IPointerDownHandler
         DialInput.Read(World, touches, out float screen_height);
         if (touches.Count == 0) { release(); return; }
         // The gun holder may arm another weapon after this dial woke: follow the active one.
-        if (gun == null || !gun.ActiveInHierarchy) gun = FindWithTag("gun");
+        if (gun == null || !gun.ActiveInHierarchy) gun = FindWithTag(Tags.gun);
         foreach (var t in touches)
         {
             if (t.phase == LookPhase.Began && slider_finger_id == -1)
             {
                 slider_finger_id = t.finger;
                 if (!touch_start) { start_pos_val = t.y; touch_start = true; }
-                player_obj?.SendMessage("do_not_move", t.finger);
+                player_obj?.SendMessage(Messages.do_not_move, t.finger);
             }
             else if (t.phase == LookPhase.Moved && t.finger == slider_finger_id)
             {
                 final_change = start_pos_val - t.y;
                 _value = dial_value(start_pos_val, t.y);
                 update_dial(_value);
-                gun?.SendMessage("fov_radial_slider_value", _value);
+                gun?.SendMessage(Messages.fov_radial_slider_value, _value);
             }
             else if ((t.phase == LookPhase.Ended || t.phase == LookPhase.Canceled) && t.finger == slider_finger_id)
                 release();
@@ -81,7 +81,7 @@ public class radial_slider_zoom : Component, IPointerDownHandler
     {
         slider_finger_id = -1;
         can_save_value = false;
-        player_obj?.SendMessage("now_move");
+        player_obj?.SendMessage(Messages.now_move);
     }
 
     public void update_dial(float v)

@@ -51,7 +51,7 @@ public abstract class SimBot
         o.GetComponent<RectTransform>()?.GetScreenRect(input.ScreenWidth, input.ScreenHeight);
 
     protected static bool Playing(World world) =>
-        world.FindWithTag("ingamegui")?.GetComponent<InGameGUI>() is { Mode: 0 } && world.Time.TimeScale > 0f;
+        world.FindWithTag(Tags.ingamegui)?.GetComponent<InGameGUI>() is { Mode: 0 } && world.Time.TimeScale > 0f;
 
     // ---- aiming and firing, through touches ----
 
@@ -134,7 +134,7 @@ public abstract class SimBot
         if (cam == null) return null;
         if (!Physics.Raycast(cam.Transform.Position, cam.Transform.Forward, Gun.ray_length, Gun.ray_mask, out var hit)) return null;
         var root = Gun.soldier_root(hit.GameObject);
-        return root.CompareTag("enemy_soldier") ? root : null;
+        return root.CompareTag(Tags.enemy_soldier) ? root : null;
     }
 
     /// <summary>
@@ -150,7 +150,7 @@ public abstract class SimBot
         (GameObject, Vector3, bool)? best = null;
         float bestScore = float.MaxValue;
         soldiers.Clear();
-        world.FindAllWithTag("enemy_soldier", soldiers);
+        world.FindAllWithTag(Tags.enemy_soldier, soldiers);
         var forward = cam.Transform.Forward;
         foreach (var s in soldiers)
         {
@@ -203,8 +203,8 @@ public abstract class SimBot
         soldier.CollectInChildren(colliders);
         foreach (var c in colliders)
         {
-            if (c.CompareTag("head")) head = c.Bounds.Center;
-            else if (!bodyFound && c.CompareTag("body")) { body = c.Bounds.Center; bodyFound = true; }
+            if (c.CompareTag(Tags.head)) head = c.Bounds.Center;
+            else if (!bodyFound && c.CompareTag(Tags.body)) { body = c.Bounds.Center; bodyFound = true; }
         }
         return (head, body);
     }

@@ -98,7 +98,7 @@ public static class SimRunner
             store.SetInt("levels_unlocked", Math.Max(store.GetInt("levels_unlocked", 1), o.Level));
         var input = ScriptedInputSource.AttachTo(world);
         GameManager.level_no = o.Level;
-        var scenes = SceneManager.For(world);
+        var scenes = world.GetOrAddSystem<SceneManager>();
         scenes.LoadScene(MissionScene);
         if (scenes.LastError != null)
             return new SimResult("error", o.Level, o.Seed, 0, 0, 0, 0, 0, clock.Elapsed.TotalMilliseconds);
@@ -127,7 +127,7 @@ public static class SimRunner
     /// <summary>"success" or "failure" once the end screen is up, else null.</summary>
     static string? Outcome(World world)
     {
-        var hud = world.FindWithTag("ingamegui");
+        var hud = world.FindWithTag(Tags.ingamegui);
         var gui = hud?.GetComponent<InGameGUI>();
         var gm = hud?.GetComponent<GameManager>();
         if (gui == null || gm == null || gui.Mode != 2) return null;
@@ -138,7 +138,7 @@ public static class SimRunner
 
     static int WaveCount(World world)
     {
-        foreach (var o in world.FindAllWithTag("env"))
+        foreach (var o in world.FindAllWithTag(Tags.env))
             foreach (var c in o.Components)
                 if (c is IWaveCounter w) return w.WavesReleased;
         return 0;

@@ -65,7 +65,7 @@ public class curveMove : Component
         {
             once = true;
             foreach (var o in next_obj) o?.SetActive(true);
-            if (effect_completed_msg) FindWithTag("ingamegui")?.GetComponent<InGameGUI>()?.success_effect_completed();
+            if (effect_completed_msg) FindWithTag(Tags.ingamegui)?.GetComponent<InGameGUI>()?.success_effect_completed();
         }
         if (incrementStep >= 1f) return;
         if (Time.TimeScale <= 0.1f)

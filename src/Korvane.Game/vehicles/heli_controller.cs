@@ -35,10 +35,10 @@ public class heli_controller : Component
         is_destroyed = true;
         GameManager.heli_destroyed += 1;
         foreach (var s in enemy_in_tower ?? [])
-            if (s != null && s.IsAlive) s.SendMessage("damage_is", d, SendOptions.DontRequireReceiver);
+            if (s != null && s.IsAlive) s.SendMessage(Messages.damage_is, d, SendOptions.DontRequireReceiver);
         var model = GetComponent<Destructible>() ?? GetComponentInChildren<Destructible>();
         model?.Damage(d);
-        FindWithTag("interactive_sound")?.SendMessage("building_blast_sound", SendOptions.DontRequireReceiver);
+        FindWithTag(Tags.interactive_sound)?.SendMessage(Messages.building_blast_sound, SendOptions.DontRequireReceiver);
         Tag = GameObject.Untagged;
         var parent = Transform.Parent;
         if (parent != null) Destroy(parent.GameObject);
@@ -56,7 +56,7 @@ public class heli_controller_1 : heli_controller
     protected override void Start()
     {
         base.Start();
-        weapon?.SendMessage("start_firing", SendOptions.DontRequireReceiver);
+        weapon?.SendMessage(Messages.start_firing, SendOptions.DontRequireReceiver);
     }
 
     protected override void on_fall()

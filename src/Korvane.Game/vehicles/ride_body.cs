@@ -18,7 +18,7 @@ public class ride_body : Component
 
     void find()
     {
-        var p = FindWithTag("Player");
+        var p = FindWithTag(Tags.Player);
         rider = p?.Transform;
         ride = null;
         if (p == null) return;

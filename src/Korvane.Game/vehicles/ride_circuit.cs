@@ -108,13 +108,13 @@ public abstract class ride_circuit : Component
         current_target = point.Position;
         is_moving = true;
 
-        var env = FindWithTag("env");
+        var env = FindWithTag(Tags.env);
         if (env == null)
         {
             GameLog.Info("Bird_Movement_1 ::: Not able to get env");
             return;
         }
-        if (shows_enemy_at_every_point) env.SendMessage("show_enemy");
+        if (shows_enemy_at_every_point) env.SendMessage(Messages.show_enemy);
 
         var marker = point.GameObject.GetComponent<speed_giver>();
         bool interjection = marker?.interjection_point ?? false;
@@ -124,7 +124,7 @@ public abstract class ride_circuit : Component
         {
             if (increase_speed_bool)
             {
-                env.SendMessage("show_enemy");
+                env.SendMessage(Messages.show_enemy);
                 increase_speed_bool = false;
             }
             chasing_speed = speed;
@@ -181,16 +181,16 @@ public abstract class ride_circuit : Component
     {
         is_moving = false;
         arrivals += 1;
-        if (can_fail_level_local && World.CountWithTag("enemy_soldier") > 0)
+        if (can_fail_level_local && World.CountWithTag(Tags.enemy_soldier) > 0)
         {
-            var hud = FindWithTag("ingamegui");
-            hud?.SendMessage("game_lost_called");
+            var hud = FindWithTag(Tags.ingamegui);
+            hud?.SendMessage(Messages.game_lost_called);
         }
         if (can_alert_local)
         {
             soldiers.Clear();
-            World.FindAllWithTag("enemy_soldier", soldiers);
-            foreach (var s in soldiers) s.SendMessage("start_action", SendOptions.DontRequireReceiver);
+            World.FindAllWithTag(Tags.enemy_soldier, soldiers);
+            foreach (var s in soldiers) s.SendMessage(Messages.start_action, SendOptions.DontRequireReceiver);
         }
         next_point();
     }
@@ -199,13 +199,13 @@ public abstract class ride_circuit : Component
 /// <summary>The helicopter ride: its points are under "heli_wandering_pos", and every point reached shows the next enemies.</summary>
 public class bird_movement_1 : ride_circuit
 {
-    protected override string container_tag => "heli_wandering_pos";
+    protected override string container_tag => Tags.heli_wandering_pos;
     protected override bool shows_enemy_at_every_point => true;
 }
 
 /// <summary>The boat ride: its points are under "boat_wandering_pos"; it does not move on level 1.</summary>
 public class bird_movement_Boat : ride_circuit
 {
-    protected override string container_tag => "boat_wandering_pos";
+    protected override string container_tag => Tags.boat_wandering_pos;
     protected override bool frozen => GameManager.level_no == 1;
 }

@@ -21,7 +21,7 @@ public class go_into_heli : Component
 {
     protected override void Start()
     {
-        var heli = FindWithTag("player_heli");
+        var heli = FindWithTag(Tags.player_heli);
         if (heli != null) Transform.SetParent(heli.Transform, true);
     }
 }
@@ -33,7 +33,7 @@ public class heli_to_look : Component
 
     protected override void Start()
     {
-        start_pos = FindWithTag("lookingpos");
+        start_pos = FindWithTag(Tags.lookingpos);
         if (start_pos != null) Transform.Rotation = start_pos.Transform.Rotation;
     }
 }
@@ -45,7 +45,7 @@ public class lookat : Component
 
     protected override void Start()
     {
-        look = FindWithTag("look");
+        look = FindWithTag(Tags.look);
         if (look != null && look.Transform.Position != Transform.Position) Transform.LookAt(look.Transform);
     }
 }
@@ -68,7 +68,7 @@ public class heli_movement : Component
 
     protected override void Start()
     {
-        var container = FindWithTag("heli_wandering_pos");
+        var container = FindWithTag(Tags.heli_wandering_pos);
         if (container == null) return;
         way_points = route_points.gather(container);
         if (way_points.Length < 2) return;
@@ -224,7 +224,7 @@ public class texture_no : Component
 {
     public GameObject? obj;
 
-    public void texture_is(int n) => obj?.SendMessage("change_tex", n, SendOptions.DontRequireReceiver);
+    public void texture_is(int n) => obj?.SendMessage(Messages.change_tex, n, SendOptions.DontRequireReceiver);
 }
 
 /// <summary>Level data: the level's number, its start positions and the player's start transforms.</summary>

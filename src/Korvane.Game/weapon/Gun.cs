@@ -122,7 +122,7 @@ public partial class Gun : Component
     {
         rotationTemp = Transform.LocalRotation;
         positionTemp = Transform.LocalPosition;
-        in_game_gui = FindWithTag("ingamegui")?.GetComponent<InGameGUI>();
+        in_game_gui = FindWithTag(Tags.ingamegui)?.GetComponent<InGameGUI>();
         bullet_missed = 0;
     }
 
@@ -131,11 +131,11 @@ public partial class Gun : Component
         show_buttons(true);
         if (non_zoom_panel != null) non_zoom_panel.SetActive(true);
         if (!is_rocket_launcher)
-            hud_object()?.SendMessage("disbale_out_of_rocket");
+            hud_object()?.SendMessage(Messages.disbale_out_of_rocket);
         else
         {
             AmmoPack = Prefs.GetInt("rocket_count");
-            hud_object()?.SendMessage("update_rocket_value", AmmoPack);
+            hud_object()?.SendMessage(Messages.update_rocket_value, AmmoPack);
         }
         gunState = 0;
         if (gun_view != null) gun_view.SetActive(true);
@@ -169,7 +169,7 @@ public partial class Gun : Component
         {
             Clip = 0; ClipSize = 1; clip_size_bullets = 1; AmmoIn = 1;
             AmmoPack = clip_level + Prefs.GetInt("rocket_count");
-            hud_object()?.SendMessage("update_rocket_value", AmmoPack);
+            hud_object()?.SendMessage(Messages.update_rocket_value, AmmoPack);
         }
 
         zoom_threshold = zoom_level * 5 + 15;
@@ -195,7 +195,7 @@ public partial class Gun : Component
         report_ammo();
     }
 
-    static GameObject? hud_object() => World.Current?.FindWithTag("ingamegui");
+    static GameObject? hud_object() => World.Current?.FindWithTag(Tags.ingamegui);
 
     // ---- firing ----
 
@@ -210,7 +210,7 @@ public partial class Gun : Component
         if (is_rocket_launcher)
         {
             if (rocket != null) rocket.SetActive(false);
-            hud_object()?.SendMessage("rocket_used", SendOptions.DontRequireReceiver);
+            hud_object()?.SendMessage(Messages.rocket_used, SendOptions.DontRequireReceiver);
         }
         if (SemiAuto && muzzle != null)
         {
@@ -262,9 +262,9 @@ public partial class Gun : Component
         if (!flag_alarmed)
         {
             flag_alarmed = true;
-            foreach (var s in World.FindAllWithTag("enemy_soldier"))
-                s.SendMessage("start_shooting", SendOptions.DontRequireReceiver);
-            ingame_music?.SendMessage("change_music", 2);
+            foreach (var s in World.FindAllWithTag(Tags.enemy_soldier))
+                s.SendMessage(Messages.start_shooting, SendOptions.DontRequireReceiver);
+            ingame_music?.SendMessage(Messages.change_music, 2);
         }
 
         var hitObject = hit.GameObject;
@@ -273,7 +273,7 @@ public partial class Gun : Component
         bool fire_bullet = true;
         GameObject resolving = hitObject;
 
-        if (hitObject.CompareTag("head"))
+        if (hitObject.CompareTag(Tags.head))
         {
             if (head_shot_obj != null)
             {
@@ -282,7 +282,7 @@ public partial class Gun : Component
                 head_shot_obj.SetActive(true);
                 CancelInvoke(nameof(hide_head_shot));
                 Invoke(nameof(hide_head_shot), head_shot_banner_time);
-                FindWithTag("interactive_sound")?.SendMessage("play_head_shot");
+                FindWithTag(Tags.interactive_sound)?.SendMessage(Messages.play_head_shot);
             }
             else GameLog.Info("head shot blip is missing");
             resolving = target = soldier_root(hitObject);
@@ -291,25 +291,25 @@ public partial class Gun : Component
         }
 
         var root = soldier_root(resolving);
-        if (resolving.CompareTag("blocker"))
+        if (resolving.CompareTag(Tags.blocker))
         {
             bullet_missed++;
             cons_bullet_miss++;
         }
-        else if (golden_bullet_obj != null && World.CountWithTag("enemy_soldier") == 1
-                 && (resolving.CompareTag("enemy_soldier") || root.CompareTag("enemy_soldier")))
+        else if (golden_bullet_obj != null && World.CountWithTag(Tags.enemy_soldier) == 1
+                 && (resolving.CompareTag(Tags.enemy_soldier) || root.CompareTag(Tags.enemy_soldier)))
         {
             // The kill cam takes over the last soldier.
             var soldier_damage = root.GetComponent<enemy_damage>();
             if (soldier_damage?.animator != null) soldier_damage.animator.Speed = 0f;
             var from = golden_bullet_pos != null ? golden_bullet_pos.Position : cam.Transform.Position;
             var gb = Instantiate(golden_bullet_obj, from, Quaternion.Identity);
-            gb.SendMessage("set_final_target", hit.Point);
-            gb.SendMessage("set_final_gb", resolving);
+            gb.SendMessage(Messages.set_final_target, hit.Point);
+            gb.SendMessage(Messages.set_final_gb, resolving);
             cons_bullet_miss = 0;
             fire_bullet = is_rocket_launcher;
         }
-        else if (resolving.CompareTag("Enemy") || resolving.CompareTag("enemy_soldier") || root.CompareTag("enemy_soldier"))
+        else if (resolving.CompareTag(Tags.Enemy) || resolving.CompareTag(Tags.enemy_soldier) || root.CompareTag(Tags.enemy_soldier))
         {
             // The figure's ragdoll sits on the soldier's root, above the limb that was hit.
             var ragdoll = resolving.GetComponent<Ragdoll>() ?? root.GetComponent<Ragdoll>();
@@ -337,7 +337,7 @@ public partial class Gun : Component
         {
             cons_bullet_miss = 0;
             if (InfinityAmmo && !SemiAuto && !is_machine_gun)
-                FindWithTag("Player")?.SendMessage("make_damage", GameManager.level_no >= 8 ? 6f : 12f);
+                FindWithTag(Tags.Player)?.SendMessage(Messages.make_damage, GameManager.level_no >= 8 ? 6f : 12f);
         }
     }
 
@@ -378,7 +378,7 @@ public partial class Gun : Component
     Quaternion random_rotation() =>
         MathX.Euler(Random.Range(0f, 360f), Random.Range(0f, 360f), Random.Range(0f, 360f));
 
-    void report_ammo() => clip_size_panel?.SendMessage("set_bullet_active", AmmoIn, SendOptions.DontRequireReceiver);
+    void report_ammo() => clip_size_panel?.SendMessage(Messages.set_bullet_active, AmmoIn, SendOptions.DontRequireReceiver);
 
     // ---- every frame ----
 
@@ -391,14 +391,14 @@ public partial class Gun : Component
         var cam = view_camera();
         if (cam != null && Physics.Raycast(cam.Transform.Position, cam.Transform.Forward, ray_length, ray_mask, out var hit))
         {
-            aim_on_enemy = soldier_root(hit.GameObject).CompareTag("enemy_soldier");
+            aim_on_enemy = soldier_root(hit.GameObject).CompareTag(Tags.enemy_soldier);
             tint_crosshair(aim_on_enemy);
         }
         if (sight_picture() is { } sight) sight.OnTarget = aim_on_enemy;
 
         if (is_rocket_launcher && AmmoPack == 0 && rocket != null && !rocket.ActiveSelf)
         {
-            hud_object()?.SendMessage("rocket_finished", SendOptions.DontRequireReceiver);
+            hud_object()?.SendMessage(Messages.rocket_finished, SendOptions.DontRequireReceiver);
             return;
         }
 
@@ -509,7 +509,7 @@ public partial class Gun : Component
                         Clip = take;
                         AmmoPack -= take;
                         if (is_rocket_launcher)
-                            hud_object()?.SendMessage("update_rocket_value", AmmoPack);
+                            hud_object()?.SendMessage(Messages.update_rocket_value, AmmoPack);
                     }
                 }
                 break;
@@ -591,7 +591,7 @@ public partial class Gun : Component
     {
         if (!is_rocket_launcher) return;
         AmmoPack = Prefs.GetInt("rocket_count");
-        hud_object()?.SendMessage("update_rocket_value", AmmoPack);
+        hud_object()?.SendMessage(Messages.update_rocket_value, AmmoPack);
     }
 
     // ---- route running ----
@@ -608,14 +608,14 @@ public partial class Gun : Component
                 gun_view.Transform.LocalPosition = MathX.MoveTowards(gun_view.Transform.LocalPosition, move_gun.LocalPosition, 5f);
         }
         gunState = 100;
-        hud_object()?.SendMessage("deactive_ingame_panel", SendOptions.DontRequireReceiver);
+        hud_object()?.SendMessage(Messages.deactive_ingame_panel, SendOptions.DontRequireReceiver);
     }
 
     public void stop() => gunState = temp_gun_state == 4 ? 3 : 0;
 
     public void active_panel()
     {
-        hud_object()?.SendMessage("activeate_ingame_panel", SendOptions.DontRequireReceiver);
+        hud_object()?.SendMessage(Messages.activeate_ingame_panel, SendOptions.DontRequireReceiver);
         flag_alarmed = false;
         // A new post starts a fresh count of misses, as it starts a fresh alarm.
         cons_bullet_miss = 0;
@@ -633,7 +633,7 @@ public partial class Gun : Component
         for (var t = o.Transform; t != null; t = t.Parent)
         {
             var g = t.GameObject;
-            if (g.CompareTag("enemy_soldier") || g.CompareTag("dead_soldier") || g.GetComponent<enemy_damage>() != null) return g;
+            if (g.CompareTag(Tags.enemy_soldier) || g.CompareTag(Tags.dead_soldier) || g.GetComponent<enemy_damage>() != null) return g;
         }
         return o.Transform.Root.GameObject;
     }

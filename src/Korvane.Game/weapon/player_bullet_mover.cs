@@ -74,12 +74,12 @@ public class player_bullet_mover : Component, IPooled
     GameObject? live_target => target_object != null ? target_object : null;
 
     static bool is_soldier(GameObject t) =>
-        t.CompareTag("Enemy") || t.CompareTag("enemy_soldier") || Gun.soldier_root(t).CompareTag("enemy_soldier");
+        t.CompareTag(Tags.Enemy) || t.CompareTag(Tags.enemy_soldier) || Gun.soldier_root(t).CompareTag(Tags.enemy_soldier);
 
     // The sound of a round striking a living soldier: not a vehicle (also "Enemy"), not the dead.
     void hit_marker(GameObject t)
     {
-        if (shooter != null && (t.CompareTag("enemy_soldier") || Gun.soldier_root(t).CompareTag("enemy_soldier")))
+        if (shooter != null && (t.CompareTag(Tags.enemy_soldier) || Gun.soldier_root(t).CompareTag(Tags.enemy_soldier)))
             shooter.hit_marker();
     }
 
@@ -92,14 +92,14 @@ public class player_bullet_mover : Component, IPooled
     {
         var t = live_target;
         if (t == null) return;
-        if (t.CompareTag("body")) { hit_marker(t); t.GetComponentInParent<enemy_damage>()?.damage_is(damage_is); }
-        else if (is_soldier(t)) { hit_marker(t); t.SendMessage("damage_is", damage_is); }
-        else if (t.CompareTag("wall")) { }
-        else if (t.CompareTag("explosion_barrel")) { t.SendMessage("explode_barrel"); spawn(sand_effect_prefab); }
-        else if (t.CompareTag("sand")) spawn(sand_effect_prefab);
-        else if (t.CompareTag("water")) spawn(water_effect_prefab);
-        else if (t.CompareTag("wood")) spawn(wood_effect_prefab);
-        else if (t.CompareTag("metal"))
+        if (t.CompareTag(Tags.body)) { hit_marker(t); t.GetComponentInParent<enemy_damage>()?.damage_is(damage_is); }
+        else if (is_soldier(t)) { hit_marker(t); t.SendMessage(Messages.damage_is, damage_is); }
+        else if (t.CompareTag(Tags.wall)) { }
+        else if (t.CompareTag(Tags.explosion_barrel)) { t.SendMessage(Messages.explode_barrel); spawn(sand_effect_prefab); }
+        else if (t.CompareTag(Tags.sand)) spawn(sand_effect_prefab);
+        else if (t.CompareTag(Tags.water)) spawn(water_effect_prefab);
+        else if (t.CompareTag(Tags.wood)) spawn(wood_effect_prefab);
+        else if (t.CompareTag(Tags.metal))
         {
             spawn(metal_effect_prefab);
             if (metal_effect_prefab_impact != null)
@@ -116,21 +116,21 @@ public class player_bullet_mover : Component, IPooled
     {
         if (is_call) return;
         is_call = true;
-        FindWithTag("rocket_damage_controller")?.SendMessage("rocket_hit", GameObject);
+        FindWithTag(Tags.rocket_damage_controller)?.SendMessage(Messages.rocket_hit, GameObject);
         var t = live_target;
-        if (t != null && t.CompareTag("explosion_barrel")) t.SendMessage(barrel_message, SendOptions.DontRequireReceiver);
+        if (t != null && t.CompareTag(Tags.explosion_barrel)) t.SendMessage(barrel_message, SendOptions.DontRequireReceiver);
     }
 
     void arrive_rocket()
     {
         var t = live_target;
         if (t == null) return;
-        if (t.CompareTag("blocker") || t.CompareTag("explosion_barrel")) { explode(); report_blast("explode_barrel_rocket"); }
-        else if (t.CompareTag("body")) { explode(); hit_marker(t); damage_is = 5000f; t.GetComponentInParent<enemy_damage>()?.damage_is(damage_is); }
-        else if (is_soldier(t)) { explode(); hit_marker(t); damage_is = 5000f; t.SendMessage("damage_is", damage_is); }
-        else if (t.CompareTag("wood")) { explode(); report_blast("explode_barrel"); }
-        else if (t.CompareTag("metal")) explode();
-        else if (t.CompareTag("water")) spawn(water_effect_prefab);
-        else if (t.CompareTag("sand")) { explode(); report_blast("explode_barrel_rocket"); }
+        if (t.CompareTag(Tags.blocker) || t.CompareTag(Tags.explosion_barrel)) { explode(); report_blast(Messages.explode_barrel_rocket); }
+        else if (t.CompareTag(Tags.body)) { explode(); hit_marker(t); damage_is = 5000f; t.GetComponentInParent<enemy_damage>()?.damage_is(damage_is); }
+        else if (is_soldier(t)) { explode(); hit_marker(t); damage_is = 5000f; t.SendMessage(Messages.damage_is, damage_is); }
+        else if (t.CompareTag(Tags.wood)) { explode(); report_blast(Messages.explode_barrel); }
+        else if (t.CompareTag(Tags.metal)) explode();
+        else if (t.CompareTag(Tags.water)) spawn(water_effect_prefab);
+        else if (t.CompareTag(Tags.sand)) { explode(); report_blast(Messages.explode_barrel_rocket); }
     }
 }

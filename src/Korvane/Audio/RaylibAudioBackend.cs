@@ -24,7 +24,7 @@ public static class RaylibAudio
             }
             backend = new RaylibAudioBackend(world.Log);
         }
-        AudioSystem.For(world).Backend = backend;
+        world.GetOrAddSystem<AudioSystem>().Backend = backend;
     }
 
     public static void Shutdown()

@@ -19,7 +19,7 @@ public sealed class RaylibInputSource : IInputSource
 
     public void Attach(World world)
     {
-        InputService.Of(world).Source = this;
+        world.GetOrAddSystem<InputService>().Source = this;
     }
 
     public void Sample(InputFrame frame, float realDelta)
@@ -27,6 +27,7 @@ public sealed class RaylibInputSource : IInputSource
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         frame.ScreenWidth = w;
         frame.ScreenHeight = h;
+        frame.Focused = Raylib.IsWindowFocused();
 
         foreach (var (key, rl) in keys)
         {

@@ -63,6 +63,7 @@ sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(string contentDir)
     {
         this.contentDir = contentDir;
+        UnitMeshes.Warm();
         gatherer = new Worker("render gather", GatherAll);
         staticView = new StaticView(this);
         litShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
@@ -158,7 +159,10 @@ sealed unsafe class SceneRenderer : IDisposable
         SetLitUniforms(litShader, lLocs);
 
         // The dynamic shapes are gathered on a worker while this thread sets up the static
-        // cells; the gathering only reads the scene, which nothing else touches meanwhile.
+        // cells; the gathering only reads the scene, which nothing else touches meanwhile. Its
+        // world matrices and models are made ready here first, so the worker never writes.
+        registry.UpdateWorldMatrices();
+        PrefetchModels(world, registry);
         gatherWorld = world;
         gatherRegistry = registry;
         gatherer.Start();
@@ -413,8 +417,19 @@ sealed unsafe class SceneRenderer : IDisposable
     static Vector3 AxisScales(in Matrix4x4 w) =>
         new(new Vector3(w.M11, w.M12, w.M13).Length(), new Vector3(w.M21, w.M22, w.M23).Length(), new Vector3(w.M31, w.M32, w.M33).Length());
 
+    void PrefetchModels(World world, RenderRegistry registry)
+    {
+        var list = registry.Dynamic;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.Visible && r.Shape == Shape.Model && r.ModelAsset == null && !string.IsNullOrEmpty(r.Model)) ModelOf(world, r);
+        }
+    }
+
     void GatherAll()
     {
+        Korvane.Engine.Transform.ReadOnlyThread = true;
         dynamicBatch.Clear();
         dynamicBatch.CullFrom = Space.ToRaylib(camPos);
         GatherDynamic(gatherWorld!, gatherRegistry!);

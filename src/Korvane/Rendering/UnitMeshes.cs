@@ -35,6 +35,14 @@ static class UnitMeshes
         return cache[(int)shape * Levels + lod] ??= Weld(Build(shape, lod));
     }
 
+    /// <summary>Build every shape at every level now, on the main thread, so the gather worker only reads the cache.</summary>
+    public static void Warm()
+    {
+        foreach (var shape in Enum.GetValues<Shape>())
+            if (shape != Shape.Model)
+                for (int lod = 0; lod < Levels; lod++) Get(shape, lod);
+    }
+
     /// <summary>Whether a shape has coarser levels at all.</summary>
     public static bool HasLevels(Shape shape) => shape is Shape.Sphere or Shape.Cylinder or Shape.Capsule;
 

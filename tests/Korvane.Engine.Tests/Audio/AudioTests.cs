@@ -50,7 +50,7 @@ public class AudioTests
     public void Listener_pause_holds_time_and_disabling_the_object_silences_it()
     {
         var (w, src) = Make();
-        var audio = AudioSystem.For(w);
+        var audio = w.GetOrAddSystem<AudioSystem>();
         src.Clip = new AudioClip("line", 1f);
         src.Play();
         audio.Paused = true;
@@ -144,7 +144,7 @@ public class AudioTests
     {
         var (w, src) = Make();
         var backend = new PitchRecorder();
-        AudioSystem.For(w).Backend = backend;
+        w.GetOrAddSystem<AudioSystem>().Backend = backend;
         src.Clip = new AudioClip("line", 5f);
         src.Play();
         src.PlayOneShot(new AudioClip("shot", 5f));

@@ -9,7 +9,7 @@ public class InputTests
         var w = new World(seed: 1);
         InteractionFacilities.Install(w);
         var src = ScriptedInputSource.AttachTo(w);
-        return (w, InputService.Of(w), src);
+        return (w, w.GetOrAddSystem<InputService>(), src);
     }
 
     [Fact]

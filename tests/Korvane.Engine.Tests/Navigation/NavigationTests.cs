@@ -47,7 +47,7 @@ public class NavigationTests
         Assert.False(agent.PathPending);
         Assert.True(agent.Path.CornerCount >= 3, "a straight line would cross the wall");
         var footprint = wall.GetComponent<NavObstacle>()!.Footprint();
-        var grid = NavigationService.For(world).Grid;
+        var grid = world.GetOrAddSystem<NavigationService>().Grid;
         AssertAvoids(grid, footprint, agent.Path);
 
         for (int f = 0; f < 60 * 20 && agent.HasPath; f++)

@@ -8,7 +8,7 @@ sealed class PhysicsScene
 {
     public readonly World World;
     public readonly MemoryLogSink Log = new();
-    public PhysicsWorld Physics => PhysicsWorld.Of(World);
+    public PhysicsWorld Physics => World.GetOrAddSystem<PhysicsWorld>();
 
     public PhysicsScene(int seed = 1)
     {

@@ -286,3 +286,63 @@ public class TriggerTests
         s.NoErrors();
     }
 }
+
+/// <summary>Colliders filtered pairwise by their collides-with masks.</summary>
+public class CollisionMaskTests
+{
+    const int Debris = 5, Vehicle = 6;
+
+    static (PhysicsScene s, Rigidbody body, ContactRecorder rec) Drop(int layer, int collidesWith, int groundCollidesWith = PhysicsWorld.AllLayers)
+    {
+        var s = new PhysicsScene();
+        var ground = s.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40)).GetComponent<BoxCollider>()!;
+        ground.Static = true;
+        ground.CollidesWith = groundCollidesWith;
+        var go = PhysicsScene.Detached("piece", new Vector3(0, 2, 0), null);
+        var box = go.AddComponent<BoxCollider>();
+        box.Layer = layer;
+        box.CollidesWith = collidesWith;
+        var rb = go.AddComponent<Rigidbody>();
+        var rec = go.AddComponent<ContactRecorder>();
+        s.World.Attach(go);
+        s.Run(2f);
+        return (s, rb, rec);
+    }
+
+    [Theory]
+    [InlineData(PhysicsWorld.AllLayers, PhysicsWorld.AllLayers, true)]        // the default: everything meets
+    [InlineData(~1, PhysicsWorld.AllLayers, false)]                           // the piece ignores the ground's layer 0
+    [InlineData(PhysicsWorld.AllLayers, ~(1 << Debris), false)]               // the ground ignores debris
+    [InlineData(1 << 0, PhysicsWorld.AllLayers, true)]                        // the piece touches only layer 0
+    public void A_body_rests_on_the_ground_only_when_both_masks_take_the_other(int pieceMask, int groundMask, bool rests)
+    {
+        var (s, rb, rec) = Drop(Debris, pieceMask, groundMask);
+        if (rests)
+        {
+            Assert.Equal(0.5f, rb.Transform.Position.Y, 1);
+            Assert.Equal(["ground"], rec.Collisions);
+        }
+        else
+        {
+            Assert.True(rb.Transform.Position.Y < -5f, "fell through the ground");
+            Assert.Empty(rec.Collisions);
+        }
+        s.NoErrors();
+    }
+
+    [Fact]
+    public void A_trigger_reports_only_the_layers_both_masks_take()
+    {
+        var s = new PhysicsScene();
+        var zone = s.Box("zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        zone.GetComponent<BoxCollider>()!.CollidesWith = 1 << Vehicle;
+        var rec = zone.AddComponent<ContactRecorder>();
+        s.Sphere("truck", new Vector3(0.5f, 0, 0), 0.5f, layer: Vehicle);
+        s.Sphere("scrap", new Vector3(-0.5f, 0, 0), 0.5f, layer: Debris);
+        var picky = s.Sphere("picky_truck", new Vector3(0, 0, 0.5f), 0.5f, layer: Vehicle);
+        picky.GetComponent<SphereCollider>()!.CollidesWith = ~(1 << 0); // ignores the zone's layer 0
+        s.World.Run(3);
+        Assert.Equal(["truck"], rec.Enters);
+        s.NoErrors();
+    }
+}

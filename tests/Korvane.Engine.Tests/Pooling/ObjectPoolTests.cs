@@ -88,7 +88,7 @@ public class ObjectPoolTests
         s.World.Run(2);
         Assert.Equal(bodies - 1, s.Physics.BodyCount);
         Assert.False(shot.GetComponent<SphereCollider>()!.IsRegistered);
-        Assert.Empty(PhysicsWorld.Of(s.World).OverlapSphere(new Vector3(0, 0, 0), 0.1f, includeTriggers: true)
+        Assert.Empty(s.World.GetOrAddSystem<PhysicsWorld>().OverlapSphere(new Vector3(0, 0, 0), 0.1f, includeTriggers: true)
             .Where(c => c.GameObject == shot));
 
         pool.Spawn(template, new Vector3(20, 0, 0), Quaternion.Identity);

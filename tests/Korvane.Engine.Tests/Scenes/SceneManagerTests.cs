@@ -8,7 +8,7 @@ public sealed class LoaderSwitcher : Component
 {
     public string next = "";
     [Transient] public bool lateRan;
-    protected internal override void Update() { if (next.Length > 0) SceneManager.For(World).LoadScene(next); }
+    protected internal override void Update() { if (next.Length > 0) World.GetOrAddSystem<SceneManager>().LoadScene(next); }
     protected internal override void LateUpdate() => lateRan = true;
 }
 

@@ -12,9 +12,9 @@ public class PlayFxTests
     {
         SharedState.ResetForNewLaunch();
         GameManager1.sound_volume = level;
-        var log = new MemoryLogSink();
-        var world = EngineHost.CreateWorld(new EngineOptions { Seed = 1 });
-        world.Log.AddSink(log);
+        var scene = new TestScene(seed: 1, content: true);
+        var log = scene.Log;
+        var world = scene.World;
         var cam = world.CreateObject("MainCamera");
         cam.Tag = "MainCamera";
         var fx = cam.AddComponent<play_fx>();

@@ -20,9 +20,9 @@ public class DeathTests
     {
         var f = new FightFixture();
         var soldier = f.Spawn("soldier_patrol", Start);
-        f.Run(1); // the route request is now pending
+        f.Step(1); // the route request is now pending
         FightFixture.Kill(soldier);
-        f.RunSeconds(2f);
+        f.Seconds(2f);
 
         var walk = soldier.GetComponent<enemy_movement2>()!;
         Assert.Null(walk.target_transform);
@@ -38,13 +38,13 @@ public class DeathTests
         var soldier = f.Spawn("soldier_patrol", Start);
         var walk = soldier.GetComponent<enemy_movement2>()!;
         Assert.True(f.RunUntil(() => walk.is_normal_moving, 1f));
-        f.Run(20);
+        f.Step(20);
         FightFixture.Kill(soldier);
         var at = soldier.Transform.Position;
 
         soldier.SendMessage("start_shooting", SendOptions.DontRequireReceiver);
         soldier.SendMessage("start_action", SendOptions.DontRequireReceiver);
-        f.RunSeconds(3f);
+        f.Seconds(3f);
 
         Assert.Equal(at, soldier.Transform.Position);
         Assert.False(soldier.GetComponent<enemy_attacking_1>()!.Enabled);
@@ -58,13 +58,13 @@ public class DeathTests
         var soldier = f.Spawn("soldier_patrol", Start);
         var walk = soldier.GetComponent<enemy_movement2>()!;
         Assert.True(f.RunUntil(() => walk.is_normal_moving, 1f));
-        f.Run(10);
+        f.Step(10);
         soldier.SendMessage("start_shooting");
         Assert.True(f.RunUntil(() => FightFixture.State(soldier) == "first_reaction_state", 1f));
         Assert.True(walk.waiting_end_state);
 
         FightFixture.Kill(soldier);
-        f.RunSeconds(3f);
+        f.Seconds(3f);
 
         var attack = soldier.GetComponent<enemy_attacking_1>()!;
         Assert.False(attack.Enabled);
@@ -83,7 +83,7 @@ public class DeathTests
     {
         var f = new FightFixture();
         var soldier = f.Spawn(template, Start);
-        f.Run(2);
+        f.Step(2);
         soldier.SendMessage("start_shooting", SendOptions.DontRequireReceiver);
         soldier.SendMessage("start_action", SendOptions.DontRequireReceiver);
         var attack = soldier.GetComponent<soldier_attack>()!;
@@ -92,7 +92,7 @@ public class DeathTests
         FightFixture.Kill(soldier);
         int fired = attack.bullet_count;
         var at = soldier.Transform.Position;
-        f.RunSeconds(4f);
+        f.Seconds(4f);
 
         Assert.Equal(fired, attack.bullet_count);
         Assert.Equal(at, soldier.Transform.Position);

@@ -10,22 +10,19 @@ namespace Korvane.Game.Tests.Behaviours;
 /// id 0 under "dest_wand" and an attack route under "dest_pos", and soldiers spawned from the
 /// shipped templates. Frames are 1/60 s.
 /// </summary>
-public sealed class FightFixture
+public sealed class FightFixture : TestScene
 {
-    public const float Frame = 1f / 60f;
-    public readonly World World;
     public readonly ContentLibrary Content;
     public readonly GameObject Player;
     public readonly Transform[] Route;
     public readonly Transform AttackPoint;
 
-    public FightFixture(int seed = 3, Vector3[]? route = null, Vector3? attack_point = null)
+    public FightFixture(int seed = 3, Vector3[]? route = null, Vector3? attack_point = null) : base(seed, content: true)
     {
         game_data.is_game_end = false;
         golden_effect_controller.is_golden_bullet = false;
         GameManager.level_no = 1;
         GameManager.soldier_killed = 0;
-        World = EngineHost.CreateWorld(new EngineOptions { Seed = seed, BackgroundLoads = false });
         Content = World.GetService<ContentLibrary>()!;
 
         Player = World.CreateObject("player");
@@ -63,22 +60,6 @@ public sealed class FightFixture
         var soldier = World.Instantiate(Content.LoadTemplate(template), at, Quaternion.Identity);
         soldier.SendMessage("my_spawn_id", spawn_id, SendOptions.DontRequireReceiver);
         return soldier;
-    }
-
-    public void Run(int frames) => World.Run(frames, Frame);
-
-    public void RunSeconds(float seconds) => Run((int)MathF.Ceiling(seconds / Frame));
-
-    /// <summary>Step until <paramref name="done"/> holds (checked after each frame); false if it never did.</summary>
-    public bool RunUntil(Func<bool> done, float max_seconds)
-    {
-        int frames = (int)(max_seconds / Frame);
-        for (int i = 0; i < frames; i++)
-        {
-            World.Step(Frame);
-            if (done()) return true;
-        }
-        return false;
     }
 
     public static string State(GameObject soldier) => soldier.GetComponent<Animator>()!.GetCurrentStateInfo().Name;

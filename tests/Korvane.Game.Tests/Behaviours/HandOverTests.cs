@@ -36,7 +36,7 @@ public class HandOverTests
         var walk = soldier.GetComponent<enemy_movement2>()!;
         var attack = soldier.GetComponent<enemy_attacking_1>()!;
         Assert.True(f.RunUntil(() => walk.is_normal_moving, 1f));
-        f.Run(20);
+        f.Step(20);
 
         soldier.SendMessage("start_shooting");
         Assert.False(walk.is_normal_moving);
@@ -80,7 +80,7 @@ public class HandOverTests
         var soldier = f.Spawn("soldier_patrol", Start);
         var walk = soldier.GetComponent<enemy_movement2>()!;
         Assert.True(f.RunUntil(() => walk.is_normal_moving, 1f));
-        f.Run(10);
+        f.Step(10);
 
         soldier.SendMessage("damage_is", 5f);
         var seen = new List<string>();
@@ -103,7 +103,7 @@ public class HandOverTests
     {
         var f = new FightFixture();
         var soldier = f.Spawn("soldier_patrol", Start);
-        f.Run(2);
+        f.Step(2);
         soldier.SendMessage("start_shooting");
         var attack = soldier.GetComponent<enemy_attacking_1>()!;
         bool crouched = false;
@@ -124,12 +124,11 @@ public class HandOverTests
     [Fact]
     public void A_soldier_whose_spawn_id_selects_no_route_stands_and_still_fights()
     {
-        var log = new MemoryLogSink();
         var f = new FightFixture();
-        f.World.Log.AddSink(log);
+        var log = f.Log;
         var lost = f.Spawn("soldier_patrol", Start, spawn_id: 7);
         var other = f.Spawn("soldier_patrol", Start + new Vector3(3, 0, 0));
-        f.RunSeconds(2f);
+        f.Seconds(2f);
 
         Assert.Equal(Start, lost.Transform.Position);
         Assert.NotEqual(Start + new Vector3(3, 0, 0), other.Transform.Position);
@@ -149,10 +148,10 @@ public class HandOverTests
         var tower = f.Spawn("soldier_tower", new Vector3(10, 6, 40));
         var wave = f.Spawn("soldier_wave", Start);
         var ride_patrol = f.Spawn("soldier_wave_patrol", Start + new Vector3(-3, 0, 0));
-        f.Run(2);
+        f.Step(2);
         // The player's first shot does not reach a ride patrol; only "start_action" does.
         ride_patrol.SendMessage("start_shooting", SendOptions.DontRequireReceiver);
-        f.Run(30);
+        f.Step(30);
         Assert.True(ride_patrol.GetComponent<enemy_movement_wave>()!.Enabled);
         ride_patrol.SendMessage("start_action");
 

@@ -23,7 +23,7 @@ public class HitAndHoldTests
         var tower_attack = tower.GetComponent<enemy_attacking_tower>()!;
         var wave_attack = wave.GetComponent<enemy_attacking_wave>()!;
 
-        f.RunSeconds(8f);
+        f.Seconds(8f);
 
         Assert.True(Player_move_assult.is_running);
         Assert.Equal(0, tower_attack.bullet_count);
@@ -45,7 +45,7 @@ public class HitAndHoldTests
         var f = new FightFixture(attack_point: new Vector3(-4, 0, 0));
         f.World.Log.AddSink(log);
         var soldier = f.Spawn("soldier_patrol", Start);
-        f.Run(2);
+        f.Step(2);
         soldier.SendMessage("start_shooting");
         var attack = soldier.GetComponent<enemy_attacking_1>()!;
         float frame = 1f / fps;
@@ -84,12 +84,12 @@ public class HitAndHoldTests
         var attack = soldier.GetComponent<enemy_attacking_1>()!;
         if (attacking)
         {
-            f.Run(2);
+            f.Step(2);
             soldier.SendMessage("start_shooting");
             Assert.True(f.RunUntil(() => attack.is_running, 1f));
         }
         else Assert.True(f.RunUntil(() => walk.is_normal_moving, 1f));
-        f.Run(10);
+        f.Step(10);
 
         if (direct_call) soldier.GetComponent<enemy_damage>()!.damage_is(1f);
         else soldier.SendMessage("damage_is", 1f);

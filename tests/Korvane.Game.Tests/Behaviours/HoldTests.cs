@@ -22,7 +22,7 @@ public class HoldTests
         if (kill_cam) golden_effect_controller.is_golden_bullet = true; else game_data.is_game_end = true;
         var at = walker.Transform.Position;
         int fired = fire.bullet_count;
-        f.RunSeconds(3f);
+        f.Seconds(3f);
         Assert.Equal(at, walker.Transform.Position);
         Assert.Equal(fired, fire.bullet_count);
 

@@ -24,11 +24,11 @@ public class StateWaitTests
     const float Frame = 1f / 60f;
 
     // A stands until "go"; S is the awaited state; without a way out S holds the body for good.
-    static (World world, Animator anim, wait_probe probe, MemoryLogSink log) Body(float length, bool loop, bool way_out)
+    static (World world, Animator anim, wait_probe probe, TestLog log) Body(float length, bool loop, bool way_out)
     {
-        var log = new MemoryLogSink();
-        var world = new World(seed: 1);
-        world.Log.AddSink(log);
+        var scene = new TestScene(seed: 1);
+        var log = scene.Log;
+        var world = scene.World;
         string exit = way_out ? """, { "from": "S", "to": "B", "conditions": [], "duration": 0, "hasExitTime": true, "exitTime": 1.0 }""" : "";
         var controller = AnimatorController.Parse("probe", $$"""
             { "parameters": [ { "name": "go", "type": "bool" } ],

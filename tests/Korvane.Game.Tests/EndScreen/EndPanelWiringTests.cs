@@ -11,16 +11,14 @@ namespace Korvane.Game.Tests.EndScreen;
 /// <summary>The mission scene's end panels as a player meets them: every button leads to its handler, by touch.</summary>
 public class EndPanelWiringTests
 {
-    const float Frame = 1f / 60f;
-
     static World Loaded(List<string>? loads = null)
     {
         MissionRig.ResetShared();
         Gun.head_shot_count = 0;
         GameManager1.ResetForNewLaunch();
-        var world = EngineHost.CreateWorld(new EngineOptions { Seed = 1, BackgroundLoads = false });
+        var world = new TestScene(seed: 1, content: true).World;
         AnalyticsService.Install(world, new MemoryAnalytics());
-        var scenes = SceneManager.For(world);
+        var scenes = world.GetOrAddSystem<SceneManager>();
         if (loads != null) scenes.SceneLoaded += loads.Add;
         Assert.Null(scenes.LoadScene("assult_scene").Error);
         world.Run(1);
@@ -40,11 +38,6 @@ public class EndPanelWiringTests
 
     static InGameGUI Gui(World world) => world.FindWithTag("ingamegui")!.GetComponent<InGameGUI>()!;
 
-    static void Seconds(World world, float s)
-    {
-        for (float t = 0; t < s; t += Frame) world.Step(Frame);
-    }
-
     /// <summary>The object at this path under the HUD's canvas, shown or not.</summary>
     static GameObject? Node(World world, string path) =>
         world.FindWithTag("ingamegui")!.Transform.Find("canvas/" + path)?.GameObject;
@@ -55,7 +48,7 @@ public class EndPanelWiringTests
     static void Die(World world, InGameGUI gui)
     {
         world.FindWithTag("ingamegui")!.SendMessage("player_dead");
-        Seconds(world, 1.5f);
+        world.Seconds(1.5f);
         Assert.True(gui.level_fail_panel!.ActiveInHierarchy);
         Assert.False(gui.level_respwan_panel!.ActiveInHierarchy);
         Assert.Equal(2, gui.Mode);
@@ -186,17 +179,17 @@ public class EndPanelWiringTests
     public void Enter_pressed_while_a_restart_loads_starts_the_new_attempt_and_the_restarting_press_does_not(bool pressAgain)
     {
         var (world, gui) = Started();
-        SceneManager.For(world).ReadInBackground = true;
+        world.GetOrAddSystem<SceneManager>().ReadInBackground = true;
         Die(world, gui);
         var input = Touches.Input(world);
         input.TapKey(Key.Enter);
-        world.Step(Frame);
-        world.Step(Frame);
+        world.Step(TestScene.Frame);
+        world.Step(TestScene.Frame);
         if (pressAgain) input.TapKey(Key.Enter);
         InGameGUI? fresh = null;
         for (int i = 0; i < 600 && fresh == null; i++)
         {
-            world.Step(Frame);
+            world.Step(TestScene.Frame);
             if (!ReferenceEquals(Gui(world), gui)) fresh = Gui(world);
             else Thread.Sleep(5);
         }
@@ -216,7 +209,7 @@ public class EndPanelWiringTests
         Tap(world, "level_respwan_panel/card/revive");
         Assert.Equal(300, world.Settings.GetInt("total_coins"));
         Assert.False(gui.level_respwan_panel!.ActiveInHierarchy);
-        Seconds(world, 0.5f); // the referee answers 0.4 s later
+        world.Seconds(0.5f); // the referee answers 0.4 s later
 
         Assert.Equal(0, gui.Mode);
         Assert.Equal(1f, world.Time.TimeScale);
@@ -224,7 +217,7 @@ public class EndPanelWiringTests
         Assert.False(game_data.is_game_end);
         Assert.True(gui.ingame_penel!.ActiveInHierarchy);
         Assert.False(gui.level_fail_panel!.ActiveInHierarchy);
-        Seconds(world, 1f);
+        world.Seconds(1f);
         Assert.Equal(0, gui.Mode); // the pending "ended" turn does not come back
     }
 
@@ -267,7 +260,7 @@ public class EndPanelWiringTests
         var ads = (HouseAdvertPlatform)AdvertPlatform.Of(world);
         Assert.True(ads.IsRewardedVideoShowing);
         Assert.False(Node(world, "level_success_panel/card/double")!.ActiveSelf);
-        Seconds(world, ads.RewardedVideoSeconds + 0.1f);
+        world.Seconds(ads.RewardedVideoSeconds + 0.1f);
         Assert.False(ads.IsRewardedVideoShowing);
         Assert.Equal(20, world.Settings.GetInt("total_coins"));
         Assert.Equal("20", gui.game_end_total_coins!.Value);

@@ -20,6 +20,8 @@ public class EndScreenTests
     static MissionRig EndRig(int seed = 1, int level = 1, int envSlots = 0)
     {
         var rig = new MissionRig(seed);
+        // The rig's player has no health to restore after a revive.
+        rig.Log.Expect(Messenger.NoReceiverLine("Respwan_The_Player"));
         GameManager.level_no = level;
         Gun.head_shot_count = 0;
         GameManager1.ResetForNewLaunch();
@@ -38,10 +40,10 @@ public class EndScreenTests
         if (envSlots > 0)
         {
             rig.WithStarter(Array.Empty<System.Numerics.Vector3>(), Array.Empty<int>(), Array.Empty<GameObject?>(), envSlots);
-            rig.Frames(1);
+            rig.Step(1);
             rig.Starter!.start_the_game();
         }
-        rig.Frames(1);
+        rig.Step(1);
         return rig;
     }
 
@@ -183,7 +185,7 @@ public class EndScreenTests
         rig.World.Settings.SetInt("total_coins", 500);
         rig.World.Settings.SetInt("levels_unlocked", 1);
         GameManager.waves_completed = true;
-        rig.Frames(6);
+        rig.Step(6);
         Assert.True(rig.Manager.is_game_end);
         rig.Hud.SendMessage("player_dead"); // inside the 0.4 s before the HUD hears of the success
         rig.Seconds(0.45f);
@@ -258,7 +260,7 @@ public class EndScreenTests
         rig.World.Time.TimeScale = 0f; // the countdown runs in real time
         if (watched) rig.Seconds(ads.RewardedVideoSeconds + 0.1f);
         else ads.CurrentRewardedVideo!.Close();
-        rig.Frames(1);
+        rig.Step(1);
 
         Assert.Equal(watched ? 130 : 65, rig.World.Settings.GetInt("total_coins"));
         Assert.Equal(watched ? 130 : 65, rig.Gui.total_coins);

@@ -12,7 +12,7 @@ public class SuccessSlideTests
     {
         MissionRig.ResetShared();
         var world = EngineHost.CreateWorld(new EngineOptions { Seed = 1, BackgroundLoads = false });
-        Assert.Null(SceneManager.For(world).LoadScene("assult_scene").Error);
+        Assert.Null(world.GetOrAddSystem<SceneManager>().LoadScene("assult_scene").Error);
         world.Run(3);
         world.FindObjectOfType<game_starter>()!.start_the_game();
         world.Run(3);

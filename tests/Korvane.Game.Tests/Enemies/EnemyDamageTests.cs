@@ -16,9 +16,9 @@ public class EnemyDamageTests
 {
     static (World world, GameObject soldier, enemy_damage health, GameObject blood) Soldier(int level)
     {
-        var world = new World(seed: 3);
-        PhysicsWorld.Of(world);
-        AnimationSystem.For(world);
+        var world = new TestScene(seed: 3).World;
+        world.GetOrAddSystem<PhysicsWorld>();
+        world.GetOrAddSystem<AnimationSystem>();
         GameManager.level_no = level;
         GameManager.soldier_killed = 0;
         var blood = new GameObject("blood");
@@ -92,7 +92,7 @@ public class EnemyDamageTests
     [Fact]
     public void The_damage_manager_is_destroyed_on_the_hit_that_empties_it()
     {
-        var world = new World(seed: 1);
+        var world = new TestScene(seed: 1).World;
         var target = world.CreateObject("crate");
         target.AddComponent<enemy_damage_manager>();
         target.SendMessage("damage_is", 60f);

@@ -18,19 +18,16 @@ public class effect_probe : Component
 public class MouseLook : Component { }
 
 /// <summary>A player standing at the origin with its trigger volume, health and a HUD probe.</summary>
-public sealed class FireFixture
+public sealed class FireFixture : TestScene
 {
-    public const float Frame = 1f / 60f;
-    public readonly World World;
     public readonly GameObject Player;
     public readonly player_damage_controller Health;
     public readonly hud_probe Hud;
 
-    public FireFixture(int level)
+    public FireFixture(int level) : base(seed: 3, content: true)
     {
         GameManager.level_no = level;
         tutorial.is_tut_running = false;
-        World = EngineHost.CreateWorld(new EngineOptions { Seed = 3, BackgroundLoads = false });
         var gui = World.CreateObject("hud");
         gui.Tag = "ingamegui";
         Hud = gui.AddComponent<hud_probe>();
@@ -44,8 +41,6 @@ public sealed class FireFixture
         Health = Player.AddComponent<player_damage_controller>();
         Step(2);
     }
-
-    public void Step(int frames, float dt = Frame) { for (int i = 0; i < frames; i++) World.Step(dt); }
 
     public GameObject Fire(string template, Vector3 from, Vector3 to)
     {
@@ -108,7 +103,7 @@ public class EnemyFireTests
     {
         GameManager.level_no = 1;
         tutorial.is_tut_running = false;
-        var world = EngineHost.CreateWorld(new EngineOptions { Seed = 5, BackgroundLoads = false });
+        var world = new TestScene(seed: 5, content: true).World;
         var gui = world.CreateObject("hud");
         gui.Tag = "ingamegui";
         var hud = gui.AddComponent<hud_probe>();

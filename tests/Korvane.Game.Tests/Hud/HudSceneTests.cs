@@ -11,8 +11,8 @@ public class HudSceneTests
     static (World world, InGameGUI gui) Started()
     {
         MissionRig.ResetShared();
-        var world = EngineHost.CreateWorld(new EngineOptions { Seed = 1, BackgroundLoads = false });
-        Assert.Null(SceneManager.For(world).LoadScene("assult_scene").Error);
+        var world = new TestScene(seed: 1, content: true).World;
+        Assert.Null(world.GetOrAddSystem<SceneManager>().LoadScene("assult_scene").Error);
         world.Run(3);
         Touches.Tap(world, world.Find("start_button")!);
         world.Run(3);
@@ -59,8 +59,8 @@ public class HudSceneTests
     public void Escape_before_start_does_not_pause_and_enter_presses_start()
     {
         MissionRig.ResetShared();
-        var world = EngineHost.CreateWorld(new EngineOptions { Seed = 1, BackgroundLoads = false });
-        Assert.Null(SceneManager.For(world).LoadScene("assult_scene").Error);
+        var world = new TestScene(seed: 1, content: true).World;
+        Assert.Null(world.GetOrAddSystem<SceneManager>().LoadScene("assult_scene").Error);
         world.Run(3);
         var gui = world.FindWithTag("ingamegui")!.GetComponent<InGameGUI>()!;
 
@@ -96,8 +96,8 @@ public class HudSceneTests
     public void Every_hud_button_is_wired_to_a_handler_that_exists()
     {
         MissionRig.ResetShared();
-        var world = EngineHost.CreateWorld(new EngineOptions { Seed = 1, BackgroundLoads = false });
-        Assert.Null(SceneManager.For(world).LoadScene("assult_scene").Error);
+        var world = new TestScene(seed: 1, content: true).World;
+        Assert.Null(world.GetOrAddSystem<SceneManager>().LoadScene("assult_scene").Error);
         world.Run(1);
         var hud = world.FindWithTag("ingamegui")!;
         int wired = 0;

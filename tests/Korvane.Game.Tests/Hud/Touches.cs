@@ -8,7 +8,7 @@ namespace Korvane.Game.Tests.Hud;
 public static class Touches
 {
     public static ScriptedInputSource Input(World world) =>
-        InputService.Of(world).Source as ScriptedInputSource ?? ScriptedInputSource.AttachTo(world);
+        world.GetOrAddSystem<InputService>().Source as ScriptedInputSource ?? ScriptedInputSource.AttachTo(world);
 
     /// <summary>The centre of the scene object with this id or path, in screen pixels (bottom-left origin).</summary>
     public static Vector2 CentreOf(World world, GameObject o)

@@ -23,7 +23,7 @@ public class EveryLevelTests
         var log = new Logger();
         log.AddSink(sink);
         var world = EngineHost.CreateWorld(new EngineOptions { Seed = 1, Log = log, BackgroundLoads = false });
-        Assert.Null(SceneManager.For(world).LoadScene("assult_scene").Error);
+        Assert.Null(world.GetOrAddSystem<SceneManager>().LoadScene("assult_scene").Error);
         world.Run(frames);
         return (world, sink);
     }

@@ -14,9 +14,9 @@ public class Level2Tests
     static World LoadLevel2()
     {
         SharedState.ResetForNewLaunch();
-        var world = EngineHost.CreateWorld(new EngineOptions { Seed = 1, BackgroundLoads = false });
+        var world = new TestScene(seed: 1, content: true).World;
         GameManager.level_no = 2;
-        SceneManager.For(world).LoadScene("assult_scene");
+        world.GetOrAddSystem<SceneManager>().LoadScene("assult_scene");
         world.Run(2);
         return world;
     }

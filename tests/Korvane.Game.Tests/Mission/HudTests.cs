@@ -15,7 +15,7 @@ public class HudTests
         rig.Gui.health_value_count = health;
         rig.Gui.armour_value_count = armour;
         rig.Gui.health_img = bar;
-        rig.Frames(1);
+        rig.Step(1);
         return (rig, health, armour, bar);
     }
 
@@ -46,7 +46,7 @@ public class HudTests
         var s = rig.World.Settings;
         s.SetInt("total_coins", coins);
         s.SetInt("rocket_count", owned);
-        rig.Frames(1);
+        rig.Step(1);
 
         rig.Gui.rocket_kit_pressed();
 
@@ -62,7 +62,7 @@ public class HudTests
         var rig = new MissionRig().WithHud().WithPlayer();
         rig.World.Settings.SetInt("total_coins", 749);
         rig.World.Settings.SetInt("rocket_count", 1);
-        rig.Frames(1);
+        rig.Step(1);
 
         rig.Gui.rocket_kit_pressed();
         Assert.True(rig.Gui.not_enough_panel!.ActiveSelf);
@@ -78,7 +78,7 @@ public class HudTests
     public void Pause_stops_time_and_play_mode_and_resume_restores_both()
     {
         var rig = new MissionRig().WithHud().WithPlayer();
-        rig.Frames(1);
+        rig.Step(1);
         rig.Gui.pause_pressed();
         Assert.Equal(1, rig.Gui.Mode);
         Assert.Equal(0f, rig.World.Time.TimeScale);
@@ -97,7 +97,7 @@ public class HudTests
     {
         var rig = new MissionRig().WithHud().WithPlayer();
         rig.WithStarter(new[] { System.Numerics.Vector3.Zero }, Array.Empty<int>(), Array.Empty<GameObject?>());
-        rig.Frames(1);
+        rig.Step(1);
         rig.Hud.SendMessage("deactive_ingame_panel");
         rig.Hud.SendMessage("activeate_ingame_panel");
         Assert.False(rig.Gui.ingame_penel!.ActiveSelf);

@@ -14,7 +14,7 @@ public class KeptMendTests
     public void Pause_does_nothing_outside_play(int mode, float time_scale)
     {
         var rig = new MissionRig().WithHud().WithPlayer();
-        rig.Frames(1);
+        rig.Step(1);
         rig.Gui.Mode = mode;
         rig.World.Time.TimeScale = time_scale;
 
@@ -31,7 +31,7 @@ public class KeptMendTests
         var rig = new MissionRig().WithPlayer();
         var look = rig.Player.AddComponent<MouseLook>();
         rig.Player.AddComponent<Player_move_assult>();
-        rig.Frames(5);
+        rig.Step(5);
         Assert.True(look.Enabled);
     }
 

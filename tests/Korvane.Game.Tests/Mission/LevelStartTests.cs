@@ -43,7 +43,7 @@ public class LevelStartTests
     {
         var rig = new MissionRig().WithHud().WithPlayer();
         rig.WithStarter(Array.Empty<Vector3>(), new[] { 0, 0 }, new GameObject?[] { MissionRig.Template("rifleman", true) });
-        rig.Frames(2);
+        rig.Step(2);
 
         Assert.DoesNotContain(rig.World.Roots(), r => r.Name == "rifleman");
         Assert.Contains(rig.Log.Lines, l => l.Text.StartsWith("no start points for the enemies"));
@@ -77,7 +77,7 @@ public class LevelStartTests
         rig.World.Settings.SetInt("run", 1);
         rig.WithStarter(three_points, Array.Empty<int>(), Array.Empty<GameObject?>());
         rig.Starter!.start_objs = new GameObject?[] { inPlay };
-        rig.Frames(30);
+        rig.Step(30);
 
         Assert.Equal(0f, rig.World.Time.TimeScale);
         Assert.Equal(-1, rig.Gui.Mode);
@@ -86,7 +86,7 @@ public class LevelStartTests
 
         rig.Starter.start_the_game();
         rig.Starter.start_the_game();
-        rig.Frames(1);
+        rig.Step(1);
         Assert.Equal(1f, rig.World.Time.TimeScale);
         Assert.Equal(0, rig.Gui.Mode);
         Assert.True(inPlay.ActiveSelf);

@@ -17,21 +17,16 @@ public class spawn_probe : Component
 /// optionally a level starter with one environment variant. Objects are attached in the order
 /// the mission scene uses: HUD, player, level starter.
 /// </summary>
-sealed class MissionRig
+sealed class MissionRig : TestScene
 {
-    public readonly World World;
-    public readonly MemoryLogSink Log = new();
     public GameObject Hud = null!;
     public GameManager Manager = null!;
     public InGameGUI Gui = null!;
     public GameObject Player = null!;
     public game_starter? Starter;
 
-    public MissionRig(int seed = 1)
+    public MissionRig(int seed = 1) : base(seed)
     {
-        var log = new Logger();
-        log.AddSink(Log);
-        World = new World(seed, log: log);
         ResetShared();
     }
 
@@ -110,10 +105,6 @@ sealed class MissionRig
         s.Tag = "enemy_soldier";
         return s;
     }
-
-    public void Frames(int n) => World.Run(n, 1f / 60f);
-
-    public void Seconds(float s) => Frames((int)MathF.Ceiling(s * 60f));
 
     /// <summary>A seed whose first integer draw in [0, <paramref name="n"/>) is <paramref name="want"/>.</summary>
     public static int SeedDrawing(int want, int n)

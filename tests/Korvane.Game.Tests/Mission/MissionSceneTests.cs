@@ -6,13 +6,13 @@ namespace Korvane.Game.Tests.Mission;
 
 public class MissionSceneTests
 {
-    static World LoadMission(MemoryLogSink sink, int seed = 1)
+    static World LoadMission(out TestLog sink, int seed = 1)
     {
         MissionRig.ResetShared();
-        var log = new Logger();
-        log.AddSink(sink);
-        var world = EngineHost.CreateWorld(new EngineOptions { Seed = seed, Log = log, BackgroundLoads = false });
-        var op = SceneManager.For(world).LoadScene("assult_scene");
+        var scene = new TestScene(seed, content: true);
+        var world = scene.World;
+        sink = scene.Log;
+        var op = world.GetOrAddSystem<SceneManager>().LoadScene("assult_scene");
         Assert.Null(op.Error);
         return world;
     }
@@ -20,8 +20,7 @@ public class MissionSceneTests
     [Fact]
     public void The_mission_scene_opens_frozen_on_its_start_panel_and_start_lets_play_begin()
     {
-        var sink = new MemoryLogSink();
-        var world = LoadMission(sink);
+        var world = LoadMission(out var sink);
         world.Run(60);
 
         var gui = world.FindWithTag("ingamegui")!.GetComponent<InGameGUI>()!;
@@ -50,12 +49,12 @@ public class MissionSceneTests
     public void Every_level_names_its_own_operation_and_task_on_the_start_panel()
     {
         var seen = new HashSet<string>();
-        var world = LoadMission(new MemoryLogSink());
+        var world = LoadMission(out _);
         for (int level = 1; level <= 5; level++)
         {
             // The level travels in the referee's shared field into the next load, as the level selection sends it.
             GameManager.level_no = level;
-            var op = SceneManager.For(world).LoadScene("assult_scene");
+            var op = world.GetOrAddSystem<SceneManager>().LoadScene("assult_scene");
             Assert.Null(op.Error);
             world.Run(3);
             var starter = world.FindObjectOfType<game_starter>()!;
@@ -71,8 +70,7 @@ public class MissionSceneTests
     [Fact]
     public void Clearing_the_compound_ends_the_mission_in_success()
     {
-        var sink = new MemoryLogSink();
-        var world = LoadMission(sink);
+        var world = LoadMission(out var sink);
         world.Run(5);
         Touches.Tap(world, world.Find("start_button")!);
         world.Run(10);

@@ -11,20 +11,20 @@ public class RefereeTests
         var rig = new MissionRig().WithHud().WithPlayer();
         var a = rig.Soldier("a");
         var b = rig.Soldier("b");
-        rig.Frames(2);
+        rig.Step(2);
         a.Tag = "dead_soldier";
         b.Tag = "dead_soldier";
-        rig.Frames(30);
+        rig.Step(30);
         Assert.False(rig.Manager.is_game_end);
 
         GameManager.waves_completed = true;
         var c = rig.Soldier("c");
-        rig.Frames(20);
+        rig.Step(20);
         Assert.False(rig.Manager.is_game_end);
 
         c.Tag = "dead_soldier";
         int frames = 0;
-        while (!rig.Manager.is_game_end && frames < 20) { rig.Frames(1); frames++; }
+        while (!rig.Manager.is_game_end && frames < 20) { rig.Step(1); frames++; }
         Assert.InRange(frames, 1, 6);
         Assert.True(rig.Manager.is_game_status);
 
@@ -43,20 +43,20 @@ public class RefereeTests
     public void An_enemy_unit_or_a_vehicle_quota_still_standing_holds_success_back()
     {
         var rig = new MissionRig().WithHud().WithPlayer();
-        rig.Frames(1);
+        rig.Step(1);
         GameManager.waves_completed = true;
         var truck = rig.World.CreateObject("truck");
         truck.Tag = "Enemy";
         rig.Manager.max_heli = 1;
-        rig.Frames(30);
+        rig.Step(30);
         Assert.False(rig.Manager.is_game_end);
 
         Component.Destroy(truck);
-        rig.Frames(30);
+        rig.Step(30);
         Assert.False(rig.Manager.is_game_end);
 
         GameManager.heli_destroyed = 1;
-        rig.Frames(6);
+        rig.Step(6);
         Assert.True(rig.Manager.is_game_end);
     }
 
@@ -64,9 +64,9 @@ public class RefereeTests
     public void A_death_in_the_moment_after_success_reaches_the_hud_as_failure()
     {
         var rig = new MissionRig().WithHud().WithPlayer();
-        rig.Frames(1);
+        rig.Step(1);
         GameManager.waves_completed = true;
-        rig.Frames(6);
+        rig.Step(6);
         Assert.True(rig.Manager.is_game_end);
 
         rig.Seconds(0.2f);
@@ -83,7 +83,8 @@ public class RefereeTests
     public void A_second_death_while_an_end_is_pending_changes_nothing_and_a_revive_resumes_play()
     {
         var rig = new MissionRig().WithHud().WithPlayer();
-        rig.Frames(2);
+        rig.Log.Expect(Messenger.NoReceiverLine("Respwan_The_Player"));
+        rig.Step(2);
         rig.Hud.SendMessage("player_dead");
         rig.Hud.SendMessage("game_lost_called");
         rig.Seconds(0.5f);

@@ -12,6 +12,7 @@ public class RequiredReceiverTests
     public void A_wave_release_to_a_player_and_sound_object_without_handlers_logs_each_missing_receiver()
     {
         var rig = new WaveRig(waves: 2).Attach();
+        rig.Log.ExpectErrors();
         var sink = new MemoryLogSink();
         rig.World.Log.AddSink(sink);
         rig.World.Destroy(rig.Player);
@@ -30,6 +31,7 @@ public class RequiredReceiverTests
     public void A_gun_whose_HUD_object_has_no_screen_controller_logs_the_missing_receiver(int weapon, string message)
     {
         var f = new GunFixture(weapon: weapon);
+        f.Log.Expect(Messenger.NoReceiverLine(message));
         f.Hud.Tag = "Untagged";
         f.World.CreateObject("bare_hud").Tag = "ingamegui";
         var sink = new MemoryLogSink();

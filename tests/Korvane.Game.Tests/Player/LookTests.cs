@@ -29,9 +29,9 @@ public class LookTests
 {
     static (World world, MouseLook look, Camera cam, FingerScript fingers) Rig(float fov, float sens = 1f)
     {
-        var world = new World(seed: 11);
+        var world = new TestScene(seed: 11).World;
         var fingers = new FingerScript();
-        InputService.Of(world).Source = fingers;
+        world.GetOrAddSystem<InputService>().Source = fingers;
         MouseLook.sensitivity = sens;
         var player = new GameObject("Player") { Tag = "Player" };
         var look = player.AddComponent<MouseLook>();

@@ -10,23 +10,23 @@ public class hud_probe : Component
     public int deaths;
     public void health_changes(int damage) => health.Add(damage);
     public void player_dead() => deaths++;
+    // The rig's rifle tells the HUD it carries no rockets.
+    public void disbale_out_of_rocket() { }
+    public void update_rocket_value(int n) { }
     public int shown_health => 100 - health[^1];
 }
 
 /// <summary>A player with health, a HUD probe and the red wash, on a chosen level.</summary>
-public sealed class HealthFixture
+public sealed class HealthFixture : TestScene
 {
-    public const float Frame = 1f / 60f;
-    public readonly World World;
     public readonly player_damage_controller Health;
     public readonly hud_probe Hud;
     public readonly damage_shower Overlay;
 
-    public HealthFixture(int level, bool tutorial_running = false)
+    public HealthFixture(int level, bool tutorial_running = false) : base(seed: 1, content: true)
     {
         GameManager.level_no = level;
         tutorial.is_tut_running = tutorial_running;
-        World = EngineHost.CreateWorld(new EngineOptions { Seed = 1, BackgroundLoads = false });
         var gui = World.CreateObject("hud");
         gui.Tag = "ingamegui";
         Hud = gui.AddComponent<hud_probe>();
@@ -39,8 +39,6 @@ public sealed class HealthFixture
         Step(1);
     }
 
-    public void Step(int frames) { for (int i = 0; i < frames; i++) World.Step(Frame); }
-    public void Wait(float seconds) => Step((int)MathF.Ceiling(seconds / Frame));
     public float DamageAlpha => ScreenOverlay.Of(World).DamageAlpha;
 }
 
@@ -60,11 +58,11 @@ public class PlayerHealthTests
     {
         var f = new HealthFixture(level: 2); // window 1.1 s
         f.Health.make_damage(5f);
-        f.Wait(0.5f);
+        f.Seconds(0.5f);
         f.Health.make_damage(5f);
         Assert.Equal(95, f.Hud.shown_health);
 
-        f.Wait(0.7f);
+        f.Seconds(0.7f);
         f.Health.make_damage(5f);
         Assert.Equal(90, f.Hud.shown_health);
     }
@@ -97,14 +95,14 @@ public class PlayerHealthTests
     {
         var f = new HealthFixture(level: 2);
         f.Health.make_damage(95f);
-        f.Wait(1.2f);
+        f.Seconds(1.2f);
         f.Health.make_damage(5f);
         Assert.True(f.Health.is_player_dead);
         Assert.Equal(1, f.Hud.deaths);
         Assert.Equal(0, f.Hud.shown_health);
 
         f.Health.make_damage(50f);
-        f.Wait(1.2f);
+        f.Seconds(1.2f);
         f.Health.make_damage(50f);
         f.Health.make_damage(3f);
         Assert.Equal(1, f.Hud.deaths);
@@ -121,9 +119,9 @@ public class PlayerHealthTests
         f.Health.Respwan_The_Player();
         Assert.Equal(100, f.Hud.shown_health);
         // A bullet that was already flying lands in the 0.4 s before the medic kit arrives.
-        f.Wait(0.1f);
+        f.Seconds(0.1f);
         f.Health.make_damage(6f);
-        f.Wait(0.3f);
+        f.Seconds(0.3f);
         f.Health.use_medic_kit();
 
         Assert.False(f.Health.is_player_dead);
@@ -163,7 +161,7 @@ public class PlayerHealthTests
         f.Step(20);
         Assert.True(f.DamageAlpha < flash * 0.5f);
 
-        f.Wait(1.1f);
+        f.Seconds(1.1f);
         Assert.False(f.Overlay.Enabled);
         Assert.Equal(0f, f.DamageAlpha);
         Assert.Equal(1f, f.Overlay.color.A);

@@ -44,7 +44,8 @@ sealed class RideRig
         World.Attach(Rider);
     }
 
-    public void Seconds(float s) => World.Run((int)MathF.Ceiling(s * 60f));
+    public void Seconds(float s) => Mission.Seconds(s);
+    public void Step(int frames = 1) => Mission.Step(frames);
 
     public static Vector3[] Square(float side) =>
         [new(0, 20, side), new(side, 20, side), new(side, 20, 0), new(0, 20, 0)];

@@ -6,9 +6,8 @@ using Korvane.Game.Tests.Mission;
 namespace Korvane.Game.Tests.Route;
 
 /// <summary>A player with a look, a gun, the route mover and ducking, on a route of points along +Z.</summary>
-sealed class RouteRig
+sealed class RouteRig : TestScene
 {
-    public readonly World World;
     public readonly GameObject Player;
     public readonly Player_move_assult Mover;
     public readonly MouseLook Look;
@@ -17,11 +16,10 @@ sealed class RouteRig
     public readonly Transform[] Points;
 
     /// <param name="stops">For each route point after the container: stop here (true) or run through.</param>
-    public RouteRig(bool[] stops, float spacing = 10f)
+    public RouteRig(bool[] stops, float spacing = 10f) : base(seed: 1)
     {
         MissionRig.ResetShared();
         Player_move_assult.is_running = false;
-        World = new World(1);
 
         var route = new GameObject("route") { Tag = "player_move_points" };
         route.Transform.LocalPosition = new Vector3(0, 0, -50); // never a target
@@ -52,10 +50,10 @@ sealed class RouteRig
         var down = MissionRig.Child(Player, "down");
         down.Transform.LocalPosition = new Vector3(0, -1.2f, 0);
         Duck.down = down.Transform;
+        // The rig's ride takes the wave's speed-up; this route has none.
+        Player.AddComponent<bird_movement_1>().Enabled = false;
         World.Attach(Player);
     }
-
-    public void Seconds(float s) => World.Run((int)MathF.Ceiling(s * 60f));
 
     public float Z => Player.Transform.Position.Z;
 }

@@ -8,7 +8,7 @@ public class GameDataTests
     [Fact]
     public void The_selected_weapon_is_created_as_0_on_first_read()
     {
-        var world = new World(seed: 1);
+        var world = new TestScene(seed: 1).World;
         Assert.False(world.Settings.HasKey("weapon_sel_1"));
 
         Assert.Equal(0, game_data.Instance.get_selected_weapon());
@@ -23,7 +23,7 @@ public class GameDataTests
     [Fact]
     public void Levels_never_saved_read_1_while_the_keys_themselves_read_0()
     {
-        var world = new World(seed: 1);
+        var world = new TestScene(seed: 1).World;
         var data = game_data.Instance;
         data.set_selected_weapon(2);
 
@@ -36,7 +36,7 @@ public class GameDataTests
     [Fact]
     public void Saved_levels_of_the_selected_weapon_fill_the_fields()
     {
-        var world = new World(seed: 1);
+        var world = new TestScene(seed: 1).World;
         var s = world.Settings;
         s.SetInt("weapon_sel_1", 3);
         s.SetInt("weapon_3_clipsize", 4);

@@ -8,7 +8,7 @@ public class PrefsTests
     [Fact]
     public void Create_if_absent_never_overwrites()
     {
-        var world = new World(seed: 1);
+        var world = new TestScene(seed: 1).World;
         world.Settings.SetInt("tut", 4);
 
         Assert.False(Prefs.CreateIfAbsent("tut", 0));

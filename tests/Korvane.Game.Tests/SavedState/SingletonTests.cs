@@ -14,12 +14,11 @@ public class SingletonTests
 {
     const string TwoInstances = "You have more than one game_data in the scene. You only need 1, it's a singleton!";
 
-    static World NewWorld(out MemoryLogSink log)
+    static World NewWorld(out TestLog log)
     {
-        log = new MemoryLogSink();
-        var logger = new Logger();
-        logger.AddSink(log);
-        return new World(seed: 1, log: logger);
+        var scene = new TestScene(seed: 1);
+        log = scene.Log;
+        return scene.World;
     }
 
     [Fact]

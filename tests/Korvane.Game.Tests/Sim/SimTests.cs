@@ -123,9 +123,9 @@ public class LevelDesignTests
     public void Every_firing_point_of_level_1_is_in_sight_of_the_post_at_standing_height()
     {
         SharedState.ResetForNewLaunch();
-        var world = EngineHost.CreateWorld(new EngineOptions { Seed = 1, BackgroundLoads = false });
+        var world = new TestScene(seed: 1, content: true).World;
         GameManager.level_no = 1;
-        SceneManager.For(world).LoadScene("assult_scene");
+        world.GetOrAddSystem<SceneManager>().LoadScene("assult_scene");
         world.Run(2);
         var eye = Camera.MainOf(world)!.Transform.Position;
         var blocked = new List<string>();

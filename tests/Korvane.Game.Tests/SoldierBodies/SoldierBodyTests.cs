@@ -7,18 +7,11 @@ namespace Korvane.Game.Tests.SoldierBodies;
 /// <summary>Soldiers under a parent that is switched off and on, then killed: the physics must log no error.</summary>
 public class SoldierBodyTests
 {
-    const float Frame = 1f / 60f;
-
-    static (World world, MemoryLogSink sink) MakeWorld()
+    static (TestScene scene, World world, TestLog sink) MakeWorld()
     {
-        var sink = new MemoryLogSink();
-        var log = new Logger();
-        log.AddSink(sink);
-        var world = EngineHost.CreateWorld(new EngineOptions { Seed = 1, Log = log, BackgroundLoads = false });
-        return (world, sink);
+        var scene = new TestScene(seed: 1, content: true);
+        return (scene, scene.World, scene.Log);
     }
-
-    static void Step(World w, int frames) { for (int i = 0; i < frames; i++) w.Step(Frame); }
 
     [Theory]
     [InlineData("soldier_patrol", 0, 0)]
@@ -30,23 +23,23 @@ public class SoldierBodyTests
     [InlineData("soldier_tower", 2, 5)]
     public void A_soldier_under_a_parent_switched_off_and_on_dies_without_a_physics_error(string template, int toggles, int framesBetween)
     {
-        var (w, sink) = MakeWorld();
+        var (scene, w, sink) = MakeWorld();
         var parent = w.CreateObject("tower");
         parent.Transform.Position = new Vector3(3, 6, 10);
         var proto = ContentLibrary.For(w).LoadTemplate(template);
         var soldier = w.Instantiate(proto, parent.Transform.Position + new Vector3(0.8f, 0.25f, 0.6f), Quaternion.Identity);
         soldier.Transform.SetParent(parent.Transform, keepWorld: true);
-        Step(w, 10);
+        scene.Step(10);
         for (int i = 0; i < toggles; i++)
         {
             parent.SetActive(false);
-            Step(w, framesBetween);
+            scene.Step(framesBetween);
             parent.SetActive(true);
-            Step(w, framesBetween);
+            scene.Step(framesBetween);
         }
-        Step(w, 20);
+        scene.Step(20);
         soldier.SendMessage("damage_is", 1000f);
-        Step(w, 120);
+        scene.Step(120);
         Assert.Equal("dead_soldier", soldier.Tag);
         Assert.Empty(sink.Errors);
     }
@@ -57,7 +50,7 @@ public class SoldierBodyTests
     [InlineData("soldier_tower", false)]
     public void Soldiers_manning_a_tower_of_a_wave_released_later_die_without_a_physics_error(string template, bool startActive)
     {
-        var (w, sink) = MakeWorld();
+        var (scene, w, sink) = MakeWorld();
         var lib = ContentLibrary.For(w);
         var group = w.CreateObject("wave");
         var tower = w.Instantiate(lib.LoadTemplate("scenery_tower_manned"), new Vector3(0, 0, 20), Quaternion.Identity, group.Transform);
@@ -71,9 +64,9 @@ public class SoldierBodyTests
             w.Destroy(place.GameObject);
         }
         if (!startActive) group.SetActive(false);
-        Step(w, 30);
+        scene.Step(30);
         group.SetActive(false);
-        Step(w, 30);
+        scene.Step(30);
         group.SetActive(true);
         // As a release does: soldiers standing in a tower are replaced by fresh ones.
         var fresh = new List<GameObject>();
@@ -83,9 +76,9 @@ public class SoldierBodyTests
             s.SetActive(false);
             w.Destroy(s);
         }
-        Step(w, 30);
+        scene.Step(30);
         foreach (var s in fresh) s.SendMessage("damage_is", 1000f);
-        Step(w, 400);
+        scene.Step(400);
         // Dead bodies are removed after a few seconds.
         Assert.All(fresh, s => Assert.False(s.IsAlive));
         Assert.Empty(sink.Errors);
@@ -98,9 +91,8 @@ public class SoldierBodyTests
     {
         game_data.is_game_end = false;
         var f = new FireFixture(level: 12);
-        var sink = new MemoryLogSink();
+        var sink = f.Log;
         var w = f.World;
-        w.Log.AddSink(sink);
         var lib = ContentLibrary.For(w);
         var group = w.CreateObject("wave");
         var tower = w.Instantiate(lib.LoadTemplate("scenery_tower_manned"), new Vector3(0, 0, 25), Quaternion.Identity, group.Transform);

@@ -11,7 +11,7 @@ public class LevelPointsTests
     [InlineData("env_level_1")]
     public void Every_start_point_has_a_route_that_begins_near_it_and_an_attack_point(string env_template)
     {
-        var world = EngineHost.CreateWorld(new EngineOptions { Seed = 1 });
+        var world = new TestScene(seed: 1, content: true).World;
         var content = world.GetService<ContentLibrary>()!;
         var env = world.Instantiate(content.LoadTemplate(env_template), Vector3.Zero, Quaternion.Identity);
         var starts = env.GetComponent<array_start_pos>()!.array_enemy_pos;

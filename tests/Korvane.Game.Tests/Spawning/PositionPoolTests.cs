@@ -29,7 +29,7 @@ public class PositionPoolTests
 
     static (World world, position_distributor wand, dest_positions fire) Pools(int points, int seed = 1)
     {
-        var world = new World(seed);
+        var world = new TestScene(seed).World;
         var wandObj = world.CreateObject("dest_wand");
         wandObj.Tag = "dest_wand";
         var fireObj = world.CreateObject("dest_pos");

@@ -23,7 +23,7 @@ public class RouteTests
     [Fact]
     public void A_spawn_id_that_selects_no_route_gives_that_soldier_none_and_leaves_the_others_theirs()
     {
-        var world = new World(1);
+        var world = new TestScene(seed: 1).World;
         var wand = world.CreateObject("dest_wand");
         var routes = wand.AddComponent<array_class_of_trans>();
         var first = Route(world, wand.Transform, "r0", 3);
@@ -48,10 +48,9 @@ public class NoRouteSoldierTests
     [Fact]
     public void A_soldier_whose_spawn_id_selects_no_route_stands_while_the_others_walk()
     {
-        var log = new MemoryLogSink();
-        var logger = new Logger();
-        logger.AddSink(log);
-        var world = EngineHost.CreateWorld(new EngineOptions { Seed = 1, Log = logger });
+        var scene = new TestScene(seed: 1, content: true);
+        var log = scene.Log;
+        var world = scene.World;
         GameManager.level_no = 1;
         game_data.is_game_end = false;
         golden_effect_controller.is_golden_bullet = false;

@@ -19,20 +19,15 @@ public class spawn_id_keeper : Component
     public void set_spawn_id(int i) => id = i;
 }
 
-public sealed class SpawnerFixture
+public sealed class SpawnerFixture : TestScene
 {
-    public const float Frame = 1f / 60f;
-    public readonly World World;
-    public readonly MemoryLogSink Log = new();
     public readonly enemy_spawner Spawner;
     public readonly wave_requests Waves;
     public readonly GameObject Heli, Humvee;
 
     public SpawnerFixture(int level, int[] waves, int[] humvees, int[] helis, int heliPoints = 3, int humveePoints = 2,
-        int saved_missiles = -1, bool vehicles = true)
+        int saved_missiles = -1, bool vehicles = true) : base(seed: 3)
     {
-        World = new World(seed: 3);
-        World.Log.AddSink(Log);
         GameManager.level_no = level;
         if (saved_missiles >= 0) World.Settings.SetInt("saved_missiles", saved_missiles);
 
@@ -223,7 +218,7 @@ public class TimedSpawnerTests
     [Fact]
     public void Nothing_is_spawned_while_the_enemy_count_is_not_below_the_limit()
     {
-        var world = new World(seed: 2);
+        var world = new TestScene(seed: 2).World;
         var template = new GameObject("crow") { Tag = "Enemy" };
         var go = world.CreateObject("spawner");
         var sp = go.AddComponent<Spawner>();

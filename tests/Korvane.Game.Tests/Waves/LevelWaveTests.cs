@@ -7,16 +7,15 @@ namespace Korvane.Game.Tests.Waves;
 /// <summary>The shipped levels played in the mission scene with the enemies killed by decree.</summary>
 public class LevelWaveTests
 {
-    static (World world, MemoryLogSink log) Start(int level)
+    static (World world, TestLog log) Start(int level)
     {
         MissionRig.ResetShared();
         Player_move_assult.is_running = false;
         GameManager.level_no = level;
-        var sink = new MemoryLogSink();
-        var log = new Logger();
-        log.AddSink(sink);
-        var world = EngineHost.CreateWorld(new EngineOptions { Seed = 1, Log = log, BackgroundLoads = false });
-        Assert.Null(SceneManager.For(world).LoadScene("assult_scene").Error);
+        var scene = new TestScene(seed: 1, content: true);
+        var sink = scene.Log;
+        var world = scene.World;
+        Assert.Null(world.GetOrAddSystem<SceneManager>().LoadScene("assult_scene").Error);
         world.Run(5);
         world.FindObjectOfType<game_starter>()!.start_the_game();
         return (world, sink);

@@ -14,17 +14,15 @@ public class leg_probe : Component
 }
 
 /// <summary>An environment root with a wave manager and inactive wave groups, one soldier in each.</summary>
-sealed class WaveRig
+sealed class WaveRig : TestScene
 {
-    public readonly World World;
     public readonly GameObject Env;
     public readonly Wave_manager Waves;
     public readonly leg_probe Player;
 
-    public WaveRig(int seed = 1, int waves = 3, params int[] unset)
+    public WaveRig(int seed = 1, int waves = 3, params int[] unset) : base(seed)
     {
         MissionRig.ResetShared();
-        World = new World(seed);
         var p = World.CreateObject("Player");
         p.Tag = "Player";
         Player = p.AddComponent<leg_probe>();
@@ -39,7 +37,7 @@ sealed class WaveRig
         }).ToArray();
     }
 
-    public WaveRig Attach() { World.Attach(Env); World.Run(1); return this; }
+    public WaveRig Attach() { World.Attach(Env); Step(); return this; }
 
     public bool Active(int i) => Waves.wave[i]!.ActiveSelf;
 }

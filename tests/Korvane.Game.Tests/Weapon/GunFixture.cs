@@ -17,6 +17,7 @@ public class message_log : Component
     public void rocket_used() => seen.Add("rocket_used");
     public void update_soldier_killed() => seen.Add("update_soldier_killed");
     public void update_rocket_value(int n) => seen.Add("update_rocket_value " + n);
+    public void disbale_out_of_rocket() => seen.Add("disbale_out_of_rocket");
 }
 
 /// <summary>
@@ -24,10 +25,8 @@ public class message_log : Component
 /// per kind), a soldier 20 m ahead (head sphere at eye height, body box below), a blocker wall
 /// off to the side and a HUD object that logs what it is told. Frames are 1/60 s.
 /// </summary>
-public sealed class GunFixture
+public sealed class GunFixture : TestScene
 {
-    public const float Frame = 1f / 60f;
-    public readonly World World;
     public readonly GameObject Player, CameraObject, Hud, Soldier, Head, Body, Wall;
     public readonly Camera Camera;
     public readonly GunHanddle Holder;
@@ -35,11 +34,10 @@ public sealed class GunFixture
     public readonly GameObject BulletTemplate;
 
     public GunFixture(int weapon = 1, int level = 3, int clip_level = 1, int damage_level = 1, int rockets = 0,
-        bool bolt_clip = true, Action<World>? settings = null)
+        bool bolt_clip = true, Action<World>? settings = null) : base(seed: 7)
     {
-        World = new World(seed: 7);
-        PhysicsWorld.Of(World);
-        AnimationSystem.For(World);
+        World.GetOrAddSystem<PhysicsWorld>();
+        World.GetOrAddSystem<AnimationSystem>();
         GameManager.level_no = level;
         GameManager.soldier_killed = 0;
         World.Settings.SetInt("weapon_sel_1", weapon);
@@ -149,10 +147,6 @@ public sealed class GunFixture
         Holder.Shoot();
         World.Run(6, Frame);
     }
-
-    public void Step(int frames = 1) => World.Run(frames, Frame);
-
-    public void StepSeconds(float seconds) => World.Run((int)MathF.Ceiling(seconds / Frame), Frame);
 
     public enemy_damage SoldierHealth => Soldier.GetComponent<enemy_damage>()!;
 }

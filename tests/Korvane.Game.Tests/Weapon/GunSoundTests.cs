@@ -41,7 +41,7 @@ public class GunSoundTests
             var content = World.GetService<ContentLibrary>()!;
             Rig = World.Instantiate(content.LoadTemplate("player_rig"), Vector3.Zero, Quaternion.Identity);
             Soldier = World.Instantiate(content.LoadTemplate("soldier"), new Vector3(0, 0, 30), MathX.Euler(0, 180, 0));
-            AudioSystem.For(World).Backend = Audio;
+            World.GetOrAddSystem<AudioSystem>().Backend = Audio;
             World.Run(60);
         }
 

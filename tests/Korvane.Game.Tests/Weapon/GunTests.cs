@@ -74,7 +74,7 @@ public class GunTests
         Assert.InRange(gun.gunState, 3, 4);
         f.Holder.Shoot();
         Assert.Equal(0, gun.Clip);
-        f.StepSeconds(1.6f);
+        f.Seconds(1.6f);
         Assert.Equal(0, gun.gunState);
         Assert.Equal(gun.ClipSize, gun.Clip);
     }
@@ -110,6 +110,7 @@ public class GunTests
     public void A_bolt_rifle_without_a_bolt_clip_does_not_stick()
     {
         var f = new GunFixture(weapon: 3, clip_level: 2, bolt_clip: false);
+        f.Log.Expect("no clip named 'Bolt'");
         var gun = f.Gun;
         f.AimSky();
         for (int shot = 0; shot < 3; shot++)
@@ -175,7 +176,7 @@ public class GunTests
         Assert.Equal(100000 - 1000 - gun.gun_damage, f.SoldierHealth.health_value);
         Assert.True(gun.head_shot_obj.ActiveSelf);
 
-        f.StepSeconds(1f);
+        f.Seconds(1f);
         f.ShootAndLand();
         Assert.Equal(1, Gun.head_shot_count);
         Assert.Equal(gun.gun_damage, gun.last_damage);
@@ -262,7 +263,7 @@ public class GunTests
     {
         int frames = 0;
         while (f.Gun.gunState != 0 || f.Gun.AmmoIn < 1) { f.Step(); if (++frames > 400) throw new Exception("gun never ready"); }
-        f.StepSeconds(0.25f);
+        f.Seconds(0.25f);
     }
 
     // Slow motion slows the gun's sounds with it, but never below half speed.

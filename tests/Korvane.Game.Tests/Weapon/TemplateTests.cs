@@ -9,7 +9,7 @@ public class TemplateTests
 {
     static (World world, GameObject rig, GameObject soldier) Range(int weapon, int level = 3)
     {
-        var world = EngineHost.CreateWorld(new EngineOptions { Seed = 5, BackgroundLoads = false });
+        var world = new TestScene(seed: 5, content: true).World;
         GameManager.level_no = level;
         GameManager.soldier_killed = 0;
         world.Settings.SetInt("weapon_sel_1", weapon);
@@ -74,7 +74,7 @@ public class TemplateTests
     {
         var (world, rig, _) = Range(1);
         var fingers = new Korvane.Game.Tests.Player.FingerScript();
-        InputService.Of(world).Source = fingers;
+        world.GetOrAddSystem<InputService>().Source = fingers;
         var gun = rig.GetComponent<GunHanddle>()!.CurrentGun!;
         int clip = gun.Clip;
         fingers.keys.Add(Key.Space);     // "Fire1"

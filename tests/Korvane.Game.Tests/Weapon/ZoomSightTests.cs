@@ -20,7 +20,7 @@ public class ZoomSightTests
         var world = EngineHost.CreateWorld(new EngineOptions { Seed = 1, BackgroundLoads = false });
         world.Settings.SetInt("weapon_sel_1", weapon);
         world.Settings.SetInt("rocket_count", 3);
-        Assert.Null(SceneManager.For(world).LoadScene("assult_scene").Error);
+        Assert.Null(world.GetOrAddSystem<SceneManager>().LoadScene("assult_scene").Error);
         world.Run(3);
         Touches.Tap(world, world.Find("start_button")!);
         world.Run(30);
