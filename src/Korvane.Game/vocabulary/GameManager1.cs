@@ -19,15 +19,4 @@ public class GameManager1 : Component
     public static bool isSoundMute { get => LaunchState.Current.isSoundMute; set => LaunchState.Current.isSoundMute = value; }
     /// <summary>Set by the end screen's "next"; the main menu clears it and opens level selection.</summary>
     public static bool make_weapon_selection { get => LaunchState.Current.make_weapon_selection; set => LaunchState.Current.make_weapon_selection = value; }
-
-    /// <summary>Back to the values of a fresh launch (tests run many "launches" in one process).</summary>
-    public static void ResetForNewLaunch()
-    {
-        music_volume = 0f;
-        sound_volume = 0f;
-        revive_ads = false;
-        isMusicMute = false;
-        isSoundMute = false;
-        make_weapon_selection = false;
-    }
 }
