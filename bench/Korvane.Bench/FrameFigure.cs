@@ -22,8 +22,9 @@ public static class FrameFigure
             case "engine": RunEngine(); break;
             case "mission": RunMission(); break;
             case "fight": RunFight(); break;
+            case "killcam": RunKillCam(); break;
             case "profile": FrameProfile.Run(args.Length > 1 ? args[1] : "fight"); break;
-            default: RunEngine(); RunMission(); RunFight(); break;
+            default: RunEngine(); RunMission(); RunFight(); RunKillCam(); break;
         }
     }
 
@@ -61,6 +62,33 @@ public static class FrameFigure
         foreach (var o in m.World.Objects) if (o.ActiveInHierarchy && o.GetComponent<enemy_bullet_mover>() != null) bullets++;
         Report.Figure("frame fight", us, "us/frame", bytesPerOp: bytes,
             note: $"level 1, 40 alarmed soldiers (of {m.Alive("enemy_soldier")}) firing at an unkillable player, {bullets} bullets in flight, {m.World.ObjectCount} objects, headless, 1/60 s frames");
+    }
+
+    /// <summary>
+    /// The fight scene with a barrel's blast in progress (set off just before, its fire and smoke
+    /// still going) and a kill cam in flight, held in the air for the whole measurement.
+    /// </summary>
+    static void RunKillCam()
+    {
+        var m = FightScene();
+        var barrel = m.World.FindObjectsOfType<on_barrel_explode>().First(b => !b.is_building);
+        barrel.explode_barrel_rocket();
+        m.Run(3);
+        var content = m.World.GetService<ContentLibrary>()!;
+        var player = m.World.FindWithTag("Player")!;
+        var target = m.World.FindWithTag("enemy_soldier")!;
+        var eye = m.World.FindWithTag("MainCamera")!.Transform.Position;
+        var gb = m.World.Instantiate(content.LoadTemplate("golden_bullet"), eye + player.Transform.Forward, Quaternion.Identity);
+        gb.SendMessage("set_final_target", target.Transform.Position + new Vector3(0, 1.1f, 0));
+        gb.SendMessage("set_final_gb", target);
+        m.Run(2);
+        var flight = gb.GetComponent<golden_effect_controller>()!;
+        // Held in the air: the flight would otherwise land within the warm-up.
+        flight.time_of_lerper = 1e6f;
+        var (us, bytes) = Measure(m.Step, warmup: 3000, frames: 3000);
+        bool running = golden_effect_controller.is_golden_bullet && flight.IsAlive;
+        Report.Figure("frame killcam", us, "us/frame", bytesPerOp: bytes,
+            note: $"level 1 fight scene (40 alarmed soldiers, held by the kill cam) with a barrel blast's fire and smoke in progress and a kill cam in flight ({(running ? "running" : "ended")}, time scale {m.World.Time.TimeScale:0.00}), {m.World.ObjectCount} objects, headless, 1/60 s frames");
     }
 
     static void RunEngine()

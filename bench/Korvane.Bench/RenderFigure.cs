@@ -17,7 +17,9 @@ public static class RenderFigure
     {
         // "render [frames]" measures the busy bench scene; "render mission [frames]" the mission
         // on level 1 with every soldier alive, behind its start panel.
-        bool mission = args.Length > 0 && args[0] == "mission";
+        // "render fight [frames]": the mission with a barrel blast among soldiers and a kill cam in flight.
+        string scene = args.Length > 0 && args[0] is "mission" or "fight" ? args[0] : "busy";
+        bool mission = scene != "busy";
         var rest = mission ? args[1..] : args;
         int frames = rest.Length > 0 && int.TryParse(rest[0], out var f) ? f : 300;
         var game = FindGame();
@@ -26,7 +28,7 @@ public static class RenderFigure
             Console.Error.WriteLine("render: the game is not built (dotnet build src/Korvane -c Release)");
             return 1;
         }
-        string loaded = mission ? "mission" : "busy";
+        string loaded = scene;
         var empty = new List<double>();
         var busy = new List<double>();
         // Interleaved so drift in the machine's load hits both alike.
@@ -37,14 +39,17 @@ public static class RenderFigure
             (mode == loaded ? busy : empty).Add(ms.Value);
         }
         double busyMs = busy.Min(), emptyMs = empty.Min();
-        Report.Figure(mission ? "render mission" : "render", busyMs, "ms/frame", baseline: emptyMs,
-            note: mission
+        Report.Figure(mission ? "render " + scene : "render", busyMs, "ms/frame", baseline: emptyMs,
+            note: scene == "fight"
+                ? $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; assult_scene level 1, a barrel blast among five soldiers and then a kill cam in flight (its camera drawn, tint on), every other soldier alive; baseline = empty window"
+                : mission
                 ? $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; assult_scene level 1, every soldier alive, start panel up; baseline = empty window"
                 : $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; busy = 2000 primitives (1000 static, 1000 moving) + 40 posed soldiers; baseline = empty window");
         return 0;
     }
 
-    static string? FindGame()
+    /// <summary>The built game next to the solution (Release first).</summary>
+    internal static string? FindGame()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Korvane.sln"))) dir = dir.Parent;

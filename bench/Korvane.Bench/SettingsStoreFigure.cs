@@ -5,7 +5,7 @@ namespace Korvane.Bench;
 
 /// <summary>
 /// Cost of one durable settings set (whole-file atomic replace with a flush to disk) in a store
-/// of the game's size, over a burst of 1,000 sets; the preload's 25 sets in a row are noted.
+/// of the game's size, over a burst of 1,000 sets; the preload's 25 sets in a row, and in one batch, are noted.
 /// </summary>
 [Figure("settings_set")]
 public static class SettingsStoreFigure
@@ -30,9 +30,15 @@ public static class SettingsStoreFigure
             for (int n = 0; n < 25; n++) store.SetFloat("preload_" + n, n * 0.5f);
             pre.Stop();
 
+            // The first launch seeds its keys in one batch: one replacement for the lot.
+            var batched = Stopwatch.StartNew();
+            using (store.Batch())
+                for (int n = 0; n < 25; n++) store.SetFloat("seeded_" + n, n * 0.5f);
+            batched.Stop();
+
             Report.Figure("settings_set", sw.Elapsed.TotalMilliseconds / burst, "ms/set",
                 bytesPerOp: (double)bytes / burst,
-                note: $"{burst}-set burst {sw.Elapsed.TotalMilliseconds:F0} ms; 25 new keys in a row {pre.Elapsed.TotalMilliseconds:F1} ms");
+                note: $"{burst}-set burst {sw.Elapsed.TotalMilliseconds:F0} ms; 25 new keys in a row {pre.Elapsed.TotalMilliseconds:F1} ms, in one batch {batched.Elapsed.TotalMilliseconds:F1} ms");
         }
         finally
         {

@@ -24,6 +24,14 @@ static class GameHost
             Console.Error.WriteLine($"korvane: cannot use the data directory: {e.Message}");
             return 1;
         }
+        // Before anything in the directory is opened: a second window must leave it untouched.
+        using var dirLock = DataDirectoryLock.TryAcquire(dataDir, out var inUse);
+        if (dirLock == null)
+        {
+            Console.Error.WriteLine(inUse);
+            InUseWindow.Show(dataDir, o.Frames);
+            return DataDirectoryLock.InUseExitCode;
+        }
         var log = new Logger();
         log.AddSink(new TextLogSink(Console.Error));
         using var fileLog = new FileLogSink(DataDirectory.LogFile(dataDir));
@@ -32,16 +40,23 @@ static class GameHost
 
         var contentDir = Path.Combine(AppContext.BaseDirectory, "content");
         RenderAssets.Install();
-        var store = new FileSettingsStore(dataDir, log);
+        if (dirLock.Warning != null) log.Info(dirLock.Warning);
+        using var store = new FileSettingsStore(dataDir, log);
+        if (dirLock.IsHeld) store.RemoveLeftoverTemporaryFiles();
         int seed = o.SeedGiven ? o.Seed : Environment.TickCount;
         var world = EngineHost.CreateWorld(new EngineOptions { Seed = seed, Settings = store, Log = log, ContentRoot = contentDir });
 
         bool bench = o.BenchRender != null;
         var flags = ConfigFlags.ResizableWindow;
         if (!o.Uncapped && !bench) flags |= ConfigFlags.VSyncHint;
+        // A window larger than the default opens hidden at the default size and grows only as far
+        // as the screen allows: the screen is not known before the window system is up.
+        bool large = o.Width > DefaultWidth || o.Height > DefaultHeight;
+        if (large) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(o.Width, o.Height, "Korvane");
+        Raylib.InitWindow(large ? Math.Min(o.Width, DefaultWidth) : o.Width, large ? Math.Min(o.Height, DefaultHeight) : o.Height, "Korvane");
+        if (large) FitToScreen(o, log);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game's pause
         Raylib.SetWindowMinSize(320, 200);
 
@@ -53,27 +68,36 @@ static class GameHost
         if (!renderer.ShadersWork) log.Error("shaders did not compile; shapes and sky will not show");
         try
         {
-            if (o.BenchRender == "mission") { if (!SceneLoading.Load(world, "assult_scene", 1, contentDir)) return Shutdown(renderer, 1); }
+            if (o.BenchRender == "fight") { o.Stage = "fight"; if (!SceneLoading.Load(world, "assult_scene", 1, contentDir)) return Shutdown(renderer, 1, log); }
+            else if (o.BenchRender == "mission") { if (!SceneLoading.Load(world, "assult_scene", 1, contentDir)) return Shutdown(renderer, 1, log); }
             else if (bench) BenchScene.Build(world, o.BenchRender == "busy");
-            else if (!SceneLoading.Load(world, o.Scene, o.Level, contentDir)) return Shutdown(renderer, 1);
+            else if (o.Reloads > 0) { if (!SceneLoading.Load(world, MissionLevels.Scene, Math.Max(1, o.Level), contentDir)) return Shutdown(renderer, 1, log); }
+            else if (!SceneLoading.Load(world, o.Scene, o.Level, contentDir)) return Shutdown(renderer, 1, log);
         }
         catch (ContentException e)
         {
             log.Error(e.Message);
-            return Shutdown(renderer, 1);
+            return Shutdown(renderer, 1, log);
         }
         log.Info($"korvane: scene {(bench ? "bench-" + o.BenchRender : o.Scene)}, seed {seed}, data in {dataDir}");
 
         // A bot at the controls of the window (demos, screenshots): the same player the sim uses.
         Korvane.Game.SimBot? bot = null;
         ScriptedInputSource? botInput = null;
-        if (o.Bot != null)
+        var stage = o.Stage != null ? new Stage(o.Stage) : null;
+        if (o.Bot != null || stage != null)
         {
-            bot = Korvane.Game.SimBot.Create(o.Bot);
+            // A staged moment starts the way the idle bot does: START, then hands off.
+            bot = Korvane.Game.SimBot.Create(o.Bot ?? "idle");
             botInput = ScriptedInputSource.AttachTo(world);
             // The bot's hand is tuned to a 60 Hz screen, as a person's would be.
             Raylib.SetTargetFPS(60);
         }
+        var reloadProbe = o.Reloads > 0 ? new ReloadProbe(o.Reloads) : null;
+        // Two frames after a scene swap the renderer has let go of the old scene's meshes: then
+        // memory is settled (collected, C heap trimmed), or every reload leaves a step resident.
+        int trimIn = 2; // the first scene too
+        world.GetOrAddSystem<SceneManager>().SceneLoaded += _ => trimIn = 2;
         bool stats = false;
         int frame = 0;
         var frameTimes = bench ? new double[Math.Max(1, o.Frames)] : Array.Empty<double>();
@@ -105,6 +129,7 @@ static class GameHost
                 // The bot's input carries the window's focus, as the window's own source would.
                 botInput.Focused = Raylib.IsWindowFocused();
                 bot.Think(world, botInput);
+                stage?.Think(world);
             }
             long stepStart = Stopwatch.GetTimestamp();
             world.Step(frame == 0 ? 1f / 60f : (float)frameSeconds);
@@ -146,10 +171,13 @@ static class GameHost
             }
             frame++;
             bool lastFrame = o.Frames > 0 && frame >= o.Frames;
-            if (shot) SaveScreenshot(Path.Combine(dataDir, "screenshots", $"korvane-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"), log);
-            if (lastFrame && o.Screenshot != null && !SaveScreenshot(Path.GetFullPath(o.Screenshot), log)) exit = 1;
+            if (shot) SaveScreenshot(Path.Combine(dataDir, "screenshots", $"korvane-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"), log, createFolder: true);
+            if (lastFrame && o.Screenshot != null && !SaveScreenshot(Path.GetFullPath(o.Screenshot), log, createFolder: false)) exit = 1;
             Raylib.EndDrawing();
+            if (trimIn > 0 && --trimIn == 0) NativeHeap.Trim();
             if (lastFrame) break;
+            // A new mission: a bot at the controls starts it again, as a player would.
+            if (reloadProbe != null && reloadProbe.AfterFrame(world, bot == null ? null : () => bot = Korvane.Game.SimBot.Create(o.Bot!))) break;
         }
 
         if (bench)
@@ -179,7 +207,30 @@ static class GameHost
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{{\"mode\": \"{o.BenchRender}\", \"median_ms\": {median:0.###}, \"step_ms\": {stepMedian:0.###}, \"frames\": {samples.Length}, \"shapes\": {renderer.ShapesDrawn}, \"draw_calls\": {renderer.DrawCalls}, \"triangles\": {renderer.Triangles}, \"static\": {RenderRegistry.Of(world).Static.Count}, \"moving\": {RenderRegistry.Of(world).Dynamic.Count}, \"moving_marked_static\": {CountMarked(world)}}}"));
         }
-        return Shutdown(renderer, exit);
+        return Shutdown(renderer, exit, log);
+    }
+
+    const int DefaultWidth = 1280, DefaultHeight = 800;
+
+    static void FitToScreen(Options o, Logger log)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        int w = o.Width, h = o.Height;
+        if (mw > 0 && mh > 0 && (w > mw || h > mh))
+        {
+            w = Math.Min(w, mw);
+            h = Math.Min(h, mh);
+            log.Info($"korvane: --size {o.Width}x{o.Height} is larger than the screen ({mw}x{mh}); the window is {w}x{h}");
+        }
+        else if (mw <= 0 || mh <= 0)
+        {
+            // No screen size to go by: stay at the default rather than guess.
+            w = Math.Min(w, DefaultWidth);
+            h = Math.Min(h, DefaultHeight);
+        }
+        Raylib.SetWindowSize(w, h);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]
@@ -192,21 +243,26 @@ static class GameHost
         return n;
     }
 
-    static int Shutdown(SceneRenderer renderer, int code)
+    static int Shutdown(SceneRenderer renderer, int code, Logger? log = null)
     {
-        RaylibAudio.Shutdown();
+        RaylibAudio.Shutdown(log);
         UiPainter.Shutdown();
         renderer.Dispose();
         Raylib.CloseWindow();
         return code;
     }
 
-    static bool SaveScreenshot(string path, Logger log)
+    /// <param name="createFolder">Only the data directory's own screenshot folder is made; a folder named on the command line must exist.</param>
+    static bool SaveScreenshot(string path, Logger log, bool createFolder)
     {
         try
         {
             var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                if (createFolder) Directory.CreateDirectory(dir);
+                else if (!Directory.Exists(dir)) { log.Error($"screenshot not saved: the folder {dir} does not exist"); return false; }
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

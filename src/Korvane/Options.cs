@@ -14,9 +14,12 @@ sealed class Options
     public int Seed;
     public bool SeedGiven;
     public string? BenchRender;
+    /// <summary>A moment of the mission set up for a screenshot: blast, killcam or scope.</summary>
+    public string? Stage;
     public int Width = 1280, Height = 800;
     public bool Help;
     public string? Bot;
+    public int Reloads;
 
     public const string Usage = """
         usage: Korvane [options]                 open the game in a window
@@ -38,11 +41,17 @@ sealed class Options
                                  as a player: idle touches nothing, provoke lands one hit,
                                  play aims to win, human plays with a person's limits
           --seed S               seed of the world's random numbers (default: the clock)
-          --size WxH             window size (default 1280x800)
-          --bench-render busy|empty|mission
+          --size WxH             window size (default 1280x800; kept within the screen)
+          --stage blast|killcam|scope|fight
+                                 set up a mission moment for a screenshot: a barrel blast
+                                 among soldiers, the kill cam on the last one, the sniper's
+                                 scope breathing, or the blast then a held kill cam
+          --bench-render busy|empty|mission|fight
                                  frame benchmark (with --frames): a busy scene, an empty
-                                 window or the level 1 mission; prints the median frame
-                                 time as one JSON line
+                                 window, the level 1 mission, or the mission with a blast
+                                 and a kill cam; prints the median frame time as one JSON line
+          --reloads N            play the mission and reload it N times in a row; prints
+                                 resident memory before and after as one JSON line
 
         sim options:
           --level N              level to play (default 1)
@@ -62,6 +71,25 @@ sealed class Options
         keys: F11 fullscreen, F3 frame statistics, F12 screenshot to the data directory
         without a screen: xvfb-run -a Korvane ..., or the headless sim command
         """;
+
+    /// <summary>
+    /// Window sides the command line accepts. The window is further kept within the screen once it
+    /// is open; the maximum stops an absurd size before it reaches the window system.
+    /// </summary>
+    public const int MinSide = 64, MaxSide = 16384;
+
+    /// <summary>A screenshot goes into a folder that exists: a typo in the path must not create folders.</summary>
+    static string? ScreenshotDirectoryProblem(string file)
+    {
+        string dir;
+        try { dir = Path.GetDirectoryName(Path.GetFullPath(file)) ?? ""; }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"--screenshot: '{file}' is not a usable path";
+        }
+        if (dir.Length > 0 && !Directory.Exists(dir)) return $"--screenshot: the folder {dir} does not exist";
+        return null;
+    }
 
     /// <summary>Parse; on a bad command line returns null and says why in <paramref name="error"/>.</summary>
     public static Options? Parse(string[] args, out string? error)
@@ -106,6 +134,7 @@ sealed class Options
                     o.Screenshot = Value();
                     if (string.IsNullOrWhiteSpace(o.Screenshot) || !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                     { error = "--screenshot needs a file name ending in .png"; return null; }
+                    if (ScreenshotDirectoryProblem(o.Screenshot) is { } dirProblem) { error = dirProblem; return null; }
                     break;
                 case "--uncapped": o.Uncapped = true; break;
                 case "--bot":
@@ -118,12 +147,22 @@ sealed class Options
                     break;
                 case "--size":
                     var size = Value()?.Split('x');
-                    if (size is not { Length: 2 } || !int.TryParse(size[0], out o.Width) || !int.TryParse(size[1], out o.Height) || o.Width < 64 || o.Height < 64)
-                    { error = "--size needs WIDTHxHEIGHT, e.g. 1280x720"; return null; }
+                    if (size is not { Length: 2 }
+                        || !int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.Width)
+                        || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height)
+                        || o.Width < MinSide || o.Height < MinSide || o.Width > MaxSide || o.Height > MaxSide)
+                    { error = $"--size needs WIDTHxHEIGHT between {MinSide} and {MaxSide} pixels a side, e.g. 1280x720"; return null; }
+                    break;
+                case "--reloads":
+                    if (!Int(out o.Reloads, 1)) { error = "--reloads needs a positive number of reloads"; return null; }
+                    break;
+                case "--stage":
+                    o.Stage = Value();
+                    if (o.Stage == null || !Korvane.Stage.Kinds.Contains(o.Stage)) { error = "--stage needs blast, killcam, scope or fight"; return null; }
                     break;
                 case "--bench-render":
                     o.BenchRender = Value();
-                    if (o.BenchRender is not ("busy" or "empty" or "mission")) { error = "--bench-render needs busy, empty or mission"; return null; }
+                    if (o.BenchRender is not ("busy" or "empty" or "mission" or "fight")) { error = "--bench-render needs busy, empty, mission or fight"; return null; }
                     break;
                 default:
                     error = $"unknown option '{a}' (see --help)";

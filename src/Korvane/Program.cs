@@ -14,6 +14,11 @@ if (options.Help)
     Console.WriteLine(Options.Usage);
     return 0;
 }
+if (MissionLevels.Refusal(options.Level, MissionLevels.DefaultContentRoot) is { } refused)
+{
+    Console.Error.WriteLine("korvane: " + refused);
+    return 2;
+}
 var problem = DisplayCheck.Problem(Environment.GetEnvironmentVariable);
 if (problem != null)
 {

@@ -8,12 +8,8 @@ static class SceneLoading
     public const string MissionScene = "assult_scene";
 
     /// <summary>The saved "levels_unlocked", kept within the levels the content holds.</summary>
-    public static int SavedLevel(ISettingsStore settings, ContentLibrary content)
-    {
-        int highest = 0;
-        while (content.HasTemplate("env_level_" + (highest + 1))) highest++;
-        return Math.Clamp(settings.GetInt("levels_unlocked"), 1, Math.Max(highest, 1));
-    }
+    public static int SavedLevel(ISettingsStore settings, ContentLibrary content) =>
+        Math.Clamp(settings.GetInt("levels_unlocked"), 1, Math.Max(MissionLevels.Highest(content.Root) ?? 1, 1));
 
     public static bool Load(World world, string scene, int level, string contentDir)
     {
@@ -44,11 +40,7 @@ static class SceneLoading
         Korvane.Engine.Device.DeviceServices.Install(world, new RaylibDevice());
         var manager = world.GetOrAddSystem<SceneManager>();
         manager.LoadScene(scene);
-        if (manager.LastError is { } e)
-        {
-            world.Log.Error(e.Message);
-            return false;
-        }
-        return true;
+        // The scene manager has already logged the error.
+        return manager.LastError == null;
     }
 }

@@ -40,6 +40,11 @@ static class SimCommand
             Console.Error.WriteLine("sim: --data-dir given twice");
             return 2;
         }
+        if (MissionLevels.Refusal(o.Level, o.ContentRoot ?? MissionLevels.DefaultContentRoot) is { } refused)
+        {
+            Console.Error.WriteLine("sim: " + refused);
+            return 2;
+        }
         var log = new Logger();
         // Errors reach stderr; the information lines of a whole mission would drown the result.
         log.AddSink(new ErrorsOnly(new TextLogSink(Console.Error)));
@@ -56,10 +61,18 @@ static class SimCommand
             Console.Error.WriteLine($"sim: cannot use the data directory: {e.Message}");
             return 1;
         }
+        // One process owns a data directory: a window or another sim on it keeps it to itself.
+        using var dirLock = DataDirectoryLock.TryAcquire(dir, out var inUse);
+        if (dirLock == null)
+        {
+            Console.Error.WriteLine("sim: " + inUse);
+            return DataDirectoryLock.InUseExitCode;
+        }
         using var fileLog = new FileLogSink(DataDirectory.LogFile(dir));
         log.AddSink(fileLog);
         if (fileLog.OpenError != null) log.Error($"log file not written: {fileLog.OpenError}");
         var store = new FileSettingsStore(dir, log);
+        if (dirLock.IsHeld) store.RemoveLeftoverTemporaryFiles();
         o.Settings = store;
         log.Info($"sim: level {o.Level}, seed {o.Seed}, bot {o.Bot}, data in {dir}");
         int code = Play(o);

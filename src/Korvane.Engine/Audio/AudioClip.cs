@@ -51,7 +51,7 @@ public sealed class AudioClip : IAsset
             if (File.Exists(path + ".wav")) return Load(name, path + ".wav");
             if (File.Exists(path + ".ogg")) return Load(name, path + ".ogg");
             throw new FileNotFoundException($"no {name}.wav or {name}.ogg", path);
-        }, Folder);
+        }, Folder, optional: true); // a sound that cannot be read plays nothing
 
     /// <summary>Read the header of the WAV or OGG file at <paramref name="path"/>.</summary>
     public static AudioClip Load(string name, string path)
@@ -91,8 +91,9 @@ public sealed class AudioClip : IAsset
             {
                 if (rate <= 0 || channels <= 0 || bits <= 0) throw new InvalidDataException($"{path}: data before a valid fmt chunk");
                 if (format != 1 && format != 3 && format != 0xFFFE) throw new InvalidDataException($"{path}: WAV format {format} is not PCM");
+                if (bits is not (8 or 16 or 24 or 32)) throw new InvalidDataException($"{path}: {bits} bits per sample (expected 8, 16, 24 or 32)");
                 size = Math.Min(size, f.Length - f.Position);
-                long frames = size / (channels * (bits / 8));
+                long frames = size / ((long)channels * (bits / 8));
                 return new AudioClip(name, path, frames, rate, channels, ogg: false);
             }
             f.Position = next;

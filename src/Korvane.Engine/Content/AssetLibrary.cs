@@ -13,6 +13,7 @@ public sealed class AssetLibrary
         public required Func<string, string, IAsset> Load;
         public string? Folder;
         public string? Extension;
+        public bool Optional;
     }
 
     static readonly object defaultsGate = new();
@@ -21,6 +22,9 @@ public sealed class AssetLibrary
     readonly object gate = new();
     readonly Dictionary<Type, Loader> loaders = new();
     readonly Dictionary<(Type, string), IAsset> cache = new();
+    // A broken asset is read once: later requests get the same error without touching the file.
+    readonly Dictionary<(Type, string), ContentException> failures = new();
+    readonly HashSet<(Type, string)> reported = new();
 
     /// <summary>Content root that asset paths are relative to.</summary>
     public string Root { get; }
@@ -44,11 +48,39 @@ public sealed class AssetLibrary
     /// Teach the library to load <typeparamref name="T"/>. The loader gets the asset's name and
     /// its full path: the content root, then <paramref name="folder"/>, then the name, then
     /// <paramref name="extension"/> unless the name already ends with it. A later registration
-    /// of the same type replaces the earlier one.
+    /// of the same type replaces the earlier one. An <paramref name="optional"/> kind (a sky, a
+    /// sound) is one the game can go on without: content that names a missing or broken one
+    /// loads with the field left empty and one error line, instead of being refused.
     /// </summary>
-    public void Register<T>(Func<string, string, T> loader, string? folder = null, string? extension = null) where T : class, IAsset
+    public void Register<T>(Func<string, string, T> loader, string? folder = null, string? extension = null, bool optional = false) where T : class, IAsset
     {
-        lock (gate) loaders[typeof(T)] = new Loader { Load = (n, p) => loader(n, p), Folder = folder, Extension = extension };
+        lock (gate) loaders[typeof(T)] = new Loader { Load = (n, p) => loader(n, p), Folder = folder, Extension = extension, Optional = optional };
+    }
+
+    /// <summary>Content may go on without an asset of this kind (see <see cref="Register{T}"/>).</summary>
+    public bool IsOptional(Type type)
+    {
+        lock (gate) return FindLoaderLocked(type)?.Optional ?? false;
+    }
+
+    /// <summary>
+    /// True the first time the asset <paramref name="name"/> of <paramref name="type"/> is reported:
+    /// a broken asset named in many places is logged once per library.
+    /// </summary>
+    internal bool FirstReport(Type type, string name)
+    {
+        lock (gate) return reported.Add((type, name));
+    }
+
+    /// <summary>
+    /// Full path of <paramref name="relative"/> (forward slashes) under the content root, or a
+    /// <see cref="ContentException"/> when it is not a plain relative path or leaves the root.
+    /// Every file the game reads from content goes through this one check.
+    /// </summary>
+    public string ResolvePath(string relative)
+    {
+        try { return ContentPaths.Resolve(Root, relative); }
+        catch (ArgumentException) { throw new ContentException(relative, "", "path leaves the content folder"); }
     }
 
     /// <summary>Put a ready-made asset under its name (generated assets, tests).</summary>
@@ -76,34 +108,56 @@ public sealed class AssetLibrary
         lock (gate)
         {
             if (cache.TryGetValue((type, name), out var hit)) return hit;
-            var loader = FindLoaderLocked(type)
-                ?? throw new ContentException(name, "", $"no loader for {type.Name} assets");
-            var rel = RelativePath(loader, name);
-            string full;
-            try { full = ContentPaths.Resolve(Root, rel); }
-            catch (ArgumentException) { throw new ContentException(rel, "", $"asset name '{name}' leaves the content folder"); }
-            IAsset asset;
-            try { asset = loader.Load(name, full); }
-            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            if (failures.TryGetValue((type, name), out var failed)) throw failed;
+            try
             {
-                throw new ContentException(rel, "", $"missing {type.Name} asset '{name}'", e);
+                var asset = LoadLocked(type, name);
+                cache[(type, name)] = asset;
+                return asset;
             }
-            catch (ContentException) { throw; }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
+            catch (ContentException e)
             {
-                throw new ContentException(rel, "", $"cannot load {type.Name} asset '{name}': {e.Message}", e);
+                failures[(type, name)] = e;
+                throw;
             }
-            if (!type.IsInstanceOfType(asset))
-                throw new ContentException(rel, "", $"loader for {type.Name} returned {asset?.GetType().Name ?? "nothing"}");
-            cache[(type, name)] = asset;
-            return asset;
         }
+    }
+
+    IAsset LoadLocked(Type type, string name)
+    {
+        var loader = FindLoaderLocked(type)
+            ?? throw new ContentException(name, "", $"no loader for {type.Name} assets");
+        var rel = RelativePath(loader, name);
+        string full;
+        try { full = ContentPaths.Resolve(Root, rel); }
+        catch (ArgumentException) { throw new ContentException(rel, "", $"asset name '{name}' leaves the content folder"); }
+        IAsset asset;
+        try { asset = loader.Load(name, full); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new ContentException(rel, "", $"missing {type.Name} asset '{name}'", e);
+        }
+        catch (ContentException) { throw; }
+        catch (Exception e)
+        {
+            // Whatever a loader trips over in a bad file (a parser's own exception, a division by a
+            // zero field) is that file's content error, never a crash of the game.
+            throw new ContentException(rel, "", $"cannot load {type.Name} asset '{name}': {e.Message}", e);
+        }
+        if (!type.IsInstanceOfType(asset))
+            throw new ContentException(rel, "", $"loader for {type.Name} returned {asset?.GetType().Name ?? "nothing"}");
+        return asset;
     }
 
     /// <summary>Forget loaded assets (loaders stay).</summary>
     public void ClearCache()
     {
-        lock (gate) cache.Clear();
+        lock (gate)
+        {
+            cache.Clear();
+            failures.Clear();
+            reported.Clear();
+        }
     }
 
     Loader? FindLoaderLocked(Type type)

@@ -34,6 +34,8 @@ public sealed class ContentLibrary
     /// <summary>Full path of the content folder.</summary>
     public string Root { get; }
     public AssetLibrary Assets { get; }
+    /// <summary>Where problems the content can live with are reported (an optional asset that is broken); the current world's log when null.</summary>
+    public Logger? Log { get; set; }
 
     /// <summary>The tags content may use and the tags each scene must carry.</summary>
     public SceneVocabulary Vocabulary { get; init; } = SceneVocabulary.Default;
@@ -51,6 +53,7 @@ public sealed class ContentLibrary
     public static ContentLibrary For(World world)
     {
         var lib = world.GetOrAddService(static () => new ContentLibrary());
+        lib.Log ??= world.Log;
         if (world.GetService<AssetLibrary>() == null) world.SetService(lib.Assets);
         return lib;
     }
@@ -60,7 +63,15 @@ public sealed class ContentLibrary
     {
         world.SetService(this);
         world.SetService(Assets);
+        Log ??= world.Log;
         return this;
+    }
+
+    internal void ReportError(string line)
+    {
+        var log = Log ?? World.Current?.Log;
+        if (log != null) log.Error(line);
+        else Console.Error.WriteLine("ERROR " + line);
     }
 
     public string SceneFile(string name) => $"scenes/{name}.json";
@@ -111,8 +122,15 @@ public sealed class ContentLibrary
             throw new ContentException(doc.File, "", $"the scene carries no object tagged {string.Join(", ", missing.Select(t => $"'{t}'"))}");
     }
 
-    internal PreparedDocument Prepare(string relativePath) =>
-        new DocumentReader(this).ReadObjects(ReadDocument(relativePath));
+    internal PreparedDocument Prepare(string relativePath)
+    {
+        try { return new DocumentReader(this).ReadObjects(ReadDocument(relativePath)); }
+        catch (Exception e) when (e is not ContentException)
+        {
+            // A document the reader trips over is still that document's content error.
+            throw new ContentException(relativePath, "", $"cannot read: {e.Message}", e);
+        }
+    }
 
     internal List<GameObject> Build(PreparedDocument doc, Action<List<GameObject>>? created = null) =>
         new ObjectBuilder(this).Build(doc, created);

@@ -99,12 +99,17 @@ static class FieldBinder
                 if (v.ValueKind != JsonValueKind.String) throw Fail(s, l, $"expected the name of a {t.Name} asset");
                 var name = v.GetString()!;
                 if (name.Length == 0) return null;
-                try { return c.Library.Assets.Get(t, name); }
+                var assets = c.Library.Assets;
+                try { return assets.Get(t, name); }
                 catch (ContentException e)
                 {
                     // Keep both places: where the document names the asset, and where the asset itself is broken.
                     var inAsset = e.File == name ? "" : e.Location.Length == 0 ? $" ({e.File})" : $" ({e.File}: {e.Location})";
-                    throw new ContentException(s.File, l, e.Problem + inAsset, e);
+                    var error = new ContentException(s.File, l, e.Problem + inAsset, e);
+                    if (!assets.IsOptional(t)) throw error;
+                    // The game goes on without a sky or a sound: the field stays empty, said once.
+                    if (assets.FirstReport(t, name)) c.Library.ReportError(error.Message + $"; going on without {t.Name} '{name}'");
+                    return null;
                 }
             };
         if (t.IsArray && t.GetArrayRank() == 1)

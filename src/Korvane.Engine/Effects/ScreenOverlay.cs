@@ -12,6 +12,8 @@ public sealed class ScreenOverlay
     /// <summary>0..1; the game raises it on a hit and lets it fall.</summary>
     public float DamageAlpha;
     public Color DamageColor = new(0.75f, 0.03f, 0.02f);
+    /// <summary>A colour wash over the view (the kill cam's tint); its alpha is its strength, clear by default.</summary>
+    public Color TintColor = Color.Clear;
     /// <summary>0 clear, 1 black.</summary>
     public float FadeAlpha;
     public Color FadeColor = Color.Black;

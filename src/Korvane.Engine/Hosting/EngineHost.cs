@@ -41,6 +41,7 @@ public static class EngineHost
         world.GetOrAddSystem<PhysicsWorld>();
         world.GetOrAddSystem<AnimationSystem>();
         world.GetOrAddSystem<NavigationService>();
+        world.GetOrAddSystem<SettingsNotices>();
         Action<World>[] hooks;
         lock (installers) hooks = installers.ToArray();
         foreach (var install in hooks) install(world);

@@ -1,6 +1,6 @@
 namespace Korvane.Engine;
 
-/// <summary>A settings store that lives in memory only: headless runs and tests.</summary>
+/// <summary>A settings store that lives in memory only: headless runs and tests. A batch has nothing to group.</summary>
 public class MemorySettingsStore : ISettingsStore
 {
     protected readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
@@ -12,5 +12,6 @@ public class MemorySettingsStore : ISettingsStore
     public virtual void SetInt(string key, int value) => values[key] = value;
     public virtual void SetFloat(string key, float value) => values[key] = value;
     public virtual void SetString(string key, string value) => values[key] = value ?? "";
+    public virtual IDisposable Batch() => SettingsBatch.None;
     public IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>(values);
 }

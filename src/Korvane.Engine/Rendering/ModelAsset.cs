@@ -91,7 +91,9 @@ public static class RenderAssets
     static readonly Action<AssetLibrary> hook = static lib =>
     {
         ModelAsset.Register(lib);
-        lib.Register<SkyMaterial>(SkyMaterial.Load, "skies", ".json");
+        // A sky is optional: without one the mission draws the plain gradient.
+        lib.Register<SkyMaterial>(SkyMaterial.Load, "skies", ".json", optional: true);
+        lib.Register<SkyTexture>(SkyTexture.Load, "textures", ".png", optional: true);
     };
 
     /// <summary>Call once at start-up (the executable and tests that load models do).</summary>

@@ -13,6 +13,7 @@ public sealed class RenderRegistry
     public readonly SlotList<Tracer> Tracers = new();
     public readonly SlotList<BlobShadow> Shadows = new();
     public readonly SlotList<Light> Lights = new();
+    public readonly SlotList<Camera> Cameras = new();
 
     /// <summary>Bumped whenever the set of static renderers changes; the renderer re-merges on a change.</summary>
     public int StaticVersion { get; private set; }

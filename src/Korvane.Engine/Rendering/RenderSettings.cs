@@ -35,8 +35,15 @@ public sealed class SkyMaterial : IAsset
     public static SkyMaterial Load(string name, string path)
     {
         var sky = new SkyMaterial(name);
-        using var doc = JsonDocument.Parse(File.ReadAllText(path));
         var file = "skies/" + Path.GetFileName(path);
+        JsonDocument parsed;
+        try { parsed = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e)
+        {
+            var where = e.LineNumber is long line ? $"line {line + 1}" : "";
+            throw new ContentException(file, where, $"malformed JSON: {e.Message}", e);
+        }
+        using var doc = parsed;
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new ContentException(file, "", "expected an object");
         foreach (var p in doc.RootElement.EnumerateObject())
         {
@@ -53,6 +60,22 @@ public sealed class SkyMaterial : IAsset
         }
         return sky;
     }
+
+    public override string ToString() => AssetName;
+}
+
+/// <summary>
+/// The picture of a sky (content/textures/NAME.png). The engine only finds the file, through
+/// the asset library's one containment check; the renderer decodes it.
+/// </summary>
+public sealed class SkyTexture : IAsset
+{
+    public string AssetName { get; }
+    public string FilePath { get; }
+    public SkyTexture(string name, string path) { AssetName = name; FilePath = path; }
+
+    public static SkyTexture Load(string name, string path) =>
+        File.Exists(path) ? new SkyTexture(name, path) : throw new FileNotFoundException($"no picture {name}", path);
 
     public override string ToString() => AssetName;
 }

@@ -70,7 +70,7 @@ public class enemy_spawner : Component
         if (gui_script != null) gui_script.total_level_rockets = max_rockets;
         else GameLog.Info("enemy spawner::: issue in finding ingamegui script");
 
-        max_rockets += Prefs.GetInt("saved_missiles", 0);
+        max_rockets = Saturating.Add(max_rockets, Prefs.GetInt("saved_missiles", 0));
     }
 
     protected override void Start()

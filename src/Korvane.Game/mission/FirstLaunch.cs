@@ -6,6 +6,7 @@ namespace Korvane.Game;
 /// The saved values a fresh installation starts with, created if absent in the order the
 /// preload scene creates them. Headless runs and tests start from here, once their world is
 /// made: the sound levels set on a fresh installation go to the running world's launch state.
+/// A store that cannot save keeps them in memory, so the first launch plays on.
 /// </summary>
 public static class FirstLaunch
 {
@@ -13,6 +14,8 @@ public static class FirstLaunch
 
     public static void Seed(ISettingsStore s, int defaultCoins = DefaultCoins)
     {
+        // One save for the lot, not one per key.
+        using var batch = s.Batch();
         for (int level = 1; level <= 5; level++) Create(s, "level_no_" + level + "_fail_count", 1);
         foreach (var counter in new[] { "Admob_ad_count", "Home_ad_count", "Reward_ad_count" }) Create(s, counter, 1);
         Create(s, "level_start_count", 1);

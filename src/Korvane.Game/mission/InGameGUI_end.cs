@@ -56,7 +56,7 @@ public partial class InGameGUI
         infantry_units_killed = GameManager.humvee_destroyed;
         heli_destroyed = GameManager.heli_destroyed;
         int r = Random.Range(3, 6);
-        total_coins = 5 * infantry_units_killed + r * soldier_killed + 10 * heli_destroyed;
+        total_coins = Saturating.Add(Saturating.Add(Saturating.Mul(5, infantry_units_killed), Saturating.Mul(r, soldier_killed)), Saturating.Mul(10, heli_destroyed));
 
         if (!game_status)
         {
@@ -69,18 +69,23 @@ public partial class InGameGUI
 
         int level = GameManager.level_no < 1 ? 1 : GameManager.level_no;
         int unlocked = Prefs.GetInt("levels_unlocked");
-        if (level >= unlocked && !last_level_already_paid(unlocked))
+        bool first_completion = level >= unlocked && !last_level_already_paid(unlocked);
+        // The unlock, its air strikes and the coins land in one save: a crash in between must
+        // never leave the level unlocked but unpaid.
+        using (Prefs.Batch())
         {
-            total_coins *= 2;
-            if (unlocked == 9) Prefs.SetInt("air_strike_count", Prefs.GetInt("air_strike_count") + 3);
-            int last = last_level();
-            if (unlocked < last) Prefs.SetInt("levels_unlocked", unlocked + 1);
-            else Prefs.SetInt(last_level_completed_key, last);
-            level_success_panel?.GetComponent<level_complete_analytics>()?.push_level_complete_data(level);
+            if (first_completion)
+            {
+                total_coins = Saturating.Mul(total_coins, 2);
+                if (unlocked == 9) Prefs.AddInt("air_strike_count", 3);
+                int last = last_level();
+                if (unlocked < last) Prefs.SetInt("levels_unlocked", unlocked + 1);
+                else Prefs.SetInt(last_level_completed_key, last);
+            }
+            total_coins = Saturating.Add(total_coins, Saturating.Mul(5, Gun.head_shot_count));
+            Prefs.AddInt("total_coins", total_coins);
         }
-
-        total_coins += 5 * Gun.head_shot_count;
-        Prefs.SetInt("total_coins", Prefs.GetInt("total_coins") + total_coins);
+        if (first_completion) level_success_panel?.GetComponent<level_complete_analytics>()?.push_level_complete_data(level);
 
         FindWithTag(Camera.MainCameraTag)?.SendMessage(Messages.play_mission_accomplish_sound, SendOptions.DontRequireReceiver);
         hide_play_panels();
@@ -162,7 +167,7 @@ public partial class InGameGUI
             not_enough_panel?.SetActive(true);
             return;
         }
-        Prefs.SetInt("total_coins", balance - price);
+        Prefs.SetInt("total_coins", Saturating.Sub(balance, price));
         revive();
     }
 
@@ -259,9 +264,9 @@ public partial class InGameGUI
     /// <summary>The rewarded advert for doubling was watched: the mission's coins are paid once more.</summary>
     public void reward_video_add_coins()
     {
-        Prefs.SetInt("total_coins", Prefs.GetInt("total_coins") + total_coins);
+        Prefs.AddInt("total_coins", total_coins);
         doubled_panel?.SetActive(true);
-        total_coins *= 2;
+        total_coins = Saturating.Mul(total_coins, 2);
         show(double_coins_text, total_coins.ToString());
         show(game_end_total_coins, total_coins.ToString());
     }
@@ -281,10 +286,13 @@ public partial class InGameGUI
     /// <summary>Share for the bonus.</summary>
     public void share_game()
     {
-        Prefs.SetInt("share_us_propmt", 1);
+        using (Prefs.Batch())
+        {
+            Prefs.SetInt("share_us_propmt", 1);
+            Prefs.AddInt("total_coins", share_bonus);
+        }
         share_sheet();
-        Prefs.SetInt("total_coins", Prefs.GetInt("total_coins") + share_bonus);
-        total_coins += share_bonus;
+        total_coins = Saturating.Add(total_coins, share_bonus);
         show(game_end_total_coins, total_coins.ToString());
         share_us_panel?.SetActive(false);
         share_added_coins?.SetActive(true);

@@ -32,6 +32,10 @@ public sealed class LaunchState
     // game_data and golden_effect_controller: enemies hold while either is set.
     public bool is_game_end;
     public bool is_golden_bullet;
+    public int kill_cams_started;
+
+    // blast_rings: blasts set off, for the sim's line.
+    public int blasts;
 
     // Gun
     public int IndexZoom;

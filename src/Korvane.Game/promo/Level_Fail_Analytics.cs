@@ -20,6 +20,6 @@ public class Level_Fail_Analytics : Component
         int f = Prefs.GetInt(key);
         AnalyticsService.Of(World).LogEvent(server_script.account_name_is + "_Level_no_" + n,
             new AnalyticsParameter("_Fail_count_is", f));
-        Prefs.SetInt(key, f + 1);
+        Prefs.SetInt(key, Saturating.Add(f, 1));
     }
 }

@@ -41,7 +41,7 @@ public class reward_video_interface : Component
             panel_to_enable_for_reward?.SetActive(true);
             int coins = random_coins_or_not ? Random.Range(random_range_start, random_range_end) : how_much_coins_to_give;
             if (coins_text != null) coins_text.Value = coins.ToString();
-            Prefs.SetInt("total_coins", Prefs.GetInt("total_coins") + coins);
+            Prefs.AddInt("total_coins", coins);
         }
     }
 

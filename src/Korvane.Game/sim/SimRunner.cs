@@ -60,6 +60,9 @@ public sealed class SimOptions
 
 public sealed record SimResult(string Result, int Level, int Seed, int Kills, int HeadShots, int Coins, int Waves, double SimSeconds, double WallMs)
 {
+    /// <summary>Golden-bullet kill cams started, and barrel, building and rocket blasts set off.</summary>
+    public int KillCams { get; init; }
+    public int Blasts { get; init; }
     /// <summary>The coin balance and the unlocked levels after the run (what a store that is kept now holds).</summary>
     public int TotalCoins { get; init; }
     public int LevelsUnlocked { get; init; }
@@ -67,7 +70,7 @@ public sealed record SimResult(string Result, int Level, int Seed, int Kills, in
     public string ToJson() => JsonSerializer.Serialize(new Dictionary<string, object>
     {
         ["result"] = Result, ["level"] = Level, ["seed"] = Seed, ["kills"] = Kills, ["head_shots"] = HeadShots,
-        ["coins"] = Coins, ["waves"] = Waves, ["sim_seconds"] = Math.Round(SimSeconds, 3), ["wall_ms"] = Math.Round(WallMs, 1),
+        ["coins"] = Coins, ["waves"] = Waves, ["kill_cams"] = KillCams, ["blasts"] = Blasts, ["sim_seconds"] = Math.Round(SimSeconds, 3), ["wall_ms"] = Math.Round(WallMs, 1),
         ["total_coins"] = TotalCoins, ["levels_unlocked"] = LevelsUnlocked,
     });
 }
@@ -120,6 +123,7 @@ public static class SimRunner
             GameManager.soldier_killed, Gun.head_shot_count, store.GetInt("total_coins") - coinsBefore,
             WavesReleased(world), simTime, clock.Elapsed.TotalMilliseconds)
         {
+            KillCams = golden_effect_controller.kill_cams_started, Blasts = blast_rings.blasts,
             TotalCoins = store.GetInt("total_coins"), LevelsUnlocked = store.GetInt("levels_unlocked"),
         };
     }

@@ -68,7 +68,7 @@ public partial class Gun : Component
     [Transient] public Quaternion rotationTemp = Quaternion.Identity;
     [Transient] public Vector3 positionTemp;
     public string IdlePose = "Idle", ShootPose = "Shoot", ReloadPose = "Reload", BoltPose = "Bolt", Run_anim = "Run";
-    [Transient] public view_kick? FPSmotor;
+    [Transient] public FPSController? FPSmotor;
     [Transient] public bool zoom_temp_bool;
     public GameObject? zoom_panel, non_zoom_panel;
     [Transient] public enemy_damage? enemy_damage_script;
@@ -149,7 +149,7 @@ public partial class Gun : Component
         IndexZoom = 0;
         anim = GetComponent<LegacyAnimation>();
         audiosource = GetComponent<AudioSource>() ?? GetComponentInChildren<AudioSource>();
-        FPSmotor = (NormalCamera != null ? NormalCamera.GetComponent<view_kick>() : null) ?? Transform.Root.GameObject.GetComponentInChildren<view_kick>();
+        FPSmotor = (NormalCamera != null ? NormalCamera.GetComponentInParent<FPSController>() : null) ?? Transform.Root.GameObject.GetComponentInChildren<FPSController>();
         Zooming = false;
         set_scope(false);
         if (NormalCamera != null) fovTemp = NormalCamera.FieldOfView;
@@ -168,7 +168,7 @@ public partial class Gun : Component
         if (is_rocket_launcher)
         {
             Clip = 0; ClipSize = 1; clip_size_bullets = 1; AmmoIn = 1;
-            AmmoPack = clip_level + Prefs.GetInt("rocket_count");
+            AmmoPack = Saturating.Add(clip_level, Prefs.GetInt("rocket_count"));
             hud_object()?.SendMessage(Messages.update_rocket_value, AmmoPack);
         }
 
@@ -202,10 +202,12 @@ public partial class Gun : Component
     /// <summary>One shot, when the gun is active, ready, loaded and FireRate has passed since the last.</summary>
     public void Shoot()
     {
+        // The view rides the kill-cam bullet until it is back: a held trigger starts no second one.
+        if (golden_effect_controller.is_golden_bullet) return;
         if (!Active || !(Time.Time > timefire + FireRate) || gunState != 0 || AmmoIn < 1) { trigger_pulled(fired: false); return; }
         trigger_pulled(fired: true);
 
-        FPSmotor?.kick(KickPower);
+        FPSmotor?.Stun(KickPower);
         play(SoundGunFire);
         if (is_rocket_launcher)
         {
@@ -296,7 +298,7 @@ public partial class Gun : Component
             bullet_missed++;
             cons_bullet_miss++;
         }
-        else if (golden_bullet_obj != null && World.CountWithTag(Tags.enemy_soldier) == 1
+        else if (golden_bullet_obj != null && bullet_manager.Instance.should_golden_bullet()
                  && (resolving.CompareTag(Tags.enemy_soldier) || root.CompareTag(Tags.enemy_soldier)))
         {
             // The kill cam takes over the last soldier.
@@ -404,6 +406,7 @@ public partial class Gun : Component
 
         // The scope shows the view through the scope alone: the gun model steps aside.
         if (HideGunWhileZooming && gun_view != null && gunState != 100) gun_view.SetActive(!Zooming);
+        if (HideGunWhileZooming && FPSmotor != null && NormalCamera != null && NormalCamera.Enabled) FPSmotor.HideGun(!Zooming);
 
         if (pose_time(ShootPose) > 0.9f) can_bolt = true;
         if (gunState == 2 && pose_time(BoltPose) > 0.9f) show_buttons(true);
@@ -421,6 +424,13 @@ public partial class Gun : Component
         }
 
         run_state_machine();
+
+        if (FPSmotor != null)
+        {
+            float mult = Zooming ? MouseSensitiveZoom : MouseSensitive;
+            FPSmotor.sensitivityXMult = FPSmotor.sensitivityYMult = mult;
+            FPSmotor.Noise = Zooming;
+        }
 
         if (NormalCamera != null)
         {
@@ -441,6 +451,32 @@ public partial class Gun : Component
         if (audiosource != null) audiosource.Pitch = MathF.Max(Time.TimeScale, 0.5f);
     }
 
+    /// <summary>Sway: the gun lags the view's turns, rolls with sideways input and bobs with the rig's speed.</summary>
+    protected override void FixedUpdate()
+    {
+        if (FPSmotor == null || !Active) return;
+        float speed = MathX.Clamp((FPSmotor.motor != null ? FPSmotor.motor.velocity.Length() : 0f) * 0.5f, 0f, 10f);
+        float amplitude, frequency;
+        if (speed > 2f) { amplitude = 0.2f; frequency = 1.4f; }
+        else if (speed < 1f) { amplitude = 0.05f; frequency = 0f; }
+        else { amplitude = 0.1f; frequency = 1f; }
+        float t = Time.Time, step = Time.FixedDeltaTime;
+        var target = positionTemp + new Vector3(amplitude * 0.2f * MathF.Sin(frequency * 5f * t), amplitude * 0.3f * MathF.Cos(frequency * 10f * t), 0f);
+        Transform.LocalPosition = Vector3.Lerp(Transform.LocalPosition, target, MathX.Clamp01(4f * step));
+        var turn = FPSmotor.rotationDif;
+        var rest = MathX.ToEuler(rotationTemp);
+        var aim = MathX.Euler(rest.X + turn.X, rest.Y + turn.Y, rest.Z + 7f * FPSmotor.direction.X);
+        Transform.LocalRotation = Quaternion.Slerp(Transform.LocalRotation, aim, MathX.Clamp01(3f * step));
+    }
+
+    // A bolt cycle through the scope rolls the view and tips it a little.
+    void bolt_roll(float roll, float stun)
+    {
+        if (FPSmotor == null) return;
+        FPSmotor.CameraForceRotation(new Vector3(0f, 0f, roll));
+        FPSmotor.Stun(stun);
+    }
+
     void run_state_machine()
     {
         switch (gunState)
@@ -454,7 +490,7 @@ public partial class Gun : Component
                     {
                         anim.CrossFade(BoltPose, 0.5f);
                         gunState = 2;
-                        if (Zooming) FPSmotor?.roll(20f, 0.2f);
+                        if (Zooming) bolt_roll(20f, 0.2f);
                         play(SoundBoltStart);
                         Clip -= 1;
                     }
@@ -470,7 +506,7 @@ public partial class Gun : Component
                 {
                     boltout = true;
                     eject_shell();
-                    if (Zooming) FPSmotor?.roll(-5f, 0.1f);
+                    if (Zooming) bolt_roll(-5f, 0.1f);
                 }
                 if (t > 0.9f)
                 {

@@ -55,7 +55,10 @@ public class GunHanddle : Component
 
     public void next_gun() => select_gun(temp + 1 < Guns.Length ? temp + 1 : 0);
 
-    public void hold_breath(int v) { }
+    public void hold_breath(int v)
+    {
+        if (CurrentGun?.FPSmotor != null) CurrentGun.FPSmotor.Holdbreath(v);
+    }
 
     public void hide(bool show)
     {

@@ -27,12 +27,33 @@ public static class RaylibAudio
         world.GetOrAddSystem<AudioSystem>().Backend = backend;
     }
 
-    public static void Shutdown()
+    /// <summary>The longest the game waits for the audio device to close at exit.</summary>
+    public static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// Close the device, waiting at most <see cref="CloseTimeout"/>. Closing can block inside the
+    /// sound server's client library (seen with PulseAudio); the process is about to end, which
+    /// frees the device anyway, so a stuck close is left behind on its own thread.
+    /// </summary>
+    public static void Shutdown(Logger? log = null)
     {
         if (backend == null) return;
-        backend.Dispose();
+        var closing = backend;
         backend = null;
-        Raylib.CloseAudioDevice();
+        var done = new ManualResetEventSlim();
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                closing.Dispose();
+                Raylib.CloseAudioDevice();
+            }
+            finally { done.Set(); }
+        })
+        { IsBackground = true, Name = "audio close" };
+        thread.Start();
+        if (!done.Wait(CloseTimeout))
+            log?.Error($"the audio device did not close within {CloseTimeout.TotalSeconds:0} s; exiting without waiting for it");
     }
 }
 

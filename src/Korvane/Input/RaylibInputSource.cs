@@ -16,10 +16,12 @@ public sealed class RaylibInputSource : IInputSource
     bool captured;
 
     static readonly (Key key, KeyboardKey rl)[] keys = BuildKeys();
+    static readonly Dictionary<KeyboardKey, Key> keyOf = keys.ToDictionary(k => k.rl, k => k.key);
 
     public void Attach(World world)
     {
         world.GetOrAddSystem<InputService>().Source = this;
+        if (MouseButtonEvents.Install() is { } why) world.Log.Info($"quick clicks within one frame may be missed: {why}");
     }
 
     public void Sample(InputFrame frame, float realDelta)
@@ -34,19 +36,27 @@ public sealed class RaylibInputSource : IInputSource
             if (Raylib.IsKeyDown(rl)) frame.KeysHeld.Add(key);
             if (Raylib.IsKeyPressed(rl)) frame.KeysPressed.Add(key);
         }
+        // Raylib's polled state misses a key pressed and let go within a frame; its queue of
+        // presses does not.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (keyOf.TryGetValue((KeyboardKey)k, out var key)) frame.KeysPressed.Add(key);
+        // Likewise for buttons: the press counter sees a click shorter than a frame.
+        bool leftPressed = MouseButtonEvents.TakePress(0) | Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool rightPressed = MouseButtonEvents.TakePress(1) | Raylib.IsMouseButtonPressed(MouseButton.Right);
+        bool middlePressed = MouseButtonEvents.TakePress(2) | Raylib.IsMouseButtonPressed(MouseButton.Middle);
         if (Raylib.IsMouseButtonDown(MouseButton.Right)) frame.KeysHeld.Add(Key.Mouse1);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Right)) frame.KeysPressed.Add(Key.Mouse1);
+        if (rightPressed) frame.KeysPressed.Add(Key.Mouse1);
         if (Raylib.IsMouseButtonDown(MouseButton.Middle)) frame.KeysHeld.Add(Key.Mouse2);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Middle)) frame.KeysPressed.Add(Key.Mouse2);
+        if (middlePressed) frame.KeysPressed.Add(Key.Mouse2);
 
-        bool toggle = Raylib.IsKeyPressed(KeyboardKey.Tab);
-        bool release = Raylib.IsKeyPressed(KeyboardKey.Escape) || !Raylib.IsWindowFocused();
+        bool toggle = frame.KeysPressed.Contains(Key.Tab);
+        bool release = frame.KeysPressed.Contains(Key.Escape) || !Raylib.IsWindowFocused();
         if (captured && (toggle || release)) { captured = false; Raylib.EnableCursor(); }
         else if (!captured && toggle && Raylib.IsWindowFocused()) { captured = true; Raylib.DisableCursor(); }
 
         frame.Scroll = Raylib.GetMouseWheelMove();
         pointer.Map(frame, Raylib.GetMousePosition(), Raylib.GetMouseDelta(),
-            Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonDown(MouseButton.Left), leftPressed,
             captured, h);
         if (!captured && !Raylib.IsCursorOnScreen()) frame.MousePosition = null;
     }

@@ -14,6 +14,7 @@ static class OverlayPainter
         int calls = 0;
         var scope = o.ActiveScope(out bool scopeOn);
         if (scopeOn) { DrawScope(scope, w, h); calls++; }
+        if (o.TintColor.A > 0.001f) { Raylib.DrawRectangle(0, 0, w, h, Rl(o.TintColor, o.TintColor.A)); calls++; }
         if (o.DamageAlpha > 0.001f) { Raylib.DrawRectangle(0, 0, w, h, Rl(o.DamageColor, MathX.Clamp01(o.DamageAlpha) * o.DamageColor.A)); calls++; }
         return calls;
     }

@@ -127,7 +127,7 @@ sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0; ShapesDrawn = 0; Triangles = 0;
         settings = RenderSettings.Of(world);
         var registry = RenderRegistry.Of(world);
-        var cam = Camera.MainOf(world);
+        var cam = Camera.ActiveOf(world);
         if (cam == null)
         {
             Raylib.ClearBackground(new RColor(20, 22, 26, 255));
@@ -268,15 +268,18 @@ sealed unsafe class SceneRenderer : IDisposable
         skyTexture = default;
         skyTextureName = name;
         if (string.IsNullOrEmpty(name)) return;
-        var path = Path.Combine(contentDir, "textures", name.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? name : name + ".png");
-        var full = Path.GetFullPath(path);
-        if (!full.StartsWith(Path.GetFullPath(contentDir), StringComparison.Ordinal) || !File.Exists(full))
+        var world = World.Current;
+        assets = world?.GetService<AssetLibrary>() ?? assets ?? MakeLibrary();
+        SkyTexture file;
+        try { file = assets.Get<SkyTexture>(name); }
+        catch (ContentException e)
         {
-            World.Current?.Log.Error($"sky texture '{name}' not found under textures/; drawing the gradient");
+            world?.Log.Error($"{e.Message}; drawing the sky's gradient");
             return;
         }
-        skyTexture = Raylib.LoadTexture(full);
-        Raylib.SetTextureWrap(skyTexture, TextureWrap.Repeat);
+        skyTexture = Raylib.LoadTexture(file.FilePath);
+        if (skyTexture.Id != 0) Raylib.SetTextureWrap(skyTexture, TextureWrap.Repeat);
+        else world?.Log.Error($"textures/{name}: not a picture Raylib can read; drawing the sky's gradient");
     }
 
     // ---- models ----

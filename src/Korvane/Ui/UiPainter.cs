@@ -406,6 +406,11 @@ public static class UiPainter
         }
     }
 
+    static void Report(string line)
+    {
+        if (World.Current is { } w) w.Log.Error(line); else Console.Error.WriteLine("ERROR " + line);
+    }
+
     static float Measure(Font f, string s, float size) => Raylib.MeasureTextEx(f, s, size, 0).X;
 
     /// <summary>The font rasterised at the drawn size (rounded up to an even pixel count).</summary>
@@ -415,9 +420,15 @@ public static class UiPainter
         int px = Math.Clamp((int)MathF.Ceiling(size / 2f) * 2, 8, 160);
         if (fonts.TryGetValue((px, bold), out var f)) return f;
         var path = Path.Combine(fontDir, bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf");
-        if (!File.Exists(path)) { fontMissing = true; Console.Error.WriteLine($"korvane: font missing: {path}"); return null; }
+        if (FontFile.Problem(path) is { } problem)
+        {
+            // Text is drawn with nothing rather than the native rasteriser fed a broken file.
+            fontMissing = true;
+            Report($"fonts/{Path.GetFileName(path)}: {problem}; text is not drawn");
+            return null;
+        }
         f = Raylib.LoadFontEx(path, px, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(f)) { fontMissing = true; return null; }
+        if (!Raylib.IsFontValid(f)) { fontMissing = true; Report($"fonts/{Path.GetFileName(path)}: not a font Raylib can read; text is not drawn"); return null; }
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         fonts[(px, bold)] = f;
         return f;

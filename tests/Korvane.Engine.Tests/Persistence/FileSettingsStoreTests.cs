@@ -90,13 +90,8 @@ public class FileSettingsStoreTests
     [InlineData("{\"version\": 1, \"values\": {\"total_coins\": {\"int\": 1")]
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"version\": 1}")]
-    [InlineData("{\"values\": {\"total_coins\": 10}}")]
-    [InlineData("{\"values\": {\"total_coins\": {\"int\": 1.5}}}")]
-    [InlineData("{\"values\": {\"total_coins\": {\"int\": 99999999999}}}")]
-    [InlineData("{\"values\": {\"flag\": {\"bool\": true}}}")]
-    [InlineData("{\"values\": {\"k\": {\"int\": 1, \"string\": \"x\"}}}")]
-    [InlineData("{\"values\": {\"k\": {\"float\": \"lots\"}}}")]
-    public void An_unreadable_file_is_moved_aside_and_the_store_starts_empty(string content)
+    [InlineData("{\"values\": [1]}")]
+    public void A_file_that_cannot_be_parsed_is_moved_aside_and_the_player_told_once(string content)
     {
         using var dir = new ScratchDir();
         File.WriteAllText(dir.File("settings.json"), content);
@@ -104,20 +99,69 @@ public class FileSettingsStoreTests
         var s = Open(dir, out var log);
 
         Assert.Equal(0, s.Count);
-        Assert.False(s.HasKey("total_coins"));
         var aside = Assert.Single(dir.Names());
         Assert.StartsWith("settings.json.corrupt-", aside);
         Assert.Equal(content, File.ReadAllText(dir.File(aside)));
         var line = Assert.Single(log.Lines);
         Assert.Equal(LogLevel.Error, line.Level);
         Assert.Contains(dir.File(aside), line.Text);
+        var notice = s.TakeNotice();
+        Assert.Contains(aside, notice);
+        Assert.Null(s.TakeNotice());
 
         // The next set starts a good file; the moved one stays for whoever wants to look.
         s.SetInt("total_coins", 10);
         var again = Open(dir, out var log2);
         Assert.Empty(log2.Lines);
+        Assert.Null(again.TakeNotice());
         Assert.Equal(10, again.GetInt("total_coins"));
         Assert.Equal(new[] { "settings.json", aside }, dir.Names());
+    }
+
+    [Fact]
+    public void A_bad_entry_is_dropped_alone_and_named_and_the_rest_is_kept()
+    {
+        using var dir = new ScratchDir();
+        // A byte-order mark, trailing commas, a comment, and five entries of the wrong shape.
+        var text = """
+            {
+              // edited by hand
+              "version": 1,
+              "values": {
+                "total_coins": { "int": 777 },
+                "levels_unlocked": { "int": 3, },
+                "sen_value": { "float": 0.5 },
+                "which_country": { "string": "Österreich" },
+                "half": { "int": 1.5 },
+                "huge": { "int": 99999999999 },
+                "flag": { "bool": true },
+                "both": { "int": 1, "string": "x" },
+                "bare": 10,
+              },
+            }
+            """;
+        File.WriteAllBytes(dir.File("settings.json"), [.. System.Text.Encoding.UTF8.Preamble, .. System.Text.Encoding.UTF8.GetBytes(text)]);
+
+        var s = Open(dir, out var log);
+
+        Assert.Equal(777, s.GetInt("total_coins"));
+        Assert.Equal(3, s.GetInt("levels_unlocked"));
+        Assert.Equal(0.5f, s.GetFloat("sen_value"));
+        Assert.Equal("Österreich", s.GetString("which_country"));
+        Assert.Equal(4, s.Count);
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        foreach (var name in new[] { "\"half\"", "\"huge\"", "\"flag\"", "\"both\"", "\"bare\"" }) Assert.Contains(name, line.Text);
+        Assert.DoesNotContain("\"total_coins\"", line.Text);
+        // Nothing moved aside and nothing to tell the player: the progress is all there.
+        Assert.Equal(new[] { "settings.json" }, dir.Names());
+        Assert.Null(s.TakeNotice());
+
+        // The next write keeps the good entries in the old format.
+        s.SetInt("total_coins", 778);
+        var again = Open(dir, out var log2);
+        Assert.Empty(log2.Lines);
+        Assert.Equal((778, 3, 4), (again.GetInt("total_coins"), again.GetInt("levels_unlocked"), again.Count));
     }
 
     [Fact]
@@ -133,35 +177,148 @@ public class FileSettingsStoreTests
     }
 
     [Fact]
-    public void A_temporary_file_left_by_a_crash_is_ignored_and_removed()
+    public void Temporary_files_are_per_writer_and_opening_never_deletes_another_writers()
     {
         using var dir = new ScratchDir();
         using (var s = Open(dir)) s.SetInt("total_coins", 10);
-        File.WriteAllText(dir.File("settings.json.tmp"), "{\"values\": {\"total_coins\": {\"int\"");
+        // One left by a crash mid-write, one of a writer still at work, and a directory in the old name.
+        File.WriteAllText(dir.File("settings.json.tmp-1-dead"), "{\"values\": {\"total_coins\": {\"int\"");
+        File.WriteAllText(dir.File("settings.json.tmp-2-busy"), "half written");
+        Directory.CreateDirectory(dir.File("settings.json.tmp"));
 
-        var again = Open(dir, out var log);
+        var a = Open(dir, out var log);
+        var b = Open(dir);
         Assert.Empty(log.Lines);
-        Assert.Equal(10, again.GetInt("total_coins"));
-        Assert.Equal(new[] { "settings.json" }, dir.Names());
+        Assert.Equal(10, a.GetInt("total_coins"));
+        Assert.NotEqual(a.TempPath, b.TempPath);
+        a.SetInt("total_coins", 11);
+        b.SetInt("medic_pack_count", 2);
+        Assert.Equal(new[] { "settings.json", "settings.json.tmp", "settings.json.tmp-1-dead", "settings.json.tmp-2-busy" }, dir.Names());
+        Assert.Null(a.TakeNotice());
+
+        // The owner of the directory tidies what dead writers left; the directory is not a file of theirs.
+        a.RemoveLeftoverTemporaryFiles();
+        Assert.Equal(new[] { "settings.json", "settings.json.tmp" }, dir.Names());
+    }
+
+    public static TheoryData<string, Action<string>> WriteBreakers => new()
+    {
+        // The folder goes away under the game (a removed stick, a cleaned-up temp folder).
+        { "folder removed", d => Directory.Delete(d, recursive: true) },
+        // Something puts a directory where the file must land.
+        { "settings.json became a directory", d => { File.Delete(Path.Combine(d, "settings.json")); Directory.CreateDirectory(Path.Combine(d, "settings.json", "x")); } },
+    };
+
+    [Theory, MemberData(nameof(WriteBreakers))]
+    public void A_failed_write_keeps_the_value_in_memory_logs_one_line_tells_the_player_once_and_retries(string name, Action<string> breakWrites)
+    {
+        using var dir = new ScratchDir();
+        var s = Open(dir, out var log);
+        s.SetInt("total_coins", 10);
+        breakWrites(dir.Path);
+
+        s.SetInt("total_coins", 11);
+        s.SetString("new_key", "x");
+        using (s.Batch()) s.SetInt("levels_unlocked", 2);
+
+        Assert.Equal(11, s.GetInt("total_coins"));
+        Assert.Equal("x", s.GetString("new_key"));
+        Assert.True(s.HasUnsavedChanges);
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains(s.FilePath, line.Text);
+        var notice = s.TakeNotice();
+        Assert.Contains(dir.Path, notice);
+        Assert.Null(s.TakeNotice());
+
+        // Once the place can be written again, the next set saves everything memory holds.
+        if (Directory.Exists(dir.File("settings.json"))) Directory.Delete(dir.File("settings.json"), true);
+        Directory.CreateDirectory(dir.Path);
+        s.SetInt("medic_pack_count", 2);
+        Assert.False(s.HasUnsavedChanges);
+        Assert.Null(s.TakeNotice());
+        var again = Open(dir);
+        Assert.Equal((11, "x", 2, 2), (again.GetInt("total_coins"), again.GetString("new_key"), again.GetInt("levels_unlocked"), again.GetInt("medic_pack_count")));
+        Assert.DoesNotContain(dir.Names(), n => n.Contains(".tmp"));
+    }
+
+    static void MakeFifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", path)!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    public static TheoryData<string, Action<string>> Unreadables => new()
+    {
+        { "a directory", p => Directory.CreateDirectory(p) },
+        { "a pipe", MakeFifo },
+        { "a link to /dev/zero", p => File.CreateSymbolicLink(p, "/dev/zero") },
+        { "a link to a good file", p => { File.WriteAllText(p + ".real", "{\"values\": {\"total_coins\": {\"int\": 5}}}"); File.CreateSymbolicLink(p, p + ".real"); } },
+        { "a 200 MB file", p => { using var f = File.Create(p); f.SetLength(200L << 20); } },
+        { "just over the limit", p => File.WriteAllText(p, "{\"values\": {}}" + new string(' ', FileSettingsStore.MaxFileBytes)) },
+    };
+
+    [Theory, MemberData(nameof(Unreadables))]
+    public void Only_a_regular_file_of_sane_size_is_read_anything_else_is_left_alone_and_nothing_saved(string what, Action<string> make)
+    {
+        using var dir = new ScratchDir();
+        var path = dir.File("settings.json");
+        make(path);
+        var before = dir.Names();
+        long sizeBefore = File.Exists(path) && new FileInfo(path).LinkTarget == null ? new FileInfo(path).Length : -1;
+
+        // A hang here would be the fault itself: give up on it rather than wait for ever.
+        long allocated = 0;
+        FileSettingsStore? s = null;
+        MemoryLogSink log = null!;
+        var open = Task.Run(() =>
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            s = Open(dir, out log);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
+        });
+        Assert.True(open.Wait(TimeSpan.FromSeconds(30)), $"opening the store on {what} did not return");
+        Assert.True(allocated < (16 << 20), $"opening the store on {what} allocated {allocated} bytes");
+
+        Assert.Equal(0, s!.Count);
+        Assert.False(s.CanSave);
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains("cannot be read", line.Text);
+        Assert.Contains(dir.Path, s.TakeNotice());
+        Assert.Null(s.TakeNotice());
+
+        // Play goes on in memory; the entry is never renamed, replaced or written.
+        s.SetInt("total_coins", 10);
+        Assert.Equal(10, s.GetInt("total_coins"));
+        s.Dispose();
+        Assert.Single(log.Lines);
+        Assert.Equal(before, dir.Names());
+        if (sizeBefore >= 0) Assert.Equal(sizeBefore, new FileInfo(path).Length);
     }
 
     [Fact]
-    public void A_refused_set_throws_and_leaves_memory_and_file_as_they_were()
+    public void A_batch_lands_in_one_replacement_when_it_ends()
     {
         using var dir = new ScratchDir();
         var s = Open(dir);
         s.SetInt("total_coins", 10);
-        // A directory where the temporary file must go makes every write fail.
-        Directory.CreateDirectory(dir.File("settings.json.tmp"));
+        s.SetInt("levels_unlocked", 1);
+        var written = File.ReadAllText(dir.File("settings.json"));
 
-        Assert.Throws<IOException>(() => s.SetInt("total_coins", 11));
-        Assert.Throws<IOException>(() => s.SetString("new_key", "x"));
+        using (s.Batch())
+        {
+            s.SetInt("levels_unlocked", 2);
+            using (s.Batch()) s.SetInt("air_strike_count", 4);
+            // Inner batches and single sets wait for the outermost batch.
+            Assert.Equal(written, File.ReadAllText(dir.File("settings.json")));
+            s.SetInt("total_coins", 130);
+            Assert.Equal(130, s.GetInt("total_coins"));
+            Assert.Equal(written, File.ReadAllText(dir.File("settings.json")));
+        }
 
-        Assert.Equal(10, s.GetInt("total_coins"));
-        Assert.False(s.HasKey("new_key"));
-        Directory.Delete(dir.File("settings.json.tmp"));
         var again = Open(dir);
-        Assert.Equal(10, again.GetInt("total_coins"));
-        Assert.False(again.HasKey("new_key"));
+        Assert.Equal((130, 2, 4), (again.GetInt("total_coins"), again.GetInt("levels_unlocked"), again.GetInt("air_strike_count")));
     }
 }

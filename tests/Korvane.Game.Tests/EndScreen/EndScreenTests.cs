@@ -282,4 +282,43 @@ public class EndScreenTests
         Assert.Equal(1, rig.World.Settings.GetInt("share_us_propmt"));
         Assert.True(rig.Gui.share_added_coins.ActiveSelf);
     }
+
+    const int NearTop = 2_147_483_600;
+
+    [Theory]
+    [InlineData("a won level")]
+    [InlineData("the doubling advert")]
+    [InlineData("the share bonus")]
+    [InlineData("a revive priced below nothing")]
+    public void Coins_near_the_top_stop_at_the_top(string path)
+    {
+        var rig = EndRig(SeedForRate(4), level: 9, envSlots: 12);
+        var s = rig.World.Settings;
+        s.SetInt("levels_unlocked", 9);
+        s.SetInt("total_coins", NearTop);
+        s.SetInt("air_strike_count", int.MaxValue - 1);
+
+        switch (path)
+        {
+            case "a won level": Succeed(rig, 10, 1, 1, 2); break;
+            case "the doubling advert": rig.Gui.total_coins = 500; rig.Gui.reward_video_add_coins(); break;
+            case "the share bonus": rig.Gui.share_game(); break;
+            default: rig.Gui.respwan_button_pressed(-100); break;
+        }
+
+        Assert.Equal(int.MaxValue, s.GetInt("total_coins"));
+        // The level 9 win also brings three air strikes.
+        Assert.Equal(path == "a won level" ? int.MaxValue : int.MaxValue - 1, s.GetInt("air_strike_count"));
+    }
+
+    [Fact]
+    public void A_reward_from_counts_near_the_top_stops_at_the_top()
+    {
+        var rig = EndRig(SeedForRate(4), level: 1);
+        rig.World.Settings.SetInt("levels_unlocked", 1);
+        rig.World.Settings.SetInt("total_coins", 0);
+        Succeed(rig, soldiers: int.MaxValue / 2, humvees: 0, helis: 0, heads: int.MaxValue);
+        Assert.Equal(int.MaxValue, rig.Gui.total_coins);
+        Assert.Equal(int.MaxValue, rig.World.Settings.GetInt("total_coins"));
+    }
 }

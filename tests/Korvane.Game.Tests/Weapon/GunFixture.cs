@@ -34,7 +34,7 @@ public sealed class GunFixture : TestScene
     public readonly GameObject BulletTemplate;
 
     public GunFixture(int weapon = 1, int level = 3, int clip_level = 1, int damage_level = 1, int rockets = 0,
-        bool bolt_clip = true, Action<World>? settings = null) : base(seed: 7)
+        bool bolt_clip = true, Action<World>? settings = null, bool view_controller = false) : base(seed: 7)
     {
         World.GetOrAddSystem<PhysicsWorld>();
         World.GetOrAddSystem<AnimationSystem>();
@@ -63,6 +63,8 @@ public sealed class GunFixture : TestScene
         CameraObject.Transform.LocalPosition = new Vector3(0, 1.7f, 0);
         CameraObject.Transform.SetParent(Player.Transform, false);
         Camera = CameraObject.AddComponent<Camera>();
+        // The rig's camera controller, for the tests of what the gun writes into it.
+        if (view_controller) CameraObject.AddComponent<FPSController>();
         var guns = new Gun?[5];
         guns[1] = MakeGun(GunKind.Rifle, bolt_clip);
         guns[2] = MakeGun(GunKind.MachineGun, bolt_clip);

@@ -40,6 +40,8 @@ public class GunSoundTests
             var content = World.GetService<ContentLibrary>()!;
             Rig = World.Instantiate(content.LoadTemplate("player_rig"), Vector3.Zero, Quaternion.Identity);
             Soldier = World.Instantiate(content.LoadTemplate("soldier"), new Vector3(0, 0, 30), MathX.Euler(0, 180, 0));
+            // A second soldier far off: the one ahead is not the last, so its hits are ordinary (the last gets the kill cam).
+            World.Instantiate(content.LoadTemplate("soldier"), new Vector3(60, 0, 90), MathX.Euler(0, 180, 0));
             World.GetOrAddSystem<AudioSystem>().Backend = Audio;
             World.Run(60);
         }

@@ -17,6 +17,8 @@ public class TemplateTests
         var content = world.GetService<ContentLibrary>()!;
         var rig = world.Instantiate(content.LoadTemplate("player_rig"), Vector3.Zero, Quaternion.Identity);
         var soldier = world.Instantiate(content.LoadTemplate("soldier"), new Vector3(0, 0, 30), MathX.Euler(0, 180, 0));
+        // A second soldier far off: the one ahead is not the last, so its hits are ordinary (the last gets the kill cam).
+        world.Instantiate(content.LoadTemplate("soldier"), new Vector3(60, 0, 90), MathX.Euler(0, 180, 0));
         world.Run(60);
         return (world, rig, soldier);
     }

@@ -113,4 +113,29 @@ public sealed class WindowSmokeTests : IDisposable
         foreach (var key in new[] { "level", "seed", "kills", "head_shots", "coins", "waves", "sim_seconds", "wall_ms" })
             Assert.True(json.RootElement.TryGetProperty(key, out _), "missing " + key);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_second_window_or_sim_on_a_data_directory_in_use_says_so_and_touches_nothing(bool window)
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"version\": 1, \"values\": {\"total_coins\": {\"int\": 220}}}");
+        // The first window holds the directory's lock the way the game takes it (an exclusive lock on the file).
+        using var first = new FileStream(Path.Combine(data, "korvane.lock"), FileMode.OpenOrCreate, FileAccess.Read, FileShare.None);
+        var before = Directory.GetFileSystemEntries(data).Order().Select(f => (f, File.GetLastWriteTimeUtc(f), new FileInfo(f).Length)).ToArray();
+
+        var r = window
+            ? GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
+                "--scene", "assult_scene", "--frames", "5", "--data-dir", data, "--seed", "1"])
+            : GameProcess.Run(GameProcess.Dotnet, [GameProcess.GameDll, "sim", "--level", "1", "--seed", "1", "--autoplay", "--data-dir", data]);
+
+        Assert.Equal(4, r.ExitCode);
+        var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Contains("already running", line);
+        Assert.Contains(data, line);
+        var after = Directory.GetFileSystemEntries(data).Order().Select(f => (f, File.GetLastWriteTimeUtc(f), new FileInfo(f).Length)).ToArray();
+        Assert.Equal(before, after);
+    }
 }
