@@ -121,6 +121,24 @@ public class LaunchStateTests
         Assert.Same(weapon, LaunchState.Of(world).singletons[typeof(game_data)]);
     }
 
+    [Fact]
+    public void A_first_launch_gives_the_running_world_its_sound_levels_and_a_store_alone_just_its_keys()
+    {
+        var scene = new TestScene();
+        FirstLaunch.Seed(scene.World.Settings);
+        Assert.Equal(0.5f, GameManager1.sound_volume);
+        Assert.Equal(0.5f, GameManager1.music_volume);
+
+        // A thread that never ran a world (a tool preparing a store) has no launch to fill.
+        var store = new MemorySettingsStore();
+        Exception? failed = null;
+        var alone = new Thread(() => { try { FirstLaunch.Seed(store); } catch (Exception e) { failed = e; } });
+        alone.Start();
+        alone.Join();
+        Assert.Null(failed);
+        Assert.Equal(0.5f, store.GetFloat("sound_value"));
+    }
+
     /// <summary>
     /// A value kept in a static field is shared by every world in the process, so two missions
     /// (or two tests) would read each other's. Shared state belongs in <see cref="LaunchState"/>;
