@@ -183,7 +183,9 @@ public abstract class SimBot
     GameObject? current;
     // Scratch lists: the bot looks every frame and should not make garbage doing it.
     readonly List<GameObject> soldiers = new();
-    static readonly List<Collider> colliders = new();
+    // Per thread: bots of worlds run side by side must not share it.
+    [ThreadStatic] static List<Collider>? colliderScratch;
+    static List<Collider> colliders => colliderScratch ??= new();
 
     protected static bool InSight(Vector3 eye, Vector3 point, GameObject soldier)
     {

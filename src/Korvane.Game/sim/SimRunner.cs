@@ -93,18 +93,18 @@ public static class SimRunner
     public static SimResult Run(SimOptions o)
     {
         var clock = Stopwatch.StartNew();
-        SharedState.ResetForNewLaunch();
         var store = o.Settings ?? new MemorySettingsStore();
-        // A fresh installation's values, created only where absent, as the window does.
+        var world = EngineHost.CreateWorld(new EngineOptions
+        {
+            Seed = o.Seed, Settings = store, Log = o.Log, ContentRoot = o.ContentRoot, BackgroundLoads = false,
+        });
+        // A fresh installation's values, created only where absent, as the window does (after the
+        // world is made: the sound levels it sets belong to the world's launch).
         FirstLaunch.Seed(store);
         // In memory the level was chosen in the menus, so it is unlocked. Saved progress is played
         // as it stands, exactly as the window plays it.
         if (o.Settings == null)
             store.SetInt("levels_unlocked", Math.Max(store.GetInt("levels_unlocked", 1), o.Level));
-        var world = EngineHost.CreateWorld(new EngineOptions
-        {
-            Seed = o.Seed, Settings = store, Log = o.Log, ContentRoot = o.ContentRoot, BackgroundLoads = false,
-        });
         var input = ScriptedInputSource.AttachTo(world);
         GameManager.level_no = o.Level;
         var scenes = world.GetOrAddSystem<SceneManager>();

@@ -8,7 +8,6 @@ public class MissionSceneTests
 {
     static World LoadMission(out TestLog sink, int seed = 1)
     {
-        MissionRig.ResetShared();
         var scene = new TestScene(seed, content: true);
         var world = scene.World;
         sink = scene.Log;

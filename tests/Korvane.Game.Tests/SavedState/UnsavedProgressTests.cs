@@ -23,7 +23,6 @@ public sealed class UnsavedProgressTests : IDisposable
     public void The_first_launch_and_the_mission_play_on_with_one_notice_and_one_log_line(string setup)
     {
         if (setup == "settings.json is a directory") Directory.CreateDirectory(Path.Combine(dir, "settings.json"));
-        MissionRig.ResetShared();
         var sink = new MemoryLogSink();
         var log = new Logger();
         log.AddSink(sink);

@@ -136,7 +136,6 @@ public class LevelDesignTests
     [Fact]
     public void Every_firing_point_of_level_1_is_in_sight_of_the_post_at_standing_height()
     {
-        SharedState.ResetForNewLaunch();
         var world = new TestScene(seed: 1, content: true).World;
         GameManager.level_no = 1;
         world.GetOrAddSystem<SceneManager>().LoadScene("assult_scene");

@@ -9,10 +9,8 @@ public class LevelWaveTests
 {
     static (World world, TestLog log) Start(int level)
     {
-        MissionRig.ResetShared();
-        Player_move_assult.is_running = false;
-        GameManager.level_no = level;
         var scene = new TestScene(seed: 1, content: true);
+        GameManager.level_no = level;
         var sink = scene.Log;
         var world = scene.World;
         Assert.Null(world.GetOrAddSystem<SceneManager>().LoadScene("assult_scene").Error);
