@@ -23,7 +23,6 @@ public class RideSightTests(ITestOutputHelper output)
     [InlineData(5, "boat_wandering_pos")]
     public void Every_firing_point_is_in_sight_from_a_fair_share_of_the_ride(int level, string circuit)
     {
-        SharedState.ResetForNewLaunch();
         var world = EngineHost.CreateWorld(new EngineOptions { Seed = 1, BackgroundLoads = false });
         GameManager.level_no = level;
         world.GetOrAddSystem<SceneManager>().LoadScene("assult_scene");
