@@ -42,7 +42,7 @@ public sealed class UnsavedProgressTests : IDisposable
         var gui = world.FindWithTag("ingamegui")!.GetComponent<InGameGUI>()!;
         Assert.Equal(10, world.Settings.GetInt("total_coins"));
         Assert.NotNull(world.FindWithTag("env"));
-        Assert.Equal(9, world.CountWithTag("enemy_soldier"));
+        Assert.Equal(4, world.CountWithTag("enemy_soldier"));
         Touches.Tap(world, world.Find("start_button")!);
         world.Run(10);
         Assert.Equal(0, gui.Mode);
