@@ -16,6 +16,9 @@ public abstract class MessageHandler
     protected MessageHandler(MethodInfo m) { Name = m.Name; Method = m; ReturnsRoutine = m.ReturnType == typeof(IEnumerator); }
 
     internal abstract void Invoke(Component target, in MessageArg arg);
+    /// <summary>A delegate closed over <paramref name="target"/> (Action or Action&lt;P&gt;), or null for a routine.</summary>
+    internal Delegate? Bind(Component target) => ReturnsRoutine ? null : Method.CreateDelegate(BoundType, target);
+    protected abstract Type BoundType { get; }
     internal abstract IEnumerator? InvokeRoutine(Component target, in MessageArg arg);
 }
 
@@ -68,6 +71,7 @@ sealed class Handler0<T> : MessageHandler where T : Component
     }
     internal override IEnumerator? InvokeRoutine(Component target, in MessageArg arg) =>
         routine != null ? routine(Unsafe.As<T>(target)) : null;
+    protected override Type BoundType => typeof(Action);
 }
 
 sealed class Handler1<T, P> : MessageHandler where T : Component
@@ -85,6 +89,7 @@ sealed class Handler1<T, P> : MessageHandler where T : Component
     }
     internal override IEnumerator? InvokeRoutine(Component target, in MessageArg arg) =>
         routine != null ? routine(Unsafe.As<T>(target), ArgAs<P>.From(arg)) : null;
+    protected override Type BoundType => typeof(Action<P>);
 }
 
 /// <summary>
