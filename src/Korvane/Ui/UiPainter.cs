@@ -61,15 +61,25 @@ public static class UiPainter
         screenW = screenWidth;
         screenH = screenHeight;
         legacy.Clear();
-        foreach (var g in world.FindObjectsOfType<GuiTexture>()) if (g.IsActiveAndEnabled) legacy.Add(g);
+        // Indexed walks: this runs every frame and must not allocate.
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.IsAlive || !o.ActiveInHierarchy) continue;
+            var cs = o.Components;
+            for (int k = 0; k < cs.Count; k++)
+                if (cs[k] is GuiTexture g && g.IsAlive && g.IsActiveAndEnabled) legacy.Add(g);
+        }
         if (legacy.Count > 0)
         {
             legacy.Sort(static (a, b) => a.Transform.LocalPosition.Z.CompareTo(b.Transform.LocalPosition.Z));
-            foreach (var g in legacy) DrawLegacy(g, screenWidth, screenHeight);
+            for (int i = 0; i < legacy.Count; i++) DrawLegacy(legacy[i], screenWidth, screenHeight);
         }
         UiLayout.Build(world, screenWidth, screenHeight, nodes);
-        foreach (var n in nodes)
+        for (int i = 0; i < nodes.Count; i++)
         {
+            var n = nodes[i];
             try { DrawNode(n); }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -299,8 +309,10 @@ public static class UiPainter
             Box(new UiRect(r.X, r.Y - 3 * n.Unit, r.Width, r.Height), b.CornerRadius * n.Unit, new RColor(0, 0, 0, (int)(70 * n.Alpha)), 0);
         Box(r, b.CornerRadius * n.Unit, fill, n.Rotation);
         if (string.IsNullOrEmpty(b.Label)) return;
-        var label = b.LabelRightToLeft ? ArabicShaper.Shape(b.Label) : b.Label;
-        DrawLines(SplitLines(label), b.FontSize * n.Unit, b.Bold, TextAlignment.MiddleCenter, r, Rl(b.CurrentLabelColor, n.Alpha), false, 1.1f, wrapWidth: 0);
+        var lines = labelLines.GetOrCreateValue(b);
+        if (!lines.Matches(b.Label, 0f, 0f, false, b.LabelRightToLeft, false))
+            lines.Set(b.Label, 0f, 0f, false, b.LabelRightToLeft, false, SplitLines(b.LabelRightToLeft ? ArabicShaper.Shape(b.Label) : b.Label));
+        DrawLines(lines.Lines, b.FontSize * n.Unit, b.Bold, TextAlignment.MiddleCenter, r, Rl(b.CurrentLabelColor, n.Alpha), false, 1.1f, wrapWidth: 0);
     }
 
     static void DrawSlider(Slider s, in UiNode n)
@@ -336,7 +348,39 @@ public static class UiPainter
 
     // ---- text ----
 
+    // The lines of a text or a button label, kept until what they were made from changes:
+    // splitting, wrapping and shaping allocate, and most interface text is the same every frame.
+    sealed class LineCache
+    {
+        string? value;
+        float size, width;
+        bool bold, rtl, wrap;
+        public List<string> Lines = new();
+
+        public bool Matches(string? v, float sz, float w, bool b, bool r, bool wr) =>
+            string.Equals(value, v, StringComparison.Ordinal) && size == sz && width == w && bold == b && rtl == r && wrap == wr;
+
+        public void Set(string? v, float sz, float w, bool b, bool r, bool wr, List<string> lines)
+        {
+            value = v; size = sz; width = w; bold = b; rtl = r; wrap = wr; Lines = lines;
+        }
+    }
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, LineCache> textLines = new();
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Button, LineCache> labelLines = new();
+
     static List<string> DisplayLines(this Text t)
+    {
+        // Without the font nothing is drawn and wrapping is a no-op; nothing to keep.
+        if (fontMissing) return MakeLines(t);
+        var c = textLines.GetOrCreateValue(t);
+        float size = t.FontSize * unitOfText, width = t.Wrap ? t.LastRect.Width : 0f;
+        if (!c.Matches(t.Value, size, width, t.Bold, t.RightToLeft, t.Wrap))
+            c.Set(t.Value, size, width, t.Bold, t.RightToLeft, t.Wrap, MakeLines(t));
+        return c.Lines;
+    }
+
+    static List<string> MakeLines(Text t)
     {
         // Right-to-left text is wrapped in logical order, then each line is put in display order.
         if (t.RightToLeft)
