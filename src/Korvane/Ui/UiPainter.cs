@@ -18,12 +18,12 @@ public static class UiPainter
 {
     static string fontDir = "";
     static string uiDir = "";
-    static readonly Dictionary<(int size, bool bold), Font> fonts = new();
+    static readonly Dictionary<(int size, bool bold, bool arabic), Font> fonts = new();
     static readonly Dictionary<UiTexture, Texture2D> textures = new();
     static readonly HashSet<UiTexture> badTextures = new();
     static readonly List<UiNode> nodes = new();
     static readonly List<GuiTexture> legacy = new();
-    static int[] codepoints = Array.Empty<int>();
+    static int[] codepoints = Array.Empty<int>(), latinCodepoints = Array.Empty<int>();
     static bool fontMissing;
     static int screenW, screenH;
     static float unitOfText = 1f;
@@ -43,6 +43,17 @@ public static class UiPainter
             for (int c = a; c <= b; c++) cps.Add(c);
         for (int c = 0xFE70; c <= 0xFEFF; c++) cps.Add(c);
         codepoints = cps.ToArray();
+        latinCodepoints = cps.Where(c => !IsArabic(c)).ToArray();
+    }
+
+    // Most text is Latin: its fonts skip the Arabic glyphs (two thirds of the set), which are
+    // rasterised only for a size where Arabic is first drawn.
+    static bool IsArabic(int c) => c is >= 0x0600 and <= 0x06FF or >= 0xFB50 and <= 0xFDFF or >= 0xFE70 and <= 0xFEFF;
+
+    static bool NeedsArabic(string s)
+    {
+        foreach (char c in s) if (IsArabic(c)) return true;
+        return false;
     }
 
     public static void Shutdown()
@@ -396,7 +407,7 @@ public static class UiPainter
     static List<string> WrapLines(string s, Text t)
     {
         float wrapSize = t.FontSize * unitOfText, wrapWidth = t.LastRect.Width;
-        var font = FontFor(wrapSize, t.Bold);
+        var font = FontFor(wrapSize, t.Bold, NeedsArabic(s));
         var result = new List<string>();
         foreach (var para in s.Split('\n'))
         {
@@ -426,8 +437,7 @@ public static class UiPainter
     static void DrawLines(List<string> lines, float size, bool bold, TextAlignment align, UiRect r, RColor color, bool shadow, float spacing, float wrapWidth)
     {
         if (color.A == 0 || size < 1f) return;
-        var font = FontFor(size, bold);
-        if (font == null) return;
+        if (FontFor(size, bold, false) == null) return;
         float lineH = size * spacing;
         float blockH = lineH * (lines.Count - 1) + size;
         int col = (int)align % 3, row = (int)align / 3;
@@ -438,13 +448,13 @@ public static class UiPainter
         float off = MathF.Max(1f, size / 18f);
         foreach (var line in lines)
         {
-            if (line.Length > 0)
+            if (line.Length > 0 && FontFor(size, bold, NeedsArabic(line)) is { } font)
             {
-                float w = Measure(font.Value, line, size);
+                float w = Measure(font, line, size);
                 float x = col switch { 0 => r.X, 1 => r.X + (r.Width - w) / 2, _ => r.XMax - w };
                 var pos = new Vector2(MathF.Round(x), MathF.Round(y));
-                if (shadow) Raylib.DrawTextEx(font.Value, line, pos + new Vector2(off, off), size, 0, shade);
-                Raylib.DrawTextEx(font.Value, line, pos, size, 0, color);
+                if (shadow) Raylib.DrawTextEx(font, line, pos + new Vector2(off, off), size, 0, shade);
+                Raylib.DrawTextEx(font, line, pos, size, 0, color);
             }
             y += lineH;
         }
@@ -452,18 +462,19 @@ public static class UiPainter
 
     static float Measure(Font f, string s, float size) => Raylib.MeasureTextEx(f, s, size, 0).X;
 
-    /// <summary>The font rasterised at the drawn size (rounded up to an even pixel count).</summary>
-    static Font? FontFor(float size, bool bold)
+    /// <summary>The font rasterised at the drawn size (rounded up to an even pixel count), with the Arabic glyphs when asked.</summary>
+    static Font? FontFor(float size, bool bold, bool arabic)
     {
         if (fontMissing) return null;
         int px = Math.Clamp((int)MathF.Ceiling(size / 2f) * 2, 8, 160);
-        if (fonts.TryGetValue((px, bold), out var f)) return f;
+        if (fonts.TryGetValue((px, bold, arabic), out var f)) return f;
         var path = Path.Combine(fontDir, bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf");
         if (!File.Exists(path)) { fontMissing = true; Console.Error.WriteLine($"korvane: font missing: {path}"); return null; }
-        f = Raylib.LoadFontEx(path, px, codepoints, codepoints.Length);
+        var set = arabic ? codepoints : latinCodepoints;
+        f = Raylib.LoadFontEx(path, px, set, set.Length);
         if (!Raylib.IsFontValid(f)) { fontMissing = true; return null; }
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        fonts[(px, bold)] = f;
+        fonts[(px, bold, arabic)] = f;
         return f;
     }
 }
