@@ -154,6 +154,16 @@ public sealed class ComponentTypeInfo
         return result;
     }
 
+    // Handler types are made per component type at run time. Naming one instantiation per
+    // parameter type here keeps their shared code in an ahead-of-time compiled build, where
+    // it could not be generated later.
+    internal static readonly Type[] Rooted =
+    [
+        typeof(Handler0<Component>), typeof(Handler1<Component, int>), typeof(Handler1<Component, float>),
+        typeof(Handler1<Component, double>), typeof(Handler1<Component, bool>), typeof(Handler1<Component, Vector3>),
+        typeof(Handler1<Component, MessageArg>), typeof(Handler1<Component, object>),
+    ];
+
     static bool IsSupported(Type p) =>
         p == typeof(int) || p == typeof(float) || p == typeof(double) || p == typeof(bool) || p == typeof(Vector3) ||
         p == typeof(string) || p == typeof(object) || p == typeof(MessageArg) || typeof(EngineObject).IsAssignableFrom(p) ||
