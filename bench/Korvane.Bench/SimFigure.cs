@@ -53,7 +53,7 @@ public static class SimFigure
             double warm = tail[1];
             Report.Figure($"sim level {level}", warm, "sim s/wall s", baseline: coldRate, bytesPerOp: bytes / frames,
                 note: $"play bot, seed 1: {last!.Result} after {last.SimSeconds:0.#} sim s, {last.Kills} kills, the physics solver ran on {solverShare:P0} of fixed steps; warm = median of the last 3 of {rates.Count} runs in one process " +
-                      $"({(Settled(rates) ? "settled" : "not settled")}; the level's first run in this process {firsts[level]:0}); baseline = cold, {(cold == null ? "not measured (game not built)" : cold.Value.label)}; " +
+                      $"({(Settled(rates) ? "settled" : "not settled")}; fastest run {rates.Max():0}; the level's first run in this process {firsts[level]:0}); baseline = cold, {(cold == null ? "not measured (game not built)" : cold.Value.label)}; " +
                       "bytes_per_op is the last run's allocation per frame, its scene load included");
         }
     }
