@@ -18,6 +18,8 @@ public sealed class Transform
     Matrix4x4 world = Matrix4x4.Identity;
     Quaternion worldRotation = Quaternion.Identity;
     bool dirty = true;
+    // Counts the times the world values went out of date: unchanged and clean means the pose is as last read.
+    internal int changes;
 
     internal Transform(GameObject owner) { GameObject = owner; }
 
@@ -142,6 +144,7 @@ public sealed class Transform
         // A dirty node's subtree is already dirty: a child only refreshes after its parent has.
         if (dirty) return;
         dirty = true;
+        changes++;
         foreach (var c in children) c.MarkDirty();
     }
 
@@ -154,6 +157,9 @@ public sealed class Transform
 
     /// <summary>True when the cached world values match the local values up the chain.</summary>
     public bool IsWorldMatrixCurrent => !dirty;
+
+    /// <summary>A stamp that changes whenever this transform's world values change (valid once they are current).</summary>
+    internal int ChangeStamp => changes;
 
     /// <summary>Bring the cached world values up to date now (the main thread, before readers start).</summary>
     public void UpdateWorldMatrix() => Refresh();

@@ -22,6 +22,10 @@ internal sealed class BodyHandle
     /// <summary>Body position before the last step, for sweeping fast triggers.</summary>
     public Vector3 PrevPos;
     public int StaticColliders;
+    /// <summary>The owner's pose as last read in a step, and its transform's change stamp then (-1: never read).</summary>
+    public Vector3 ReadPos;
+    public Quaternion ReadRot = Quaternion.Identity;
+    public int ReadStamp = -1;
 
     public BodyHandle(PhysicsWorld physics, JBody body, GameObject owner, Rigidbody? rb)
     {

@@ -52,6 +52,8 @@ public abstract partial class Collider
     internal Vector4 builtDims;
     internal Vector3 builtCenter, builtScale, builtRelPos;
     internal Quaternion builtRelRot = Quaternion.Identity;
+    // The change stamp of this collider's transform when its shape was last measured (-1: never).
+    internal int measuredStamp = -1;
 
     /// <summary>The rigid body this collider belongs to, or null when it follows its object.</summary>
     public Rigidbody? AttachedRigidbody => body?.Rigidbody;

@@ -289,6 +289,7 @@ public sealed partial class PhysicsWorld : IWorldSystem<PhysicsWorld>
         c.shape = shape;
         c.builtDims = placement.Dims; c.builtCenter = placement.Center; c.builtScale = placement.Scale;
         c.builtRelPos = placement.RelPos; c.builtRelRot = placement.RelRot;
+        c.measuredStamp = -1;
         byShapeId[shape.ShapeId] = c;
     }
 
@@ -354,12 +355,30 @@ public sealed partial class PhysicsWorld : IWorldSystem<PhysicsWorld>
             if (rb == null && h.AllStatic) continue;
             rb?.Refresh();
             var cols = h.Colliders;
-            for (int k = 0; k < cols.Count; k++)
-                if (!cols[k].Static || rb != null) RefreshShape(h, cols[k]);
-
             var t = h.Owner.Transform;
-            var p = t.Position;
-            var q = t.Rotation;
+            Vector3 p;
+            Quaternion q;
+            if (Unmoved(h, t, rb != null))
+            {
+                // Nothing it is built from changed since the last step: its pose and shapes are as read then.
+                p = h.ReadPos;
+                q = h.ReadRot;
+            }
+            else
+            {
+                for (int k = 0; k < cols.Count; k++)
+                    if (!cols[k].Static || rb != null) RefreshShape(h, cols[k]);
+                p = t.Position;
+                q = t.Rotation;
+                h.ReadPos = p;
+                h.ReadRot = q;
+                h.ReadStamp = t.ChangeStamp;
+                for (int k = 0; k < cols.Count; k++)
+                {
+                    var ct = cols[k].Transform;
+                    cols[k].measuredStamp = ct.IsWorldMatrixCurrent ? ct.ChangeStamp : -1;
+                }
+            }
             var b = h.Body;
             if (rb != null && !rb.IsKinematic)
             {
@@ -376,6 +395,25 @@ public sealed partial class PhysicsWorld : IWorldSystem<PhysicsWorld>
             }
             DriveKinematic(h, p, q, dt);
         }
+    }
+
+    /// <summary>
+    /// The owner's transform and those of its refreshed colliders have not changed since they were
+    /// last read, and no refreshed collider changed its size: the pose and shapes are as they were.
+    /// </summary>
+    static bool Unmoved(BodyHandle h, Transform t, bool hasRigidbody)
+    {
+        if (h.ReadStamp < 0 || !t.IsWorldMatrixCurrent || t.ChangeStamp != h.ReadStamp) return false;
+        var cols = h.Colliders;
+        for (int k = 0; k < cols.Count; k++)
+        {
+            var c = cols[k];
+            if (c.Static && !hasRigidbody) continue;
+            var ct = c.Transform;
+            if (c.measuredStamp < 0 || !ct.IsWorldMatrixCurrent || ct.ChangeStamp != c.measuredStamp) return false;
+            if (c.shape == null || c.Dims != c.builtDims || c.LocalCenter != c.builtCenter) return false;
+        }
+        return true;
     }
 
     /// <summary>
