@@ -17,6 +17,7 @@ public sealed class EventSystem
     readonly Dictionary<int, Press> presses = new();
     readonly HashSet<int> overUi = new();
     readonly List<int> scratch = new();
+    readonly List<Selectable> hovered = new();
 
     sealed class Press
     {
@@ -92,9 +93,17 @@ public sealed class EventSystem
     void Process(World w)
     {
         var input = w.GetOrAddSystem<InputService>();
+        overUi.Clear();
+        if (!NeedsLayout(input))
+        {
+            // No finger or mouse can meet the interface this frame: nothing to place or hit.
+            nodes.Clear();
+            ClearHover();
+            ReleaseVanished(input);
+            return;
+        }
         var screen = Screen.Of(w);
         UiLayout.Build(w, screen.Width, screen.Height, nodes);
-        overUi.Clear();
 
         UpdateHover(input);
 
@@ -118,13 +127,31 @@ public sealed class EventSystem
                     break;
             }
         }
-        // Fingers that vanished without an end (source replaced): let go of their controls.
-        if (presses.Count > 0)
-        {
-            scratch.Clear();
-            foreach (var id in presses.Keys) if (!input.TryGetFinger(id, out _)) scratch.Add(id);
-            foreach (var id in scratch) Release(id, presses[id], default, click: false);
-        }
+        ReleaseVanished(input);
+    }
+
+    static bool NeedsLayout(InputService input)
+    {
+        if (input.MousePresent && !input.PointerCaptured) return true;
+        var touches = input.Touches;
+        for (int i = 0; i < touches.Count; i++)
+            if (touches[i].FingerId < InputService.SyntheticFingerBase) return true;
+        return false;
+    }
+
+    // Fingers that vanished without an end (source replaced): let go of their controls.
+    void ReleaseVanished(InputService input)
+    {
+        if (presses.Count == 0) return;
+        scratch.Clear();
+        foreach (var id in presses.Keys) if (!input.TryGetFinger(id, out _)) scratch.Add(id);
+        foreach (var id in scratch) Release(id, presses[id], default, click: false);
+    }
+
+    void ClearHover()
+    {
+        foreach (var s in hovered) s.IsHovered = false;
+        hovered.Clear();
     }
 
     void UpdateHover(InputService input)
@@ -136,8 +163,13 @@ public sealed class EventSystem
             if (hit != null) over = hit.Value.Element;
         }
         var overObj = over != null ? HandlerObject(over) : null;
+        ClearHover();
         foreach (var n in nodes)
-            if (n.Element is Selectable s) s.IsHovered = overObj != null && s.GameObject == overObj;
+            if (n.Element is Selectable s)
+            {
+                s.IsHovered = overObj != null && s.GameObject == overObj;
+                if (s.IsHovered) hovered.Add(s);
+            }
     }
 
     PointerEvent Event(in Touch t, Press p) => new(t.FingerId, t.Position, t.DeltaPosition, p.PressPosition, p.Rect);
