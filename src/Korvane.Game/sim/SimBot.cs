@@ -183,9 +183,6 @@ public abstract class SimBot
     GameObject? current;
     // Scratch lists: the bot looks every frame and should not make garbage doing it.
     readonly List<GameObject> soldiers = new();
-    // Per thread: bots of worlds run side by side must not share it.
-    [ThreadStatic] static List<Collider>? colliderScratch;
-    static List<Collider> colliders => colliderScratch ??= new();
 
     protected static bool InSight(Vector3 eye, Vector3 point, GameObject soldier)
     {
@@ -201,14 +198,28 @@ public abstract class SimBot
         Vector3? head = null;
         Vector3 body = soldier.Transform.Position + new Vector3(0, 1.2f, 0);
         bool bodyFound = false;
-        colliders.Clear();
-        soldier.CollectInChildren(colliders);
-        foreach (var c in colliders)
-        {
-            if (c.CompareTag(Tags.head)) head = c.Bounds.Center;
-            else if (!bodyFound && c.CompareTag(Tags.body)) { body = c.Bounds.Center; bodyFound = true; }
-        }
+        FindAimColliders(soldier, ref head, ref body, ref bodyFound);
         return (head, body);
+    }
+
+    // The active colliders below a soldier in scene order: the last on a head-tagged object gives the
+    // head, the first on a body-tagged one the body. Only tagged objects have their components looked at.
+    static void FindAimColliders(GameObject o, ref Vector3? head, ref Vector3 body, ref bool bodyFound)
+    {
+        if (o.World != null && !o.ActiveInHierarchy) return;
+        bool isHead = o.CompareTag(Tags.head);
+        if (isHead || (!bodyFound && o.CompareTag(Tags.body)))
+        {
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Collider c || !c.IsAlive) continue;
+                if (isHead) head = c.Bounds.Center;
+                else if (!bodyFound) { body = c.Bounds.Center; bodyFound = true; }
+            }
+        }
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) FindAimColliders(t.GetChild(i).GameObject, ref head, ref body, ref bodyFound);
     }
 
     protected static float Yaw(Vector3 v) => MathF.Atan2(v.X, v.Z) * MathX.Rad2Deg;
