@@ -154,20 +154,35 @@ public abstract class SimBot
         soldiers.Clear();
         world.FindAllWithTag(Tags.enemy_soldier, soldiers);
         var forward = cam.Transform.Forward;
-        foreach (var s in soldiers)
+        // The best each could score, seen at either point. Going through them from the lowest bound
+        // up, the search stops at the first bound above the best score so far, so the sight lines of
+        // the rest are never cast; ties go to the earlier soldier in the tag's order, as in a plain scan.
+        candidates.Clear();
+        for (int i = 0; i < soldiers.Count; i++)
         {
+            var s = soldiers[i];
             var (head, body) = AimPoints(s);
             float keep = ReferenceEquals(s, current) ? 30f : 0f;
-            // The best this one could score, seen at either point: when even that does not beat the
-            // best so far, the sight lines need not be cast (the choice is the same without them).
             float bound = Score(eye, forward, body, 0f, keep);
             if (head is { } hp) bound = MathF.Min(bound, Score(eye, forward, hp, 0f, keep));
-            if (bound >= bestScore) continue;
-            bool headSeen = head is { } h && InSight(eye, h, s);
-            bool bodySeen = !headSeen && InSight(eye, body, s);
-            var aim = headSeen ? head!.Value : body;
-            float score = Score(eye, forward, aim, headSeen || bodySeen ? 0f : 500f, keep);
-            if (score < bestScore) { bestScore = score; best = (s, aim, headSeen || bodySeen); }
+            candidates.Add(new Candidate(i, bound, head, body, keep));
+        }
+        candidates.Sort(static (a, b) => a.Bound != b.Bound ? a.Bound.CompareTo(b.Bound) : a.Index.CompareTo(b.Index));
+        int bestIndex = int.MaxValue;
+        for (int k = 0; k < candidates.Count; k++)
+        {
+            var c = candidates[k];
+            if (c.Bound > bestScore) break;
+            if (c.Bound == bestScore && c.Index > bestIndex) continue;
+            var s = soldiers[c.Index];
+            bool headSeen = c.Head is { } h && InSight(eye, h, s);
+            bool bodySeen = !headSeen && InSight(eye, c.Body, s);
+            var aim = headSeen ? c.Head!.Value : c.Body;
+            float score = Score(eye, forward, aim, headSeen || bodySeen ? 0f : 500f, c.Keep);
+            if (score < bestScore || (score == bestScore && c.Index < bestIndex))
+            {
+                bestScore = score; bestIndex = c.Index; best = (s, aim, headSeen || bodySeen);
+            }
         }
         current = best?.Item1;
         return best;
@@ -183,6 +198,9 @@ public abstract class SimBot
     GameObject? current;
     // Scratch lists: the bot looks every frame and should not make garbage doing it.
     readonly List<GameObject> soldiers = new();
+    readonly List<Candidate> candidates = new();
+
+    readonly record struct Candidate(int Index, float Bound, Vector3? Head, Vector3 Body, float Keep);
 
     protected static bool InSight(Vector3 eye, Vector3 point, GameObject soldier)
     {
