@@ -346,3 +346,37 @@ public class CollisionMaskTests
         s.NoErrors();
     }
 }
+
+public class PoseReadBackTests
+{
+    // A kinematic rig with one box part, still for a few frames before one thing about it changes.
+    [Theory]
+    [InlineData("part moved", 3f, 1f)]
+    [InlineData("rig moved", 3f, 1f)]
+    [InlineData("part resized", 0f, 4f)]
+    [InlineData("nothing", 0f, 1f)]
+    public void A_rig_still_for_frames_follows_the_change_that_ends_it(string change, float expectedX, float expectedWidth)
+    {
+        var s = new PhysicsScene();
+        var rig = new GameObject("rig");
+        rig.AddComponent<Rigidbody>().IsKinematic = true;
+        var part = new GameObject("part");
+        part.Transform.SetParent(rig.Transform, false);
+        var box = part.AddComponent<BoxCollider>();
+        box.Size = Vector3.One;
+        s.World.Attach(rig);
+        s.World.Run(10);
+        switch (change)
+        {
+            case "part moved": part.Transform.LocalPosition = new Vector3(3, 0, 0); break;
+            case "rig moved": rig.Transform.Position = new Vector3(3, 0, 0); break;
+            case "part resized": box.Size = new Vector3(4, 1, 1); break;
+        }
+        s.World.Run(2);
+        // Rays down either side of the expected box: one just inside each edge hits, one just outside misses.
+        float half = expectedWidth / 2f;
+        foreach (var (x, hits) in new[] { (expectedX - half + 0.05f, true), (expectedX + half - 0.05f, true), (expectedX - half - 0.05f, false), (expectedX + half + 0.05f, false) })
+            Assert.Equal(hits, s.Physics.Raycast(new Vector3(x, 5, 0), -Vector3.UnitY, 10f, ~0, out _));
+        s.NoErrors();
+    }
+}

@@ -132,4 +132,18 @@ public class ControlTests
         Assert.Equal(0, clicks);
         Assert.False(b.IsPressed);
     }
+
+    [Fact]
+    public void Hover_ends_when_the_mouse_is_captured_and_returns_when_it_is_let_go()
+    {
+        var (f, b, at) = OneButton();
+        f.Input.MouseMove(at); f.Step();
+        Assert.True(b.IsHovered);
+        // No finger and no free mouse: the frame lays nothing out, and nothing stays hovered.
+        f.Input.Captured = true; f.Step(3);
+        Assert.False(b.IsHovered);
+        Assert.False(f.Events.IsPointerOverUI());
+        f.Input.Captured = false; f.Step();
+        Assert.True(b.IsHovered);
+    }
 }
