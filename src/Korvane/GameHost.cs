@@ -110,7 +110,8 @@ static class GameHost
         double statsAt = 0;
         int exit = 0;
 
-        while (!Raylib.WindowShouldClose())
+        var device = Korvane.Engine.Device.DeviceServices.Of(world);
+        while (!Raylib.WindowShouldClose() && !device.QuitRequested)
         {
             long now = Stopwatch.GetTimestamp();
             double frameSeconds = Stopwatch.GetElapsedTime(last, now).TotalSeconds;

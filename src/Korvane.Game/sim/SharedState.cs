@@ -27,5 +27,6 @@ public static class SharedState
         tutorial.is_tut_running = false;
         MouseLook.sensitivity = 1f;
         MouseLook.id_ = -1;
+        links.reset_defaults();
     }
 }

@@ -195,6 +195,14 @@ public static class Messages
     public const string bombard_enemies = "bombard_enemies";
     public const string consume_rocket = "consume_rocket";
     public const string calculate_variable_values = "calculate_variable_values";
+    public const string respwan_player = "respwan_player";
+}
+
+/// <summary>The scenes the game moves between.</summary>
+public static class SceneNames
+{
+    public const string main_menu = "main_menu";
+    public const string mission = "assult_scene";
 }
 
 /// <summary>
