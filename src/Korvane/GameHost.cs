@@ -72,7 +72,7 @@ static class GameHost
             else if (o.BenchRender == "mission") { if (!SceneLoading.Load(world, "assult_scene", 1, contentDir)) return Shutdown(renderer, 1, log); }
             else if (bench) BenchScene.Build(world, o.BenchRender == "busy");
             else if (o.Reloads > 0) { if (!SceneLoading.Load(world, MissionLevels.Scene, Math.Max(1, o.Level), contentDir)) return Shutdown(renderer, 1, log); }
-            else if (!SceneLoading.Load(world, o.Scene, o.Level, contentDir)) return Shutdown(renderer, 1, log);
+            else if (!SceneLoading.Load(world, o.Scene!, o.Level, contentDir, o.Weapon)) return Shutdown(renderer, 1, log);
         }
         catch (ContentException e)
         {

@@ -8,11 +8,12 @@ public enum value_type { coins = 0, stars = 1, medic = 2, airstrike = 3, rocket 
 /// <summary>
 /// A counter display: the coin balance, a consumable count or the star total, read from the
 /// saved keys when it is created, shown, and whenever a count changes (<see cref="refresh_all"/>).
-/// Designer fields: type, text.
+/// Designer fields: shows (what it shows; "type" is taken by the component's own name in content), text.
 /// </summary>
 public class show_values : Component
 {
-    public value_type type;
+    public value_type shows;
+    public value_type type { get => shows; set => shows = value; }
     [Transient] public int coins_count, medic, airstrike, rocket;
     public Text? text;
     [Transient] public int total_str;

@@ -222,7 +222,7 @@ public partial class InGameGUI : Component
         else
         {
             Time.TimeScale = 0f;
-            not_enough_panel?.SetActive(true);
+            not_enough_notice.show_on(not_enough_panel, rocket_kit_price - Prefs.GetInt("total_coins"));
         }
         click();
     }

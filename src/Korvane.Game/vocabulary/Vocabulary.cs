@@ -243,14 +243,17 @@ public static class Buttons
 static class VocabularySetup
 {
     /// <summary>The mission scene's objects that nearly every mission component finds by tag.</summary>
-    public static readonly string[] MissionSceneTags = [Tags.ingamegui, Tags.Player, Tags.MainCamera, Tags.enemy_spawner, Tags.gun];
+    public static readonly string[] MissionSceneTags = [Tags.ingamegui, Tags.Player, Tags.MainCamera, Tags.enemy_spawner, Tags.gun, Tags.store_item_controller];
+
+    /// <summary>The main menu's camera (clicks play on it) and the armoury the upgrade bars report to.</summary>
+    public static readonly string[] MainMenuSceneTags = [Tags.MainCamera, Tags.Weapon_Selection];
 
 #pragma warning disable CA2255 // the game declares its vocabulary as its assembly loads, before any content is read
     [ModuleInitializer]
     internal static void Install()
     {
         Buttons.Bind();
-        SceneVocabulary.Default.DeclareTags(Tags.All).RequireTags("assult_scene", MissionSceneTags);
+        SceneVocabulary.Default.DeclareTags(Tags.All).RequireTags(SceneNames.mission, MissionSceneTags).RequireTags(SceneNames.main_menu, MainMenuSceneTags);
         ContentNames.Register(typeof(key_shortcut), nameof(key_shortcut.button_name), new ContentNameAttribute(NameKind.Button));
     }
 #pragma warning restore CA2255

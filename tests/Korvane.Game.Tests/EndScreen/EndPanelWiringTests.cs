@@ -59,7 +59,7 @@ public class EndPanelWiringTests
     {
         { "level_success_panel/card/next", "HUD", "next_pressed", null },
         { "level_success_panel/card/double", "self", "double_coins_pressed", null },
-        { "level_success_panel/card/share", "HUD", "simple_share", null },
+        { "level_success_panel/card/share", "HUD", "share_pressed", null },
         { "level_success_panel/card/rate", null, nameof(rate_us_check), null },
         { "level_fail_panel/card/revive", "HUD", "open_respwan_panel", null },
         { "level_fail_panel/card/restart", "HUD", "restart_pressed", null },
