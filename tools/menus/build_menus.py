@@ -231,10 +231,10 @@ def main_panel():
         menu_button("store", "STORE", "store_open", (0, 0.5), (90, -130), (360, 76), "Secondary", 30),
         menu_button("settings", "SETTINGS", "setting_btn_pressed", (0, 0.5), (90, -220), (360, 76), "Secondary", 30),
         menu_button("exit", "EXIT", "exit_rate", (0, 0.5), (90, -310), (360, 76), "Danger", 30, id="main_exit"),
-        menu_button("rate", "RATE", "rate_us_btn_pressed", (1, 0), (-620, 30), (140, 60), "Secondary", 22),
-        menu_button("more_games", "MORE GAMES", "more_game_pressed", (1, 0), (-470, 30), (180, 60), "Secondary", 22),
-        menu_button("share", "SHARE", "share_game", (1, 0), (-320, 30), (140, 60), "Secondary", 22),
-        menu_button("language", "LANGUAGE", "language_change", (1, 0), (-170, 30), (160, 60), "Secondary", 22),
+        menu_button("rate", "RATE", "rate_us_btn_pressed", (1, 0), (-640, 30), (130, 60), "Secondary", 22),
+        menu_button("more_games", "MORE GAMES", "more_game_pressed", (1, 0), (-420, 30), (205, 60), "Secondary", 22),
+        menu_button("share", "SHARE", "share_game", (1, 0), (-280, 30), (125, 60), "Secondary", 22),
+        menu_button("language", "LANGUAGE", "language_change", (1, 0), (-105, 30), (160, 60), "Secondary", 22),
         node("info", rect((1, 0), (-30, 30), (60, 60), (1, 0)),
              [button("i", "info_button", "i_button_listner", "Secondary", 28, 30),
               {"type": "i_button_listner_script", "privacy_policy_button": ref("privacy_button")}], id="info_button"),
@@ -348,7 +348,7 @@ def weapon_page(rig, w):
     bars = []
     for i, (stat, cap) in enumerate(STATS):
         bid = "%s_%s" % (pid, stat)
-        y = -150 - i * 84
+        y = -130 - i * 80
         bars.append(node(stat, rect((0, 1), (40, y), (540, 74), (0, 1)), [
             {"type": "inventory", "inventory_name": stat, "weapon_number": no, "initial_value": 1, "final_value": 5,
              "upgrade_prices": upgrade_prices(no), "upgrade_price_text": ref(bid + "_price"), "upgrade_btn": ref(bid + "_button"),
@@ -365,7 +365,7 @@ def weapon_page(rig, w):
     unlocked = node("owned", fill_rect(), [
         {"type": "equip_weapon_buttons", "equip_btn_obj": ref(pid + "_equip"), "equiped_btn_obj": ref(pid + "_equipped"),
          "play_button": ref(pid + "_next")}], [
-        node("card", rect((0, 0.5), (30, -30), (620, 560), (0, 0.5)), [panel()], bars + [
+        node("card", rect((0, 0.5), (30, -30), (620, 560), (0, 0.5)), [], bars + [
             node("equip", rect((0, 0), (40, 30), (250, 76), (0, 0)), [button("EQUIP", pid + "_owned", "btn_equip", "Action", 28)], id=pid + "_equip"),
             node("equipped", rect((0, 0), (40, 30), (250, 76), (0, 0)), [panel(RAISED, 20, REWARD)],
                  [label("text", "EQUIPPED", (0.5, 0.5), (0, 0), (240, 60), 26, color=REWARD, bold=True)], id=pid + "_equipped"),
@@ -374,7 +374,7 @@ def weapon_page(rig, w):
              id=pid + "_next"),
     ], id=pid + "_owned")
     locked = node("locked", fill_rect(), [], [
-        node("card", rect((0, 0.5), (30, -30), (620, 560), (0, 0.5)), [panel()], [
+        node("card", rect((0, 0.5), (30, -30), (620, 560), (0, 0.5)), [], [
             label("lock", "LOCKED", (0, 1), (40, -150), (540, 50), 30, "MiddleLeft", DANGER, True),
             label("how", "Buy it with the coins you earn in missions.", (0, 1), (40, -205), (540, 40), 22, "MiddleLeft", MUTED),
             node("price", rect((0, 1), (40, -270), (220, 80), (0, 1)), [text(str(w["price"]), 56, "MiddleLeft", REWARD, True)], id=pid + "_price"),
@@ -382,8 +382,8 @@ def weapon_page(rig, w):
             node("buy", rect((0, 0), (40, 30), (250, 76), (0, 0)), [button("BUY", "Weapon_Selection", "buy_weapon", "Reward", 30)]),
         ]),
     ], id=pid + "_locked")
-    stand = {"name": "stand", "position": [0.55, 1.5, -2.55], "components": [{"type": "rotate", "rotate_along": "y", "speed": 0.6}],
-             "children": [dict(showcase_model(rig, w), scale=[1.7, 1.7, 1.7])]}
+    stand = {"name": "stand", "position": [0.78, 1.42, -1.7], "components": [{"type": "rotate", "rotate_along": "y", "speed": 0.6}],
+             "children": [dict(showcase_model(rig, w), scale=[1.25, 1.25, 1.25])]}
     page = node("page", fill_rect(), [
         {"type": "guns", "this_weapon_no": no, "locked_obj": ref(pid + "_locked"), "unlocked_obj": ref(pid + "_owned"),
          "price": w["price"], "weapon_title": w["title"], "price_text": ref(pid + "_price")}], [
@@ -407,6 +407,7 @@ def armoury(rig):
     kids = [
         label("title", "ARMOURY", (0, 1), (40, -28), (400, 60), 44, "MiddleLeft", bold=True),
         coin_display((1, 1), (-30, -28), (1, 1)),
+        node("card", rect((0, 0.5), (30, -30), (620, 560), (0, 0.5)), [panel()]),
         node("name", rect((0, 0.5), (70, 224), (540, 50), (0, 0.5)), [text("", 38, "MiddleLeft", bold=True)], id="weapon_name"),
     ] + pages + [
         menu_button("prev", "<", "prev_weapon_btn_click", (0.5, 0), (160, 140), (90, 90), "Secondary", 44, target="Weapon_Selection", id="weapon_prev"),
@@ -463,7 +464,6 @@ def backdrop():
         {"name": "watchtower", "template": "scenery_watchtower", "position": [6, 0, 22], "rotation": [0, -30, 0]},
         {"name": "house", "template": "scenery_house_flat", "position": [-14, 0, 34], "rotation": [0, 15, 0]},
         {"name": "rocks", "template": "scenery_rocks", "position": [12, 0, 40]},
-        box("table", (0.55, 0.55, -2.55), (1.6, 0.08, 0.9), "#4a3b2a"),
     ]
 
 
