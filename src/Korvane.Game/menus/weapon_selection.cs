@@ -324,7 +324,7 @@ public class inventory : Component
     public void fill()
     {
         if (World == null) return;
-        int a = Prefs.GetInt(weapon_name);
+        int a = Math.Max(0, Prefs.GetInt(weapon_name)); // a damaged negative level counts as none
         float amount = Math.Clamp(a * 0.2f, 0f, 1f);
         if (bar_image != null) bar_image.FillAmount = amount;
         if (percentage != null) percentage.Value = (int)MathF.Round(amount * 100f) + " %";
@@ -386,7 +386,7 @@ public class inventory : Component
     // The price and level an upgrade would reach, from the saved level now (not a stale label).
     void fill_price_only()
     {
-        int a = Prefs.GetInt(weapon_name);
+        int a = Math.Max(0, Prefs.GetInt(weapon_name)); // a damaged negative level counts as none
         if (a < top_level() && a + 1 < upgrade_prices.Length && upgrade_prices[a + 1] >= 0)
         {
             next_invent_no = a + 1;

@@ -30,6 +30,8 @@ public sealed class MenuScene
 
     public ISettingsStore Settings => World.Settings;
 
+    public void Step(int frames = 1) => World.Run(frames, TestScene.Frame);
+
     /// <summary>The object with this path under the menu's canvas.</summary>
     public GameObject Node(string path) =>
         World.FindObjectOfType<main_menu_1>()!.Transform.Find("canvas/" + path)?.GameObject
