@@ -243,7 +243,7 @@ public static class Buttons
 static class VocabularySetup
 {
     /// <summary>The mission scene's objects that nearly every mission component finds by tag.</summary>
-    public static readonly string[] MissionSceneTags = [Tags.ingamegui, Tags.Player, Tags.MainCamera, Tags.enemy_spawner, Tags.gun, Tags.store_item_controller];
+    public static readonly string[] MissionSceneTags = [Tags.ingamegui, Tags.Player, Tags.MainCamera, Tags.enemy_spawner, Tags.gun];
 
     /// <summary>The main menu's camera (clicks play on it) and the armoury the upgrade bars report to.</summary>
     public static readonly string[] MainMenuSceneTags = [Tags.MainCamera, Tags.Weapon_Selection];
