@@ -453,9 +453,7 @@ def backdrop():
         return {"name": name, "position": list(pos), "rotation": list(rot), "scale": list(scale),
                 "components": [{"type": "MeshRenderer", "Shape": "Box", "Color": color}]}
     return [
-        {"name": "Look", "components": [{"type": "SceneLook", "Sky": "sky_desert_morning", "AmbientColor": "#7c8aa0", "AmbientIntensity": 0.8,
-                                           "FogEnabled": True, "FogColor": "#e0cdb0", "FogDensity": 0.006, "Shadows": True}]},
-        {"name": "Sun", "position": [0, 60, 0], "rotation": [36, -58, 0], "components": [{"type": "Light", "Type": "Directional", "Color": "#ffe2b8", "Intensity": 1.05}]},
+        {"name": "Look", "template": "scene_look"},
         {"name": "MainCamera", "tag": "MainCamera", "position": [0, 1.6, -4.2], "rotation": [4, 0, 0],
          "components": [{"type": "Camera", "FieldOfView": 50, "Near": 0.05, "Far": 900}, {"type": "play_fx", "click_sound": "click"}]},
         {"name": "ground", "scale": [400, 1, 400], "components": [{"type": "MeshRenderer", "Shape": "Plane", "Color": "#b59f78", "Static": True, "CastShadows": False}]},

@@ -3,7 +3,6 @@ using Korvane.Engine.Animation;
 using Korvane.Engine.Device;
 
 namespace Korvane.Game;
-
 /// <summary>
 /// The main menu's panel switcher: language choice on first launch, the main panel, settings,
 /// level selection with its header, the armoury, the store and the leave flow. Each handler hides
@@ -14,9 +13,9 @@ public class main_menu_1 : Component
 {
     public GameObject? languages_panel;
     /// <summary>The mission group shown on the level-selection screen; nothing changes it.</summary>
-    public static int mission_no;
+    public static int mission_no { get => LaunchState.Current.mission_no; set => LaunchState.Current.mission_no = value; }
     /// <summary>The preload scene's switch that sets the country rule aside (off until that scene exists).</summary>
-    public static bool ignore_country;
+    public static bool ignore_country { get => LaunchState.Current.ignore_country; set => LaunchState.Current.ignore_country = value; }
     public GameObject? level_selection_panel;
     public GameObject? setting_menu_panel;
     public GameObject? main_menu_panel;
@@ -244,30 +243,4 @@ public class main_menu_1 : Component
     }
 
     void click() => FindWithTag(Camera.MainCameraTag)?.SendMessage(Messages.Click, SendOptions.DontRequireReceiver);
-}
-
-/// <summary>The information button of the main panel: the privacy button slides out and back on alternate presses.</summary>
-public class i_button_listner_script : Component
-{
-    public GameObject? privacy_policy_button;
-    public bool alter = true;
-
-    public void i_button_listner()
-    {
-        var anim = privacy_policy_button?.GetComponent<Animator>();
-        if (alter)
-        {
-            anim?.SetBool("move_back", false);
-            anim?.SetBool("move_out", true);
-            privacy_policy_button?.SetActive(true);
-            alter = false;
-        }
-        else
-        {
-            anim?.SetBool("move_out", false);
-            anim?.SetBool("move_back", true);
-            privacy_policy_button?.SetActive(false);
-            alter = true;
-        }
-    }
 }

@@ -42,19 +42,21 @@ public class LevelSelectionTests
     [Fact]
     public void Returning_from_a_won_mission_opens_on_level_selection_once()
     {
-        var m = new MenuScene(prepare: _ => GameManager1.make_weapon_selection = true);
+        var m = new MenuScene();
+        m.World.MakeCurrent();
+        GameManager1.make_weapon_selection = true;
+        m.Reload();
         Assert.True(m.Shown("level_selection_panel"));
         Assert.False(m.Shown("main_menu_panel"));
         Assert.False(GameManager1.make_weapon_selection);
-        var again = new MenuScene(fresh: false);
-        Assert.True(again.Shown("main_menu_panel"));
+        m.Reload();
+        Assert.True(m.Shown("main_menu_panel"));
     }
 
     [Fact]
     public void A_first_launch_shows_the_language_panel_and_counts_the_language_as_chosen()
     {
         var store = new MemorySettingsStore();
-        SharedState.ResetForNewLaunch();
         FirstLaunch.Seed(store);
         var scene = new TestScene(seed: 1, content: true, settings: store);
         Assert.Null(scene.World.GetOrAddSystem<SceneManager>().LoadScene(SceneNames.main_menu).Error);

@@ -12,9 +12,8 @@ public sealed class MenuScene
     public List<string> Loads { get; } = new();
     public HeadlessDeviceBackend Device { get; } = new();
 
-    public MenuScene(ISettingsStore? settings = null, Action<ISettingsStore>? prepare = null, bool fresh = true)
+    public MenuScene(ISettingsStore? settings = null, Action<ISettingsStore>? prepare = null)
     {
-        if (fresh) SharedState.ResetForNewLaunch();
         var store = settings ?? new MemorySettingsStore();
         FirstLaunch.Seed(store);
         store.SetInt("language_selected", 1);
@@ -31,6 +30,13 @@ public sealed class MenuScene
     public ISettingsStore Settings => World.Settings;
 
     public void Step(int frames = 1) => World.Run(frames, TestScene.Frame);
+
+    /// <summary>Load the main menu again in the same launch (as the end screen's next or home does).</summary>
+    public void Reload()
+    {
+        Assert.Null(World.GetOrAddSystem<SceneManager>().LoadScene(SceneNames.main_menu).Error);
+        World.Run(3, TestScene.Frame);
+    }
 
     /// <summary>The object with this path under the menu's canvas.</summary>
     public GameObject Node(string path) =>

@@ -93,12 +93,12 @@ public class StoreTests
 
     static (World world, InGameGUI gui, TestScene scene) Mission(Action<ISettingsStore> prepare)
     {
-        SharedState.ResetForNewLaunch();
         var store = new MemorySettingsStore();
         FirstLaunch.Seed(store);
         prepare(store);
         var scene = new TestScene(seed: 1, content: true, settings: store);
         var world = scene.World;
+        world.MakeCurrent();
         GameManager.level_no = 1;
         Assert.Null(world.GetOrAddSystem<SceneManager>().LoadScene(SceneNames.mission).Error);
         world.Run(3);

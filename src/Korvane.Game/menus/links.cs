@@ -16,15 +16,14 @@ public partial class links : Component
     public const string default_more_games = "https://example.com/korvane/more-games";
     public const string default_privacy = "https://example.com/korvane/privacy";
     public const string default_social = "https://example.com/korvane/community";
+    public const string default_game_page = "https://example.com/korvane";
     public const string android_store_prefix = "https://play.google.com/store/apps/details?id=";
 
-    public const string default_game_page = "https://example.com/korvane";
-
-    public static string rate_us_link = default_game_page;
-    public static string more_games_link = default_more_games;
-    public static string more_games_link1 = default_more_games;
-    public static string privacy_link = default_privacy;
-    public static string fb_link = default_social;
+    public static string rate_us_link { get => LaunchState.Current.rate_us_link; set => LaunchState.Current.rate_us_link = value; }
+    public static string more_games_link { get => LaunchState.Current.more_games_link; set => LaunchState.Current.more_games_link = value; }
+    public static string more_games_link1 { get => LaunchState.Current.more_games_link1; set => LaunchState.Current.more_games_link1 = value; }
+    public static string privacy_link { get => LaunchState.Current.privacy_link; set => LaunchState.Current.privacy_link = value; }
+    public static string fb_link { get => LaunchState.Current.fb_link; set => LaunchState.Current.fb_link = value; }
 
     public game_for plate_form = game_for.android;
     /// <summary>This game's store page and the maker's more-games page.</summary>
@@ -47,32 +46,22 @@ public partial class links : Component
         // An address the holder leaves empty keeps the one before it (the defaults at first).
         if (plate_form == game_for.amazon)
         {
-            take(ref rate_us_link, amazon_app_link);
-            take(ref more_games_link, amazon_more_games);
+            rate_us_link = take(rate_us_link, amazon_app_link);
+            more_games_link = take(more_games_link, amazon_more_games);
         }
         else
         {
-            take(ref rate_us_link, android_app_link);
-            take(ref more_games_link, android_more_games);
-            take(ref more_games_link1, android_more_games);
+            rate_us_link = take(rate_us_link, android_app_link);
+            more_games_link = take(more_games_link, android_more_games);
+            more_games_link1 = take(more_games_link1, android_more_games);
         }
-        take(ref privacy_link, privacy_page);
-        take(ref fb_link, social_page);
+        privacy_link = take(privacy_link, privacy_page);
+        fb_link = take(fb_link, social_page);
     }
 
-    static void take(ref string shared, string configured)
-    {
-        if (!string.IsNullOrWhiteSpace(configured)) shared = configured.Trim();
-    }
+    static string take(string shared, string configured) =>
+        string.IsNullOrWhiteSpace(configured) ? shared : configured.Trim();
 
-    /// <summary>Back to the built-in addresses (a new launch).</summary>
-    public static void reset_defaults()
-    {
-        rate_us_link = default_game_page;
-        more_games_link = more_games_link1 = default_more_games;
-        privacy_link = default_privacy;
-        fb_link = default_social;
-    }
 
     [GeneratedRegex(@"^[A-Za-z][A-Za-z0-9_]*(\.[A-Za-z0-9_]+)+$")]
     private static partial Regex PackageId();
