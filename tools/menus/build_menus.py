@@ -131,8 +131,8 @@ def store_panel(sid, loading_id, in_mission):
         name, one, many, note = PACK_NAMES[item]
         page_kids = [
             node("note", rect((0.5, 1), (0, -10), (860, 40), (0.5, 1)), [text(note, 22, color=MUTED)]),
-            node("owned_caption", rect((0.5, 1), (-60, -54), (200, 40), (0.5, 1)), [text("YOU HAVE", 22, "MiddleRight", MUTED)]),
-            counter("owned", item, (0.5, 1), (60, -54), (120, 40), 30, "MiddleLeft"),
+            node("owned_caption", rect((0.5, 1), (-70, -54), (200, 40), (0.5, 1)), [text("YOU HAVE", 22, "MiddleRight", MUTED)]),
+            counter("owned", item, (0.5, 1), (100, -54), (120, 40), 30, "MiddleLeft"),
         ]
         for j, (count, price) in enumerate(PACKS[item]):
             x = -210 + j * 420
@@ -140,9 +140,9 @@ def store_panel(sid, loading_id, in_mission):
             page_kids.append(node("pack%d" % (j + 1), rect((0.5, 0), (x, 0), (380, 230), (0.5, 0)), [panel(RAISED, 18)], [
                 label("amount", "+%d" % count, (0.5, 1), (0, -18), (340, 70), 56, bold=True, color=REWARD),
                 label("what", one if count == 1 else many, (0.5, 1), (0, -86), (340, 36), 24, color=MUTED),
-                node("price", rect((0.5, 0), (-70, 24), (150, 70), (0.5, 0)), [text(str(price), 34, "MiddleRight", bold=True)], id=pid + "_price"),
-                label("coins_caption", "COINS", (0.5, 0), (40, 24), (70, 70), 18, "MiddleLeft", MUTED),
-                node("buy", rect((0.5, 0), (110, 24), (130, 70), (0.5, 0)), [
+                node("price", rect((0.5, 0), (-110, 24), (120, 70), (0.5, 0)), [text(str(price), 34, "MiddleRight", bold=True)], id=pid + "_price"),
+                label("coins_caption", "COINS", (0.5, 0), (-11, 24), (74, 70), 18, "MiddleLeft", MUTED),
+                node("buy", rect((0.5, 0), (105, 24), (150, 70), (0.5, 0)), [
                     button("BUY", None, None, "Reward", 28, 16),
                     {"type": "purchase_meta", "item": item, "number_of_items": count, "price": price, "text_label": ref(pid + "_price")},
                 ]),
@@ -150,7 +150,7 @@ def store_panel(sid, loading_id, in_mission):
         kids.append(node("page_" + item, rect((0.5, 0.5), (0, -40), (900, 330)), [], page_kids, id=sid + "_page_" + str(i)))
     kids.append(node("back", rect((0, 0), (40, 30), (220, 80), (0, 0)), [button("BACK", sid, "back_pressed", "Secondary"), key("Pause")]))
     kids.append(node("play", rect((1, 0), (-40, 30), (220, 80), (1, 0)), [button("PLAY", sid, "play_btn_pressed", "Action", 32)]))
-    card = node("card", rect((0.5, 0.5), (0, 0), (1000, 640)), [panel()], kids)
+    card = node("card", rect((0.5, 0.5), (0, 0), (1000, 640)), [panel(SOLID)], kids)
     notice = modal("not_enough", sid + "_not_enough", "NOT ENOUGH COINS", "You need more coins. Earn coins in missions.",
                    [("ok", [button("OK", sid + "_not_enough", "close"), key("Submit")])], (560, 300), DANGER,
                    extra=[{"type": "not_enough_notice", "message": ref(sid + "_not_enough_note")}], note_id=sid + "_not_enough_note")

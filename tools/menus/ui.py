@@ -2,6 +2,8 @@
 
 PANEL = "#10141acc"
 RAISED = "#1c232ce0"
+# Cards over other menus: the panel colour, nearly opaque, so the screen below does not show through.
+SOLID = "#10141af5"
 SHADE = "#000000a0"
 MUTED = "#b4bcc6"
 ACCENT = "#f2a93b"
@@ -93,7 +95,7 @@ def label(name, value, anchor, pos, size, fs=24, align="MiddleCenter", color=Non
     return node(name, rect(anchor, pos, size), [text(value, fs, align, color, bold)] + list(extra), id=id)
 
 
-def modal(name, id, title, note, buttons, size=(560, 320), title_color=None, active=False, extra=(), note_id=None):
+def modal(name, id, title, note, buttons, size=(560, 320), title_color=None, active=False, extra=(), note_id=None, solid=True):
     """A full-screen shade with a centred card: title, note and a row of buttons at the bottom."""
     kids = [label("title", title, (0.5, 1), (0, -34), (size[0] - 60, 56), 38, color=title_color, bold=True)]
     if note is not None:
@@ -105,5 +107,5 @@ def modal(name, id, title, note, buttons, size=(560, 320), title_color=None, act
     for i, (bname, comps) in enumerate(buttons):
         x = -total / 2 + w / 2 + i * (w + gap)
         kids.append(node(bname, rect((0.5, 0), (x, 30), (w, 78), (0.5, 0)), comps))
-    card = node("card", rect((0.5, 0.5), (0, 0), size), [panel()], kids)
+    card = node("card", rect((0.5, 0.5), (0, 0), size), [panel(SOLID if solid else PANEL)], kids)
     return node(name, fill_rect(), [panel(SHADE, 0)] + list(extra), [card], id=id, active=active)
