@@ -175,6 +175,10 @@ static class GameHost
             if (shot) SaveScreenshot(Path.Combine(dataDir, "screenshots", $"korvane-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"), log, createFolder: true);
             if (lastFrame && o.Screenshot != null && !SaveScreenshot(Path.GetFullPath(o.Screenshot), log, createFolder: false)) exit = 1;
             Raylib.EndDrawing();
+            // KORVANE_STARTUP_PROBE=1: how long the process took to show its first frame (the start-up bench).
+            if (frame == 1 && Environment.GetEnvironmentVariable("KORVANE_STARTUP_PROBE") == "1")
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{{\"first_frame_ms\": {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0.0}}}"));
             if (trimIn > 0 && --trimIn == 0) NativeHeap.Trim();
             if (lastFrame) break;
             // A new mission: a bot at the controls starts it again, as a player would.
