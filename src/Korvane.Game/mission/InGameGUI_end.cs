@@ -239,7 +239,7 @@ public partial class InGameGUI
         game_status = true;
         Mode = 0;
         is_game_ended = false;
-        controller("respwan_player");
+        controller(Messages.respwan_player);
         Time.TimeScale = 1f;
         ingame_penel?.SetActive(true);
     }
