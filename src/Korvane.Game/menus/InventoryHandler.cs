@@ -2,6 +2,7 @@ using Korvane.Engine;
 using Korvane.Engine.UI;
 
 namespace Korvane.Game;
+
 /// <summary>
 /// The tabs between a page's upgrade bars: tab i shows its price tray and upgrade button and
 /// tints its bar white; the others are hidden and grey.

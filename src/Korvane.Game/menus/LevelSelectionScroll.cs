@@ -5,6 +5,7 @@ using Korvane.Engine.Animation;
 using Korvane.Engine.UI;
 
 namespace Korvane.Game;
+
 public enum selectType { HORIZONTAL = 0, VERTICAL = 1 }
 
 /// <summary>

@@ -2,6 +2,7 @@ using Korvane.Engine;
 using Korvane.Engine.UI;
 
 namespace Korvane.Game;
+
 /// <summary>A carousel of panels (index 1 up; index 0 is what shows before the first step).</summary>
 public class Store_Items : Component
 {

@@ -2,6 +2,7 @@ using Korvane.Engine;
 using Korvane.Engine.UI;
 
 namespace Korvane.Game;
+
 /// <summary>
 /// "Equip" against "equipped" on an owned weapon's page, and the play button that only the
 /// selected weapon's page shows.

@@ -2,6 +2,7 @@ using Korvane.Engine;
 using Korvane.Engine.UI;
 
 namespace Korvane.Game;
+
 /// <summary>
 /// One weapon's page: its number, price and locked or owned look. The price is this number; the
 /// page's price label only shows it. Weapon 1 is owned from the start.

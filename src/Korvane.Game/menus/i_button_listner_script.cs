@@ -3,7 +3,11 @@ using Korvane.Engine.Animation;
 using Korvane.Engine.Device;
 
 namespace Korvane.Game;
-/// <summary>The information button of the main panel: the privacy button slides out and back on alternate presses.</summary>
+
+/// <summary>
+/// The information button of the main panel: the privacy button slides out and back on
+/// alternate presses. Without a slide animation on it, it is simply shown and hidden.
+/// </summary>
 public class i_button_listner_script : Component
 {
     public GameObject? privacy_policy_button;

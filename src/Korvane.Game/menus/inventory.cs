@@ -2,6 +2,7 @@ using Korvane.Engine;
 using Korvane.Engine.UI;
 
 namespace Korvane.Game;
+
 /// <summary>
 /// One upgrade bar: one stat of one weapon with its level, fill, price and upgrade button.
 /// Entry k of <see cref="upgrade_prices"/> is the price of reaching level k; a level past the

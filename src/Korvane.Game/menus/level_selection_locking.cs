@@ -5,6 +5,7 @@ using Korvane.Engine.Animation;
 using Korvane.Engine.UI;
 
 namespace Korvane.Game;
+
 /// <summary>
 /// Which level buttons are playable, each time the level-selection panel is shown: level k is
 /// playable exactly when k ≤ "levels_unlocked" (in mission group 0). The newest playable

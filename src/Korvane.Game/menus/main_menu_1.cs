@@ -3,6 +3,7 @@ using Korvane.Engine.Animation;
 using Korvane.Engine.Device;
 
 namespace Korvane.Game;
+
 /// <summary>
 /// The main menu's panel switcher: language choice on first launch, the main panel, settings,
 /// level selection with its header, the armoury, the store and the leave flow. Each handler hides

@@ -5,6 +5,7 @@ using Korvane.Engine.Animation;
 using Korvane.Engine.UI;
 
 namespace Korvane.Game;
+
 /// <summary>
 /// Which mission groups are open, each time shown: group m is open once "levels_unlocked" ÷ 20
 /// reaches m.

@@ -2,6 +2,7 @@ using Korvane.Engine;
 using Korvane.Engine.UI;
 
 namespace Korvane.Game;
+
 /// <summary>
 /// The not-enough-coins notice: it says how many coins are missing. Its close button hides it
 /// and touches nothing else.

@@ -2,6 +2,7 @@ using Korvane.Engine;
 using Korvane.Engine.UI;
 
 namespace Korvane.Game;
+
 /// <summary>
 /// The price tag of one pack button: how many items it adds and what it costs, both numbers
 /// held here (the label only shows them). A click on the button asks the store to buy it.

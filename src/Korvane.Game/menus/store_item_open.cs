@@ -2,6 +2,7 @@ using Korvane.Engine;
 using Korvane.Engine.UI;
 
 namespace Korvane.Game;
+
 /// <summary>Tabs of a store page: page i, its optional upgrade page and the selected look of tab i.</summary>
 public class store_item_open : Component
 {

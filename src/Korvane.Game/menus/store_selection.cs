@@ -2,6 +2,7 @@ using Korvane.Engine;
 using Korvane.Engine.UI;
 
 namespace Korvane.Game;
+
 /// <summary>Which saved count a store pack adds to.</summary>
 public enum pack_item { medic = 0, airstrike = 1, rocket = 2 }
 

@@ -2,6 +2,7 @@ using Korvane.Engine;
 using Korvane.Engine.UI;
 
 namespace Korvane.Game;
+
 /// <summary>
 /// The armoury on the main menu: one weapon page shown at a time, stepping through them, buying
 /// a locked weapon, handing the shown one to the mission and leaving. Weapons are numbered from
@@ -183,11 +184,8 @@ public class weapon_selection : Component
 
     public void open_store() => store_panel?.SetActive(true);
 
-    public void show_total_coins()
-    {
-        Prefs.GetInt("total_coins");
-        show_values.refresh_all(World);
-    }
+    /// <summary>The balance on the panel is a counter display: it reads the saved coins again.</summary>
+    public void show_total_coins() => show_values.refresh_all(World);
 
     public void rate_us_pressed() => click();
     public void Hide_Banner() { }
