@@ -1,72 +1,93 @@
 using System.Diagnostics;
-using System.Globalization;
-using System.Text.Json;
 
 namespace Korvane.Bench;
 
 /// <summary>
-/// Start-up: from the process's start to the end of its first drawn frame of the main menu (the
-/// plain run), beside the same for an empty window, medians over repeated starts run
-/// alternately. The game reports the time itself (KORVANE_STARTUP_PROBE=1), so the figure
-/// includes the runtime's start, the window, content loading and the first frame, and not the
-/// shutdown. Runs under xvfb-run when there is no display.
+/// From the README's run command to the first frame on screen: the launcher at the repository
+/// root (`./korvane --frames 1`) beside `dotnet run --project src/Korvane -c Release -- --frames 1`,
+/// each timed from the process start to its exit (the first frame drawn, then the window closed),
+/// alternately, the best of 3 second-or-later runs of each. Without a display a virtual screen is
+/// started once for the figure.
 /// </summary>
 [Figure("startup")]
 public static class StartupFigure
 {
-    public static int Run(string[] args)
+    public static int Run()
     {
-        int starts = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 10;
-        var game = RenderFigure.FindGame();
-        if (game == null)
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Korvane.sln"))) dir = dir.Parent;
+        if (dir == null || !File.Exists(Path.Combine(dir.FullName, "korvane")))
         {
-            Console.Error.WriteLine("startup: the game is not built (dotnet build src/Korvane -c Release)");
+            Console.Error.WriteLine("startup: no launcher at the repository root");
             return 1;
         }
-        var menu = new List<double>();
-        var empty = new List<double>();
-        // One start of each first, not counted: disk caches warm up the same for both.
-        if (Measure(game, false) == null || Measure(game, true) == null) return 1;
-        for (int i = 0; i < starts; i++)
+        string root = dir.FullName;
+        Process? screen = null;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        try
         {
-            var e = Measure(game, true);
-            var m = Measure(game, false);
-            if (e == null || m == null) return 1;
-            empty.Add(e.Value);
-            menu.Add(m.Value);
+            if (string.IsNullOrEmpty(display))
+            {
+                screen = StartScreen(out display);
+                if (screen == null) { Console.Error.WriteLine("startup: no display and no Xvfb"); return 1; }
+            }
+            var data = Path.Combine(Path.GetTempPath(), "korvane-bench-startup");
+            string[] game = ["--frames", "1", "--seed", "1", "--data-dir", data];
+            var launcher = (file: Path.Combine(root, "korvane"), args: game);
+            var dotnetRun = (file: "dotnet", args: new[] { "run", "--project", Path.Combine(root, "src", "Korvane"), "-c", "Release", "--" }.Concat(game).ToArray());
+            // First runs build what each needs; they are not timed.
+            if (Time(launcher, display!, root) == null || Time(dotnetRun, display!, root) == null) return 1;
+            var a = new List<double>();
+            var b = new List<double>();
+            for (int i = 0; i < 3; i++)
+            {
+                a.Add(Time(launcher, display!, root) ?? double.NaN);
+                b.Add(Time(dotnetRun, display!, root) ?? double.NaN);
+            }
+            Report.Figure("startup", a.Min(), "s", baseline: b.Min(),
+                note: $"./korvane --frames 1 beside dotnet run --project src/Korvane -c Release -- --frames 1, process start to exit, best of 3 second-or-later runs each " +
+                      $"(launcher {string.Join(", ", a.Select(x => x.ToString("0.###")))} s; dotnet run {string.Join(", ", b.Select(x => x.ToString("0.###")))} s)");
+            return 0;
         }
-        Report.Figure("startup", Median(menu), "ms", baseline: Median(empty),
-            note: $"process start to the end of the first drawn frame, median of {starts} starts each, run alternately; value = main menu (the plain run), baseline = empty window; goal under 1000 ms");
-        return 0;
+        finally
+        {
+            if (screen != null) { try { screen.Kill(); } catch (InvalidOperationException) { } screen.Dispose(); }
+        }
     }
 
-    static double Median(List<double> xs)
+    static double? Time((string file, string[] args) cmd, string display, string root)
     {
-        var s = xs.Order().ToArray();
-        return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
-    }
-
-    static double? Measure(string game, bool emptyWindow)
-    {
-        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        var psi = new ProcessStartInfo(display ? "dotnet" : "xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (!display) { psi.ArgumentList.Add("-a"); psi.ArgumentList.Add("-s"); psi.ArgumentList.Add("-screen 0 1280x800x24"); psi.ArgumentList.Add("dotnet"); }
-        var data = Path.Combine(Path.GetTempPath(), "korvane-bench-startup");
-        string[] mode = emptyWindow ? ["--bench-render", "empty", "--frames", "1"] : ["--frames", "1"];
-        foreach (var a in new[] { game }.Concat(mode).Concat(["--seed", "1", "--data-dir", data]))
-            psi.ArgumentList.Add(a);
-        psi.Environment["KORVANE_STARTUP_PROBE"] = "1";
+        var psi = new ProcessStartInfo(cmd.file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = root };
+        foreach (var a in cmd.args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        long t0 = Stopwatch.GetTimestamp();
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
-        var lines = p.StandardOutput.ReadToEnd();
+        p.StandardOutput.ReadToEnd();
         p.WaitForExit();
-        foreach (var line in lines.Split('\n'))
+        double s = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        if (p.ExitCode != 0)
         {
-            if (!line.StartsWith('{')) continue;
-            using var doc = JsonDocument.Parse(line);
-            if (doc.RootElement.TryGetProperty("first_frame_ms", out var v)) return v.GetDouble();
+            Console.Error.WriteLine($"startup: {cmd.file} exited {p.ExitCode}: {err.Result.Trim()}");
+            return null;
         }
-        Console.Error.WriteLine($"startup: {(emptyWindow ? "empty" : "menu")} start gave no figure (exit {p.ExitCode}): {err.Result.Trim()}");
-        return null;
+        return s;
+    }
+
+    // Xvfb picks a free display and writes its number to the pipe given by -displayfd.
+    static Process? StartScreen(out string? display)
+    {
+        display = null;
+        try
+        {
+            var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var p = Process.Start(psi)!;
+            var line = p.StandardOutput.ReadLine();
+            if (string.IsNullOrWhiteSpace(line)) { p.Kill(); p.Dispose(); return null; }
+            display = ":" + line.Trim();
+            return p;
+        }
+        catch (System.ComponentModel.Win32Exception) { return null; }
     }
 }
