@@ -58,7 +58,14 @@ public class LevelSelectionScroll : Component
     {
         if (!start) return;
         var rt = panel?.GetComponent<RectTransform>();
-        if (rt == null || time_Fac > 1f) { start = false; return; }
+        if (rt == null) { start = false; return; }
+        if (time_Fac > 1f)
+        {
+            // The steps of 1/frames add up a hair over 1 in floats: land on the end, not a step short.
+            rt.AnchoredPosition = DestPos;
+            start = false;
+            return;
+        }
         rt.AnchoredPosition = Vector2.Lerp(InitalPos, DestPos, time_Fac);
         time_Fac += frames > 0 ? 1f / frames : 1f;
     }

@@ -104,4 +104,20 @@ public class LevelSelectionTests
         Assert.Equal(links.android_store_prefix + "com.maker.other", m.Device.OpenedUrls.Last());
         Assert.Equal(4, m.Device.OpenedUrls.Count);
     }
+
+    [Fact]
+    public void The_list_scrolls_the_newest_playable_level_to_the_marker_and_goes_back_when_hidden()
+    {
+        var m = new MenuScene(prepare: s => s.SetInt("levels_unlocked", 7));
+        var list = m.Node("level_selection_panel/list").GetComponent<Engine.UI.RectTransform>()!;
+        var start = list.AnchoredPosition;
+        m.Tap("main_menu_panel/play");
+        m.Step(30);
+        var marker = m.Node("level_selection_panel/marker").GetComponent<Engine.UI.RectTransform>()!;
+        var button = m.Node("level_selection_panel/list/level_07").GetComponent<Engine.UI.RectTransform>()!;
+        Assert.Equal(marker.ScreenRect.Center.Y, button.ScreenRect.Center.Y, 1f);
+        Assert.True(list.AnchoredPosition.Y > start.Y);
+        m.Tap("level_selection_panel/back");
+        Assert.Equal(start, list.AnchoredPosition);
+    }
 }

@@ -151,6 +151,17 @@ public class StoreTests
     }
 
     [Fact]
+    public void No_air_strikes_left_opens_the_store_on_its_air_strike_page()
+    {
+        var (world, gui, _) = Mission(s => s.SetInt("air_strike_count", 0));
+        Tap(world, "hud_canvas/ingame_penel/consumables/air_strike_button");
+        Assert.True(Node(world, "store_panel/card/page_airstrike").ActiveInHierarchy);
+        Assert.False(Node(world, "store_panel/card/page_medic").ActiveInHierarchy);
+        Assert.Equal(0, world.Settings.GetInt("air_strike_count"));
+        Assert.Equal(0, gui.Mode);
+    }
+
+    [Fact]
     public void Closing_the_store_gives_back_the_time_scale_it_found()
     {
         var (world, gui, _) = Mission(_ => { });
