@@ -18,11 +18,10 @@ public sealed class MissionBench
 
     public MissionBench(int level = 1, int seed = 1)
     {
-        SharedState.ResetForNewLaunch();
         var store = new MemorySettingsStore();
+        World = EngineHost.CreateWorld(new EngineOptions { Seed = seed, Settings = store, BackgroundLoads = false, Log = new Logger() });
         FirstLaunch.Seed(store);
         store.SetInt("levels_unlocked", Math.Max(store.GetInt("levels_unlocked", 1), level));
-        World = EngineHost.CreateWorld(new EngineOptions { Seed = seed, Settings = store, BackgroundLoads = false, Log = new Logger() });
         Input = ScriptedInputSource.AttachTo(World);
         GameManager.level_no = level;
         var scenes = World.GetOrAddSystem<SceneManager>();

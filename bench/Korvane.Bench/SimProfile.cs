@@ -22,10 +22,9 @@ public static class SimProfile
         {
             long t0 = Stopwatch.GetTimestamp();
             var o = new SimOptions { Level = 1, Seed = 1, Bot = "play" };
-            SharedState.ResetForNewLaunch();
             var store = new MemorySettingsStore();
-            FirstLaunch.Seed(store);
             var world = EngineHost.CreateWorld(new EngineOptions { Seed = 1, Settings = store, BackgroundLoads = false });
+            FirstLaunch.Seed(store);
             var input = ScriptedInputSource.AttachTo(world);
             GameManager.level_no = 1;
             world.GetOrAddSystem<SceneManager>().LoadScene(SimRunner.MissionScene);
@@ -88,7 +87,6 @@ public static class SimProfile
             long t1 = Stopwatch.GetTimestamp();
             build.Invoke(lib, [doc, null]);
             long t2 = Stopwatch.GetTimestamp();
-            SharedState.ResetForNewLaunch();
             var w2 = EngineHost.CreateWorld(new EngineOptions { Seed = 1, Settings = new MemorySettingsStore(), BackgroundLoads = false });
             GameManager.level_no = 1;
             long t3 = Stopwatch.GetTimestamp();

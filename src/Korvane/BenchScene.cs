@@ -6,19 +6,17 @@ namespace Korvane;
 
 /// <summary>
 /// The frame benchmark's scene: 2,000 mixed primitives (half static, half moving) and 40
-/// posed soldiers under the usual sky, sun and fog; or, for the baseline, an empty world.
+/// posed soldiers under the mission's sky, sun and fog; or, for the baseline, an empty world.
 /// </summary>
 static class BenchScene
 {
     public static void Build(World world, bool busy)
     {
         if (!busy) return;
-        var look = RenderSettings.Of(world);
-        look.FogDensity = 0.006f;
-        look.Shadows = Environment.GetEnvironmentVariable("KV_NOSHADOW") == null;
-        var sun = world.CreateObject("Sun");
-        sun.Transform.LocalEulerAngles = new Vector3(38, -55, 0);
-        sun.AddComponent<Light>();
+        // The mission's own sky, sun and fog, from the one template that holds them.
+        var content = world.GetService<ContentLibrary>() ?? throw new InvalidOperationException("the bench scene needs the content library");
+        world.Instantiate(content.LoadTemplate("scene_look"), Vector3.Zero, Quaternion.Identity);
+        RenderSettings.Of(world).Shadows = Environment.GetEnvironmentVariable("KV_NOSHADOW") == null;
 
         var cam = world.CreateObject("Main Camera");
         cam.Tag = Camera.MainCameraTag;

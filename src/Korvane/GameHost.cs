@@ -88,7 +88,7 @@ static class GameHost
         if (o.Bot != null || stage != null)
         {
             // A staged moment starts the way the idle bot does: START, then hands off.
-            bot = Korvane.Game.SimBot.Create(o.Bot ?? "idle");
+            bot = Korvane.Game.SimBot.Create(o.Bot ?? "idle", seed);
             botInput = ScriptedInputSource.AttachTo(world);
             // The bot's hand is tuned to a 60 Hz screen, as a person's would be.
             Raylib.SetTargetFPS(60);

@@ -139,7 +139,7 @@ sealed class Options
                 case "--uncapped": o.Uncapped = true; break;
                 case "--bot":
                     o.Bot = Value();
-                    if (o.Bot is not ("idle" or "provoke" or "play")) { error = "--bot needs idle, provoke or play"; return null; }
+                    if (o.Bot is not ("idle" or "provoke" or "play" or "human")) { error = "--bot needs idle, provoke, play or human"; return null; }
                     break;
                 case "--seed":
                     if (!Int(out o.Seed, int.MinValue)) { error = "--seed needs an integer"; return null; }

@@ -110,7 +110,7 @@ return 0;
 // The end screen of a mission won on the highest unlocked level, as the referee reports it.
 static void WinOneMission(ISettingsStore store, int seed, Logger log)
 {
-    SharedState.ResetForNewLaunch();
+    // A new world is a new launch: its shared values start afresh.
     var world = new World(seed, store, log);
     var hud = new GameObject("HUD") { Tag = "ingamegui" };
     hud.AddComponent<InGameGUI>();

@@ -4,14 +4,6 @@ using Korvane.Engine.Animation;
 
 namespace Korvane.Game;
 
-/// <summary>The shot that last hit a soldier: where it came from and where it went.</summary>
-public struct Ray
-{
-    public Vector3 origin;
-    public Vector3 direction;
-    public Ray(Vector3 origin, Vector3 direction) { this.origin = origin; this.direction = direction; }
-}
-
 /// <summary>
 /// Health and death of an animated enemy soldier, on its root (tagged "enemy_soldier").
 /// Health is an integer; float damage is truncated toward zero. Death retags the root

@@ -18,7 +18,7 @@ namespace Korvane.Game;
 public class enemy_spawner : Component
 {
     /// <summary>The mission's rocket budget, read by the HUD.</summary>
-    public static int max_rockets;
+    public static int max_rockets { get => LaunchState.Current.max_rockets; set => LaunchState.Current.max_rockets = value; }
 
     public int[] number_of_waves = [];
     public int[] number_of_humvees = [];

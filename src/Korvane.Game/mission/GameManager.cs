@@ -11,14 +11,14 @@ namespace Korvane.Game;
 public class GameManager : Component
 {
     /// <summary>Mission scenes started in this run.</summary>
-    public static int level_start_count;
+    public static int level_start_count { get => LaunchState.Current.level_start_count; set => LaunchState.Current.level_start_count = value; }
     /// <summary>Current level; 1 is the first; 0 means none chosen and is read as 1.</summary>
-    public static int level_no;
-    public static int humvee_destroyed;
-    public static int heli_destroyed;
-    public static int soldier_killed;
+    public static int level_no { get => LaunchState.Current.level_no; set => LaunchState.Current.level_no = value; }
+    public static int humvee_destroyed { get => LaunchState.Current.humvee_destroyed; set => LaunchState.Current.humvee_destroyed = value; }
+    public static int heli_destroyed { get => LaunchState.Current.heli_destroyed; set => LaunchState.Current.heli_destroyed = value; }
+    public static int soldier_killed { get => LaunchState.Current.soldier_killed; set => LaunchState.Current.soldier_killed = value; }
     /// <summary>The last wave has been released.</summary>
-    public static bool waves_completed;
+    public static bool waves_completed { get => LaunchState.Current.waves_completed; set => LaunchState.Current.waves_completed = value; }
 
     public int counter;
     public bool is_game_end;

@@ -16,8 +16,8 @@ public partial class InGameGUI : Component
     public Text? current_coins_are;
     public GameObject? hud_canvas;
     public GameObject? game_starter;
-    public static int rate_us_iterator = 1;
-    public static int ads_counter;
+    public static int rate_us_iterator { get => LaunchState.Current.rate_us_iterator; set => LaunchState.Current.rate_us_iterator = value; }
+    public static int ads_counter { get => LaunchState.Current.ads_counter; set => LaunchState.Current.ads_counter = value; }
     public float native_width = 1280f;
     public float native_height = 800f;
     [Transient] public bool is_game_ended;

@@ -14,7 +14,7 @@ public class game_data : Singleton<game_data>
     public int ist_stability = 1;
 
     /// <summary>The current mission has ended; enemies stop acting while it is set.</summary>
-    public static bool is_game_end;
+    public static bool is_game_end { get => LaunchState.Current.is_game_end; set => LaunchState.Current.is_game_end = value; }
 
     const string selected_weapon_key = "weapon_sel_1";
 

@@ -18,12 +18,12 @@ public enum RotationAxes { MouseXAndY, MouseX, MouseY }
 /// </summary>
 public class MouseLook : Component
 {
-    public static float sensitivity = 1f;
+    public static float sensitivity { get => LaunchState.Current.sensitivity; set => LaunchState.Current.sensitivity = value; }
     public RotationAxes axes = RotationAxes.MouseXAndY;
     public float sensitivityX = 15f, sensitivityY = 15f;
     public float minimumX = -360f, maximumX = 360f;
     public float minimumY = -60f, maximumY = 60f;
-    public static int id_ = -1;
+    public static int id_ { get => LaunchState.Current.id_; set => LaunchState.Current.id_ = value; }
     [Transient] public float rotationY, rotationX;
     [Transient] public float rotationXtemp, rotationYtemp;
     public float noiseX = 0.1f, noiseY = 0.1f;

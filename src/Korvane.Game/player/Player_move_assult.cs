@@ -16,7 +16,7 @@ namespace Korvane.Game;
 public class Player_move_assult : Component
 {
     /// <summary>From the start of a leg until the player halts at a stop point.</summary>
-    public static bool is_running;
+    public static bool is_running { get => LaunchState.Current.is_running; set => LaunchState.Current.is_running = value; }
 
     public bool notTesting = true;
     public float speed = 5f;

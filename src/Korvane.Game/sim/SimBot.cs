@@ -16,10 +16,12 @@ public abstract class SimBot
     bool started;
     int startTapFrame = -1;
 
-    public static SimBot Create(string kind) => kind switch
+    /// <summary>The bot of that kind; <paramref name="seed"/> (the run's) seeds any draws of its own.</summary>
+    public static SimBot Create(string kind, int seed = 0) => kind switch
     {
         "play" => new PlayBot(),
         "provoke" => new ProvokeBot(),
+        "human" => new HumanBot(seed),
         _ => new IdleBot(),
     };
 
@@ -181,9 +183,11 @@ public abstract class SimBot
     GameObject? current;
     // Scratch lists: the bot looks every frame and should not make garbage doing it.
     readonly List<GameObject> soldiers = new();
-    static readonly List<Collider> colliders = new();
+    // Per thread: bots of worlds run side by side must not share it.
+    [ThreadStatic] static List<Collider>? colliderScratch;
+    static List<Collider> colliders => colliderScratch ??= new();
 
-    static bool InSight(Vector3 eye, Vector3 point, GameObject soldier)
+    protected static bool InSight(Vector3 eye, Vector3 point, GameObject soldier)
     {
         var to = point - eye;
         float dist = to.Length();
@@ -192,7 +196,7 @@ public abstract class SimBot
             && ReferenceEquals(Gun.soldier_root(hit.GameObject), soldier);
     }
 
-    static (Vector3? head, Vector3 body) AimPoints(GameObject soldier)
+    protected static (Vector3? head, Vector3 body) AimPoints(GameObject soldier)
     {
         Vector3? head = null;
         Vector3 body = soldier.Transform.Position + new Vector3(0, 1.2f, 0);
@@ -207,8 +211,8 @@ public abstract class SimBot
         return (head, body);
     }
 
-    static float Yaw(Vector3 v) => MathF.Atan2(v.X, v.Z) * MathX.Rad2Deg;
-    static float Pitch(Vector3 v) => MathF.Atan2(v.Y, MathF.Sqrt(v.X * v.X + v.Z * v.Z)) * MathX.Rad2Deg;
+    protected static float Yaw(Vector3 v) => MathF.Atan2(v.X, v.Z) * MathX.Rad2Deg;
+    protected static float Pitch(Vector3 v) => MathF.Atan2(v.Y, MathF.Sqrt(v.X * v.X + v.Z * v.Z)) * MathX.Rad2Deg;
 }
 
 /// <summary>Presses START and then touches nothing.</summary>

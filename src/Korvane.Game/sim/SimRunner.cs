@@ -10,7 +10,7 @@ public sealed class SimOptions
 {
     public int Level = 1;
     public int Seed = 1;
-    /// <summary>idle (touches nothing after START), provoke (one hit, then hands off) or play (aims and fires to win).</summary>
+    /// <summary>idle (touches nothing after START), provoke (one hit, then hands off), play (aims and fires to win) or human (plays with a person's limits).</summary>
     public string Bot = "idle";
     /// <summary>Cap on the simulated time, in seconds of the sim clock.</summary>
     public float Seconds = 600f;
@@ -26,8 +26,12 @@ public sealed class SimOptions
     public ISettingsStore? Settings;
     /// <summary>Called with the world when the run ends (tests look at what is left of the mission).</summary>
     public Action<World>? Finished;
+    /// <summary>Called with the world and the bot before the first frame (tests add to the scene and read what the bot did).</summary>
+    public Action<World, SimBot>? BotReady;
+    /// <summary>Called after every frame.</summary>
+    public Action<World>? EachFrame;
 
-    public static readonly string[] Bots = ["idle", "provoke", "play"];
+    public static readonly string[] Bots = ["idle", "provoke", "play", "human"];
 
     /// <summary>Parse the sim command line; null with <paramref name="error"/> set on a bad one.</summary>
     public static SimOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -58,7 +62,8 @@ public sealed class SimOptions
     }
 }
 
-public sealed record SimResult(string Result, int Level, int Seed, int Kills, int HeadShots, int Coins, int Waves, double SimSeconds, double WallMs)
+/// <summary>One run's figures; <paramref name="Health"/> is the player's health left at the end (0 after a death).</summary>
+public sealed record SimResult(string Result, int Level, int Seed, string Bot, int Kills, int HeadShots, int Coins, int Waves, double Health, double SimSeconds, double WallMs)
 {
     /// <summary>Golden-bullet kill cams started, and barrel, building and rocket blasts set off.</summary>
     public int KillCams { get; init; }
@@ -72,8 +77,9 @@ public sealed record SimResult(string Result, int Level, int Seed, int Kills, in
 
     public string ToJson() => JsonSerializer.Serialize(new Dictionary<string, object>
     {
-        ["result"] = Result, ["level"] = Level, ["seed"] = Seed, ["kills"] = Kills, ["head_shots"] = HeadShots,
-        ["coins"] = Coins, ["waves"] = Waves, ["kill_cams"] = KillCams, ["blasts"] = Blasts, ["helis"] = Helis, ["humvees"] = Humvees, ["sim_seconds"] = Math.Round(SimSeconds, 3), ["wall_ms"] = Math.Round(WallMs, 1),
+        ["result"] = Result, ["level"] = Level, ["seed"] = Seed, ["bot"] = Bot, ["kills"] = Kills, ["head_shots"] = HeadShots,
+        ["coins"] = Coins, ["waves"] = Waves, ["kill_cams"] = KillCams, ["blasts"] = Blasts, ["helis"] = Helis, ["humvees"] = Humvees, ["health"] = Math.Round(Health, 1),
+        ["sim_seconds"] = Math.Round(SimSeconds, 3), ["wall_ms"] = Math.Round(WallMs, 1),
         ["total_coins"] = TotalCoins, ["levels_unlocked"] = LevelsUnlocked,
     });
 }
@@ -90,27 +96,28 @@ public static class SimRunner
     public static SimResult Run(SimOptions o)
     {
         var clock = Stopwatch.StartNew();
-        SharedState.ResetForNewLaunch();
         var store = o.Settings ?? new MemorySettingsStore();
-        // A fresh installation's values, created only where absent, as the window does.
+        var world = EngineHost.CreateWorld(new EngineOptions
+        {
+            Seed = o.Seed, Settings = store, Log = o.Log, ContentRoot = o.ContentRoot, BackgroundLoads = false,
+        });
+        // A fresh installation's values, created only where absent, as the window does (after the
+        // world is made: the sound levels it sets belong to the world's launch).
         FirstLaunch.Seed(store);
         // In memory the level was chosen in the menus, so it is unlocked. Saved progress is played
         // as it stands, exactly as the window plays it.
         if (o.Settings == null)
             store.SetInt("levels_unlocked", Math.Max(store.GetInt("levels_unlocked", 1), o.Level));
-        var world = EngineHost.CreateWorld(new EngineOptions
-        {
-            Seed = o.Seed, Settings = store, Log = o.Log, ContentRoot = o.ContentRoot, BackgroundLoads = false,
-        });
         var input = ScriptedInputSource.AttachTo(world);
         GameManager.level_no = o.Level;
         var scenes = world.GetOrAddSystem<SceneManager>();
         scenes.LoadScene(MissionScene);
         if (scenes.LastError != null)
-            return new SimResult("error", o.Level, o.Seed, 0, 0, 0, 0, 0, clock.Elapsed.TotalMilliseconds);
+            return new SimResult("error", o.Level, o.Seed, o.Bot, 0, 0, 0, 0, 0, 0, clock.Elapsed.TotalMilliseconds);
 
         int coinsBefore = store.GetInt("total_coins");
-        var bot = SimBot.Create(o.Bot);
+        var bot = SimBot.Create(o.Bot, o.Seed);
+        o.BotReady?.Invoke(world, bot);
         double simTime = 0;
         string result = "timeout";
         while (simTime < o.Seconds)
@@ -118,18 +125,25 @@ public static class SimRunner
             bot.Think(world, input);
             world.Step(o.FrameTime);
             simTime += o.FrameTime;
+            o.EachFrame?.Invoke(world);
             var outcome = Outcome(world);
             if (outcome != null) { result = outcome; break; }
         }
         o.Finished?.Invoke(world);
-        return new SimResult(result, GameManager.level_no == 0 ? o.Level : GameManager.level_no, o.Seed,
+        return new SimResult(result, GameManager.level_no == 0 ? o.Level : GameManager.level_no, o.Seed, o.Bot,
             GameManager.soldier_killed, Gun.head_shot_count, store.GetInt("total_coins") - coinsBefore,
-            WavesReleased(world), simTime, clock.Elapsed.TotalMilliseconds)
+            WavesReleased(world), HealthLeft(world), simTime, clock.Elapsed.TotalMilliseconds)
         {
             KillCams = golden_effect_controller.kill_cams_started, Blasts = blast_rings.blasts,
             Helis = GameManager.heli_destroyed, Humvees = GameManager.humvee_destroyed,
             TotalCoins = store.GetInt("total_coins"), LevelsUnlocked = store.GetInt("levels_unlocked"),
         };
+    }
+
+    static double HealthLeft(World world)
+    {
+        var health = world.FindWithTag(Tags.Player)?.GetComponent<player_damage_controller>();
+        return health == null ? 0 : Math.Clamp(100.0 - health.overall_damage, 0.0, 100.0);
     }
 
     /// <summary>"success" or "failure" once the end screen is up, else null.</summary>

@@ -195,17 +195,3 @@ public abstract class ride_circuit : Component
         next_point();
     }
 }
-
-/// <summary>The helicopter ride: its points are under "heli_wandering_pos", and every point reached shows the next enemies.</summary>
-public class bird_movement_1 : ride_circuit
-{
-    protected override string container_tag => Tags.heli_wandering_pos;
-    protected override bool shows_enemy_at_every_point => true;
-}
-
-/// <summary>The boat ride: its points are under "boat_wandering_pos"; it does not move on level 1.</summary>
-public class bird_movement_Boat : ride_circuit
-{
-    protected override string container_tag => Tags.boat_wandering_pos;
-    protected override bool frozen => GameManager.level_no == 1;
-}

@@ -41,13 +41,13 @@ public partial class Gun : Component
     public float FireRate = 0.2f;
     public float KickPower = 10f;
     public float[] ZoomFOVLists = [];
-    public static int IndexZoom;
+    public static int IndexZoom { get => LaunchState.Current.IndexZoom; set => LaunchState.Current.IndexZoom = value; }
     public float CooldownTime = 0.8f;
     public float BoltTime = 0.35f;
     public bool HideGunWhileZooming = true;
     public AudioClip? SoundGunFire, SoundBoltEnd, SoundBoltStart, SoundReloadStart, SoundReloadEnd;
     public float MouseSensitive = 1f;
-    public static bool Zooming;
+    public static bool Zooming { get => LaunchState.Current.Zooming; set => LaunchState.Current.Zooming = value; }
     public bool SemiAuto = true;
     public bool InfinityAmmo = true;
     public int BulletNum = 1;
@@ -75,7 +75,7 @@ public partial class Gun : Component
     [Transient] public float lerper;
     [Transient] public int bullet_missed;
     public int max_bullet_threshold = 5;
-    public static bool flag_alarmed;
+    public static bool flag_alarmed { get => LaunchState.Current.flag_alarmed; set => LaunchState.Current.flag_alarmed = value; }
     [Transient] public bool can_bolt;
     [Transient] public int cons_bullet_miss;
     public Transform? golden_bullet_pos;
@@ -90,7 +90,7 @@ public partial class Gun : Component
     [Transient] public int gun_damage;
     public GameObject? player_bullet;
     [Transient] public bool once;
-    public static int head_shot_count;
+    public static int head_shot_count { get => LaunchState.Current.head_shot_count; set => LaunchState.Current.head_shot_count = value; }
     public bool hide_zoom;
     public GameObject? muzzle;
     public GameObject? gun_view;

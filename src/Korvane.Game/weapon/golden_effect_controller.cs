@@ -17,7 +17,7 @@ namespace Korvane.Game;
 public class golden_effect_controller : Component
 {
     /// <summary>A kill cam is running.</summary>
-    public static bool is_golden_bullet;
+    public static bool is_golden_bullet { get => LaunchState.Current.is_golden_bullet; set => LaunchState.Current.is_golden_bullet = value; }
 
     public const string cam_clip = "cam_anim1";
     public const float kill_damage = 10000f;
@@ -34,8 +34,8 @@ public class golden_effect_controller : Component
     public float time_of_lerper = 0.25f;
     [Transient] public Vector3 start_position;
 
-    /// <summary>Kill cams started in this process (the sim reports it).</summary>
-    public static int kill_cams_started;
+    /// <summary>Kill cams started in this launch (the sim reports it).</summary>
+    public static int kill_cams_started { get => LaunchState.Current.kill_cams_started; set => LaunchState.Current.kill_cams_started = value; }
 
     [Transient] public bool impacted;
 
@@ -154,203 +154,5 @@ public class golden_effect_controller : Component
         is_golden_bullet = false;
         if (Time.TimeScale > 0f) Time.TimeScale = 1f;
         if (cam_object != null && cam_object.IsAlive && cam_object.Transform.Parent != Transform) Destroy(cam_object);
-    }
-}
-
-/// <summary>
-/// Launch of the kill-cam bullet: the barrel it leaves and the muzzle flash are left behind in
-/// the world, the flash goes after 1 s and the barrel after 0.5 s, and the flight starts.
-/// Designer fields: barrel_obj, muzzle, start, end, speed (the approach move, which the launch skips).
-/// </summary>
-public class golden_bullet_starter : Component
-{
-    public GameObject? barrel_obj;
-    public Transform? start, end;
-    public GameObject? muzzle;
-    public float speed = 20f;
-    [Transient] public bool reached;
-
-    protected override void OnEnable() => SendMessage(Messages.play_fire_sound, SendOptions.DontRequireReceiver);
-
-    protected override void Start()
-    {
-        barrel_obj?.Transform.SetParent(null, true);
-        muzzle?.Transform.SetParent(null, true);
-        reached = true;
-        launch();
-    }
-
-    protected override void Update()
-    {
-        if (reached || start == null || end == null) return;
-        Transform.Position = MathX.MoveTowards(Transform.Position, end.Position, speed * Time.DeltaTime);
-        if (Transform.Position == end.Position) { reached = true; launch(); }
-    }
-
-    void launch()
-    {
-        if (muzzle != null) { muzzle.SetActive(true); Destroy(muzzle, 1f); }
-        SendMessage(Messages.start_moving, SendOptions.DontRequireReceiver);
-        if (barrel_obj != null) Destroy(barrel_obj, 0.5f);
-        SendMessage(Messages.play_moving_sound, SendOptions.DontRequireReceiver);
-    }
-}
-
-/// <summary>
-/// The kill cam's sounds. The player is detached at start so the hit outlives the bullet; every
-/// sound is silent while the sound level is 0 (as every other cue), the manager's switch is off
-/// or the saved "Sound" is "yes". Designer fields: the three clips, audio_player.
-/// </summary>
-public class golden_bullet_sounds : Component
-{
-    public AudioClip? bullet_fire_sound, bullet_moving_sound, bullet_hit_sound;
-    public AudioSource? audio_player;
-
-    protected override void Start()
-    {
-        if (audio_player != null && audio_player.Transform != Transform) audio_player.Transform.SetParent(null, true);
-    }
-
-    static bool may_play() =>
-        bullet_manager.Instance.is_sound_on && Prefs.GetString("Sound") != "yes" && GameManager1.sound_volume > 0f;
-
-    public void play_fire_sound() => play(bullet_fire_sound);
-    public void play_moving_sound() => play(bullet_moving_sound);
-
-    public void play_hit_sound()
-    {
-        if (audio_player == null) return;
-        if (may_play())
-        {
-            if (audio_player.Loop) audio_player.Stop();
-            play(bullet_hit_sound);
-        }
-        if (bullet_manager.Instance.is_sound_on && audio_player.Transform != Transform) Destroy(audio_player.GameObject, 0.5f);
-    }
-
-    public void set_looping(bool loop) { if (audio_player != null) audio_player.Loop = loop; }
-
-    void play(AudioClip? clip)
-    {
-        if (clip == null || audio_player == null || !may_play()) return;
-        audio_player.PlayOneShot(clip, GameManager1.sound_volume);
-    }
-}
-
-/// <summary>
-/// The kill cam's tint: "fade_out" raises a screen wash of <see cref="tint"/> from clear to half
-/// strength (its alpha × 0.5) over the flight; it clears when the bullet goes.
-/// Designer fields: tint (colour and, in its alpha, the strength at full fade), duration.
-/// </summary>
-public class fade_in_out : Component
-{
-    public Color tint = new(1f, 0.78f, 0.3f, 0.6f);
-    [Transient] public bool is_fade_out, is_fade_in;
-    [Transient] public float fade_out_value, fade_in_value;
-    [Transient] public Color start_color, end_color;
-    public float duration = 1f;
-    [Transient] public float lerper;
-
-    public void fade_out()
-    {
-        is_fade_out = true;
-        fade_out_value = 0.5f;
-        start_color = tint;
-        end_color = new Color(tint.R, tint.G, tint.B, 0f);
-        apply();
-    }
-
-    protected override void Update()
-    {
-        if (!is_fade_out) return;
-        end_color = end_color with { A = MathX.MoveTowards(end_color.A, 1f, 0.7f * Time.DeltaTime) };
-        if (end_color.A >= fade_out_value) { end_color = end_color with { A = fade_out_value }; lerper = 0f; is_fade_out = false; }
-        apply();
-    }
-
-    // The tint's own alpha is the wash's strength at full fade.
-    void apply() => ScreenOverlay.Of(World).TintColor = end_color with { A = end_color.A * tint.A };
-
-    protected override void OnDisable() => ScreenOverlay.Of(World).TintColor = Color.Clear;
-}
-
-/// <summary>
-/// The kill-cam camera's way home: after the impact it faces where the bullet was and flies to
-/// the player at <see cref="speed"/>; within 5 m it ends the kill cam and removes itself.
-/// Designer fields: speed.
-/// </summary>
-public class goBack_to_player : Component
-{
-    [Transient] public bool start_going_back;
-    public float speed = 300f;
-    [Transient] public GameObject? target_obj;
-    [Transient] public Transform? player_trans;
-    Vector3 last_target;
-
-    protected override void Start() => player_trans = FindWithTag(Tags.Player)?.Transform;
-
-    public void start_backing(GameObject? target)
-    {
-        target_obj = target;
-        if (target != null) last_target = target.Transform.Position;
-        start_going_back = true;
-    }
-
-    protected override void Update()
-    {
-        if (!start_going_back) return;
-        if (player_trans == null || !player_trans.GameObject.IsAlive) { finish(); return; }
-        if (target_obj != null && target_obj.IsAlive) Transform.LookAt(target_obj.Transform.Position);
-        var home = player_trans.Position;
-        Transform.Position = MathX.MoveTowards(Transform.Position, home, speed * Time.DeltaTime);
-        float d = Vector3.Distance(Transform.Position, home);
-        if (d < 5f || Transform.Position == home) finish();
-    }
-
-    void finish()
-    {
-        start_going_back = false;
-        golden_effect_controller.is_golden_bullet = false;
-        Destroy(GameObject);
-    }
-
-    protected override void OnDestroy()
-    {
-        // Gone before it got home: the kill cam must still end.
-        if (start_going_back) golden_effect_controller.is_golden_bullet = false;
-    }
-}
-
-/// <summary>In the mission scene: a mission never starts frozen by a kill cam left over.</summary>
-public class golden_bullet_setter : Component
-{
-    protected override void Start() => golden_effect_controller.is_golden_bullet = false;
-}
-
-/// <summary>
-/// Poses the kill-cam camera around the bullet it rides on as the flight goes: from beside the
-/// bullet, a little above and behind it, it swings round to follow right behind, always looking
-/// at a point just ahead of the slug. Once detached (flying home) it leaves the camera alone.
-/// Designer fields: start_offset, end_offset (in the bullet's frame), look_ahead.
-/// </summary>
-public class kill_cam_pose : Component
-{
-    public Vector3 start_offset = new(0.45f, 0.14f, -0.7f);
-    public Vector3 end_offset = new(0.06f, 0.06f, -0.55f);
-    public float look_ahead = 0.6f;
-    golden_effect_controller? flight;
-
-    protected override void Start() => flight = GetComponentInParent<golden_effect_controller>();
-
-    protected override void LateUpdate()
-    {
-        if (flight == null || !flight.IsAlive || Transform.Parent == null) return;
-        float u = MathX.Clamp01(flight.speed_lerper);
-        // Ease in and out, so the swing starts and settles gently.
-        u = u * u * (3f - 2f * u);
-        Transform.LocalPosition = Vector3.Lerp(start_offset, end_offset, u);
-        var bullet = flight.Transform;
-        var ahead = bullet.Position + bullet.Forward * look_ahead;
-        if (ahead != Transform.Position) Transform.Rotation = MathX.LookRotation(ahead - Transform.Position, bullet.Up);
     }
 }

@@ -10,9 +10,8 @@ public class PlayFxTests
     [InlineData(0f, false)]
     public void A_button_click_reaches_the_camera_and_sounds_only_while_sound_is_on(float level, bool heard)
     {
-        SharedState.ResetForNewLaunch();
-        GameManager1.sound_volume = level;
         var scene = new TestScene(seed: 1, content: true);
+        GameManager1.sound_volume = level;
         var log = scene.Log;
         var world = scene.World;
         var cam = world.CreateObject("MainCamera");

@@ -13,9 +13,6 @@ public class EndPanelWiringTests
 {
     static World Loaded(List<string>? loads = null)
     {
-        MissionRig.ResetShared();
-        Gun.head_shot_count = 0;
-        GameManager1.ResetForNewLaunch();
         var world = new TestScene(seed: 1, content: true).World;
         AnalyticsService.Install(world, new MemoryAnalytics());
         var scenes = world.GetOrAddSystem<SceneManager>();

@@ -23,8 +23,6 @@ public class EndScreenTests
         // The rig's player has no health to restore after a revive.
         rig.Log.Expect(Messenger.NoReceiverLine("Respwan_The_Player"));
         GameManager.level_no = level;
-        Gun.head_shot_count = 0;
-        GameManager1.ResetForNewLaunch();
         AnalyticsService.Install(rig.World, new MemoryAnalytics());
         var ads = rig.World.CreateObject("ads_obj");
         ads.Tag = "ads_obj";

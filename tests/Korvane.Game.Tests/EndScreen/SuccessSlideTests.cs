@@ -10,7 +10,6 @@ public class SuccessSlideTests
     [Fact]
     public void The_success_card_slides_in_and_its_next_button_shows_on_the_way()
     {
-        MissionRig.ResetShared();
         var world = EngineHost.CreateWorld(new EngineOptions { Seed = 1, BackgroundLoads = false });
         Assert.Null(world.GetOrAddSystem<SceneManager>().LoadScene("assult_scene").Error);
         world.Run(3);

@@ -101,9 +101,8 @@ public class EnemyFireTests
     [Fact]
     public void The_player_rig_feels_a_bullet_through_its_volume_and_flashes_its_red_wash()
     {
-        GameManager.level_no = 1;
-        tutorial.is_tut_running = false;
         var world = new TestScene(seed: 5, content: true).World;
+        GameManager.level_no = 1;
         var gui = world.CreateObject("hud");
         gui.Tag = "ingamegui";
         var hud = gui.AddComponent<hud_probe>();

@@ -10,7 +10,6 @@ public class HudSceneTests
 {
     static (World world, InGameGUI gui) Started()
     {
-        MissionRig.ResetShared();
         var world = new TestScene(seed: 1, content: true).World;
         Assert.Null(world.GetOrAddSystem<SceneManager>().LoadScene("assult_scene").Error);
         world.Run(3);
@@ -58,7 +57,6 @@ public class HudSceneTests
     [Fact]
     public void Escape_before_start_does_not_pause_and_enter_presses_start()
     {
-        MissionRig.ResetShared();
         var world = new TestScene(seed: 1, content: true).World;
         Assert.Null(world.GetOrAddSystem<SceneManager>().LoadScene("assult_scene").Error);
         world.Run(3);
@@ -95,7 +93,6 @@ public class HudSceneTests
     [Fact]
     public void Every_hud_button_is_wired_to_a_handler_that_exists()
     {
-        MissionRig.ResetShared();
         var world = new TestScene(seed: 1, content: true).World;
         Assert.Null(world.GetOrAddSystem<SceneManager>().LoadScene("assult_scene").Error);
         world.Run(1);

@@ -8,7 +8,6 @@ public class QuickClickTests
 {
     static (World world, InGameGUI gui) Loaded()
     {
-        MissionRig.ResetShared();
         var world = EngineHost.CreateWorld(new EngineOptions { Seed = 1, BackgroundLoads = false });
         Assert.Null(world.GetOrAddSystem<SceneManager>().LoadScene("assult_scene").Error);
         world.Run(3);

@@ -17,12 +17,11 @@ public class EveryLevelTests
 
     internal static (World world, MemoryLogSink log) Open(int level, int frames = 5)
     {
-        SharedState.ResetForNewLaunch();
-        GameManager.level_no = level;
         var sink = new MemoryLogSink();
         var log = new Logger();
         log.AddSink(sink);
         var world = EngineHost.CreateWorld(new EngineOptions { Seed = 1, Log = log, BackgroundLoads = false });
+        GameManager.level_no = level;
         Assert.Null(world.GetOrAddSystem<SceneManager>().LoadScene("assult_scene").Error);
         world.Run(frames);
         return (world, sink);

@@ -13,7 +13,6 @@ public class Level2Tests
 {
     static World LoadLevel2()
     {
-        SharedState.ResetForNewLaunch();
         var world = new TestScene(seed: 1, content: true).World;
         GameManager.level_no = 2;
         world.GetOrAddSystem<SceneManager>().LoadScene("assult_scene");

@@ -27,10 +27,7 @@ sealed class MissionRig : TestScene
 
     public MissionRig(int seed = 1) : base(seed)
     {
-        ResetShared();
     }
-
-    public static void ResetShared() => SharedState.ResetForNewLaunch();
 
     /// <summary>The HUD object with its panels as plain objects.</summary>
     public MissionRig WithHud()

@@ -8,7 +8,6 @@ public class MissionSceneTests
 {
     static World LoadMission(out TestLog sink, int seed = 1)
     {
-        MissionRig.ResetShared();
         var scene = new TestScene(seed, content: true);
         var world = scene.World;
         sink = scene.Log;
@@ -30,7 +29,7 @@ public class MissionSceneTests
         Assert.Equal(-1, gui.Mode);
         Assert.Equal(1, GameManager.level_no);
         Assert.NotNull(world.FindWithTag("env"));
-        Assert.Equal(9, world.CountWithTag("enemy_soldier"));
+        Assert.Equal(4, world.CountWithTag("enemy_soldier"));
         Assert.False(gui.ingame_penel!.ActiveInHierarchy);
 
         Touches.Tap(world, world.Find("start_button")!);
@@ -75,7 +74,7 @@ public class MissionSceneTests
         Touches.Tap(world, world.Find("start_button")!);
         world.Run(10);
 
-        // The opening soldiers, then each wave as it comes in (two waves: 4 soldiers, then 4 and a tower of 2).
+        // The opening four, then each wave as it comes in (two waves: 3 soldiers, then 3 and a tower of 2).
         for (int i = 0; i < 3; i++)
         {
             foreach (var s in world.FindAllWithTag("enemy_soldier")) s.SendMessage("damage_is", 5000f);
@@ -85,7 +84,7 @@ public class MissionSceneTests
         var gui = world.FindWithTag("ingamegui")!.GetComponent<InGameGUI>()!;
         Assert.True(gui.is_game_ended);
         Assert.True(gui.game_status);
-        Assert.Equal(19, GameManager.soldier_killed);
+        Assert.Equal(12, GameManager.soldier_killed);
         Assert.True(gui.level_success_panel!.ActiveInHierarchy);
     }
 }

@@ -18,9 +18,6 @@ sealed class RouteRig : TestScene
     /// <param name="stops">For each route point after the container: stop here (true) or run through.</param>
     public RouteRig(bool[] stops, float spacing = 10f) : base(seed: 1)
     {
-        MissionRig.ResetShared();
-        Player_move_assult.is_running = false;
-
         var route = new GameObject("route") { Tag = "player_move_points" };
         route.Transform.LocalPosition = new Vector3(0, 0, -50); // never a target
         Points = stops.Select((stop, i) =>

@@ -23,7 +23,6 @@ public sealed class UnsavedProgressTests : IDisposable
     public void The_first_launch_and_the_mission_play_on_with_one_notice_and_one_log_line(string setup)
     {
         if (setup == "settings.json is a directory") Directory.CreateDirectory(Path.Combine(dir, "settings.json"));
-        MissionRig.ResetShared();
         var sink = new MemoryLogSink();
         var log = new Logger();
         log.AddSink(sink);
@@ -43,7 +42,7 @@ public sealed class UnsavedProgressTests : IDisposable
         var gui = world.FindWithTag("ingamegui")!.GetComponent<InGameGUI>()!;
         Assert.Equal(10, world.Settings.GetInt("total_coins"));
         Assert.NotNull(world.FindWithTag("env"));
-        Assert.Equal(9, world.CountWithTag("enemy_soldier"));
+        Assert.Equal(4, world.CountWithTag("enemy_soldier"));
         Touches.Tap(world, world.Find("start_button")!);
         world.Run(10);
         Assert.Equal(0, gui.Mode);

@@ -15,8 +15,8 @@ public class SimTests
             Level = 1, Seed = 1, Bot = "play", Seconds = 120,
             Finished = w =>
             {
-                // The opening soldiers, then level 1's two waves: four soldiers, then four and a tower crew of two.
-                placed = w.FindWithTag("env")!.GetComponent<array_start_pos>()!.level_elements.Length + 4 + 4 + 2;
+                // The opening soldiers, then level 1's two waves: three soldiers, then three and a tower crew of two.
+                placed = w.FindWithTag("env")!.GetComponent<array_start_pos>()!.level_elements.Length + 3 + 3 + 2;
                 alive = w.CountWithTag("enemy_soldier");
                 heads = Gun.head_shot_count;
             },
@@ -60,6 +60,7 @@ public class SimTests
     [InlineData("--level 3 --seed 9 --bot provoke --seconds 30", 3, 9, "provoke", 30f)]
     [InlineData("--autoplay", 1, 1, "play", 600f)]
     [InlineData("--data-dir /tmp/d --level 2", 2, 1, "idle", 600f)]
+    [InlineData("--level 2 --bot human", 2, 1, "human", 600f)]
     public void The_command_line_reads_as_documented(string line, int level, int seed, string bot, float seconds)
     {
         var o = SimOptions.Parse(line.Split(' '), out var error)!;
@@ -104,6 +105,19 @@ public class SimTests
     }
 
     [Theory]
+    [InlineData("idle")]
+    [InlineData("provoke")]
+    [InlineData("play")]
+    [InlineData("human")]
+    public void The_result_line_names_the_bot_and_the_health_left(string bot)
+    {
+        var r = SimRunner.Run(new SimOptions { Level = 1, Seed = 1, Bot = bot, Seconds = 3 });
+        using var json = System.Text.Json.JsonDocument.Parse(r.ToJson());
+        Assert.Equal(bot, json.RootElement.GetProperty("bot").GetString());
+        Assert.InRange(json.RootElement.GetProperty("health").GetDouble(), 0.0, 100.0);
+    }
+
+    [Theory]
     [InlineData("--level 0")]
     [InlineData("--bot sleepy")]
     [InlineData("--seconds -1")]
@@ -122,7 +136,6 @@ public class LevelDesignTests
     [Fact]
     public void Every_firing_point_of_level_1_is_in_sight_of_the_post_at_standing_height()
     {
-        SharedState.ResetForNewLaunch();
         var world = new TestScene(seed: 1, content: true).World;
         GameManager.level_no = 1;
         world.GetOrAddSystem<SceneManager>().LoadScene("assult_scene");

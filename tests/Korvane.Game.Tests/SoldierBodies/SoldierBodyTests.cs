@@ -89,7 +89,6 @@ public class SoldierBodyTests
     [InlineData("soldier_patrol", 2)]
     public void Soldiers_firing_from_a_tower_whose_wave_is_switched_off_and_on_die_without_a_physics_error(string template, int seed)
     {
-        game_data.is_game_end = false;
         var f = new FireFixture(level: 12);
         var sink = f.Log;
         var w = f.World;

@@ -9,10 +9,8 @@ public class LevelWaveTests
 {
     static (World world, TestLog log) Start(int level)
     {
-        MissionRig.ResetShared();
-        Player_move_assult.is_running = false;
-        GameManager.level_no = level;
         var scene = new TestScene(seed: 1, content: true);
+        GameManager.level_no = level;
         var sink = scene.Log;
         var world = scene.World;
         Assert.Null(world.GetOrAddSystem<SceneManager>().LoadScene("assult_scene").Error);
@@ -77,9 +75,9 @@ public class LevelWaveTests
     {
         var (world, _) = Start(level);
         var gui = world.FindWithTag("ingamegui")!.GetComponent<InGameGUI>()!;
-        // Keep the rider alive: only the fail point may end this mission.
+        // Keep the rider alive: only the fail point may end this mission (the boat goes round twice first).
         var health = world.FindWithTag("Player")!.GetComponent<player_damage_controller>();
-        for (int i = 0; i < 150 && !gui.is_game_ended; i++)
+        for (int i = 0; i < 420 && !gui.is_game_ended; i++)
         {
             tutorial.is_tut_running = false;
             if (health != null) health.SendMessage("use_medic_kit", SendOptions.DontRequireReceiver);

@@ -22,7 +22,6 @@ sealed class WaveRig : TestScene
 
     public WaveRig(int seed = 1, int waves = 3, params int[] unset) : base(seed)
     {
-        MissionRig.ResetShared();
         var p = World.CreateObject("Player");
         p.Tag = "Player";
         Player = p.AddComponent<leg_probe>();

@@ -31,9 +31,8 @@ public class GunSoundTests
 
         public Range(int weapon, float sound_level, int rockets = 0)
         {
-            SharedState.ResetForNewLaunch();
-            GameManager1.sound_volume = sound_level;
             World = EngineHost.CreateWorld(new EngineOptions { Seed = 5, BackgroundLoads = false });
+            GameManager1.sound_volume = sound_level;
             GameManager.level_no = 5;
             World.Settings.SetInt("weapon_sel_1", weapon);
             World.Settings.SetInt("run", 1);

@@ -13,10 +13,7 @@ sealed class KillCamRange
 
     public KillCamRange(int weapon = 3, float clip_length = 9f, bool with_camera = true, float sound_level = 0f)
     {
-        golden_effect_controller.is_golden_bullet = false;
-        golden_effect_controller.kill_cams_started = 0;
-        GameManager1.sound_volume = sound_level;
-        F = new GunFixture(weapon: weapon);
+        F = new GunFixture(weapon: weapon, settings: _ => GameManager1.sound_volume = sound_level);
         Template = new GameObject("golden_bullet");
         var ctrl = Template.AddComponent<golden_effect_controller>();
         Template.AddComponent<golden_bullet_starter>();

@@ -16,7 +16,6 @@ public class ZoomSightTests
     [InlineData(4, false, null)]
     public void Every_gun_that_zooms_keeps_its_scope_control_and_shows_where_the_shot_goes(int weapon, bool control, ScopeStyle? sight)
     {
-        MissionRig.ResetShared();
         var world = EngineHost.CreateWorld(new EngineOptions { Seed = 1, BackgroundLoads = false });
         world.Settings.SetInt("weapon_sel_1", weapon);
         world.Settings.SetInt("rocket_count", 3);

@@ -110,7 +110,8 @@ public sealed class WindowSmokeTests : IDisposable
         var line = Assert.Single(r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         using var json = System.Text.Json.JsonDocument.Parse(line);
         Assert.Equal("success", json.RootElement.GetProperty("result").GetString());
-        foreach (var key in new[] { "level", "seed", "kills", "head_shots", "coins", "waves", "sim_seconds", "wall_ms" })
+        Assert.Equal("play", json.RootElement.GetProperty("bot").GetString());
+        foreach (var key in new[] { "level", "seed", "kills", "head_shots", "coins", "waves", "health", "sim_seconds", "wall_ms" })
             Assert.True(json.RootElement.TryGetProperty(key, out _), "missing " + key);
     }
 

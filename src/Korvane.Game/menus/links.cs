@@ -9,11 +9,11 @@ namespace Korvane.Game;
 /// </summary>
 public class links : Component
 {
-    public static string rate_us_link = "";
-    public static string more_games_link = "";
-    public static string more_games_link1 = "";
-    public static string privacy_link = "";
-    public static string fb_link = "";
+    public static string rate_us_link { get => LaunchState.Current.rate_us_link; set => LaunchState.Current.rate_us_link = value; }
+    public static string more_games_link { get => LaunchState.Current.more_games_link; set => LaunchState.Current.more_games_link = value; }
+    public static string more_games_link1 { get => LaunchState.Current.more_games_link1; set => LaunchState.Current.more_games_link1 = value; }
+    public static string privacy_link { get => LaunchState.Current.privacy_link; set => LaunchState.Current.privacy_link = value; }
+    public static string fb_link { get => LaunchState.Current.fb_link; set => LaunchState.Current.fb_link = value; }
 
     /// <summary>This game's store page and the maker's more-games page.</summary>
     public string android_app_link = "";

@@ -4,8 +4,10 @@ namespace Korvane.Game;
 
 /// <summary>
 /// The saved values a fresh installation starts with, created if absent in the order the
-/// preload scene creates them. Headless runs and tests start from here. A store that cannot
-/// save keeps them in memory, so the first launch plays on.
+/// preload scene creates them. Headless runs and tests start from here, once their world is
+/// made: the sound levels set on a fresh installation also go to the running world's launch
+/// state (a store seeded with no world running only gets its keys). A store that cannot save
+/// keeps them in memory, so the first launch plays on.
 /// </summary>
 public static class FirstLaunch
 {
@@ -13,6 +15,7 @@ public static class FirstLaunch
 
     public static void Seed(ISettingsStore s, int defaultCoins = DefaultCoins)
     {
+        var launch = World.Current is { } world ? LaunchState.Of(world) : null;
         // One save for the lot, not one per key.
         using var batch = s.Batch();
         for (int level = 1; level <= 5; level++) Create(s, "level_no_" + level + "_fail_count", 1);
@@ -27,8 +30,8 @@ public static class FirstLaunch
         Create(s, "air_strike_count", 1);
         Create(s, "medic_pack_count", 2);
         Create(s, "yes_no_rate_us", -1);
-        if (!s.HasKey("sound_value")) { s.SetFloat("sound_value", 0.5f); GameManager1.sound_volume = 0.5f; }
-        if (!s.HasKey("music_value")) { s.SetFloat("music_value", 0.5f); GameManager1.music_volume = 0.5f; }
+        if (!s.HasKey("sound_value")) { s.SetFloat("sound_value", 0.5f); if (launch != null) launch.sound_volume = 0.5f; }
+        if (!s.HasKey("music_value")) { s.SetFloat("music_value", 0.5f); if (launch != null) launch.music_volume = 0.5f; }
         Create(s, "grenade_count", 2);
         Create(s, "tut", 0);
         Create(s, "rate_us_pressed", 0);

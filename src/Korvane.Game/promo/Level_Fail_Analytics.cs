@@ -1,0 +1,25 @@
+using Korvane.Engine;
+using Korvane.Engine.Analytics;
+
+namespace Korvane.Game;
+
+/// <summary>
+/// Failure event, on the failure panel, once before its first frame: for levels 1 to 5, product
+/// code + "_Level_no_" + level with "_Fail_count_is" = the ordinal of this failure.
+/// </summary>
+public class Level_Fail_Analytics : Component
+{
+    [Transient] public Get_Data_From_Server? server_script;
+
+    protected override void Start()
+    {
+        server_script ??= level_complete_analytics.find_server();
+        int n = GameManager.level_no;
+        if (n < 1 || n > 5 || server_script == null) return;
+        string key = "level_no_" + n + "_fail_count";
+        int f = Prefs.GetInt(key);
+        AnalyticsService.Of(World).LogEvent(server_script.account_name_is + "_Level_no_" + n,
+            new AnalyticsParameter("_Fail_count_is", f));
+        Prefs.SetInt(key, Saturating.Add(f, 1));
+    }
+}
