@@ -9,8 +9,10 @@ namespace Korvane.Game;
 /// </summary>
 public static class VehicleTargets
 {
-    // Scratch list: the bot looks every frame and should not make garbage doing it.
-    static readonly List<GameObject> found = new();
+    // Scratch list: the bot looks every frame and should not make garbage doing it; one per
+    // thread, so runs side by side never share it.
+    [ThreadStatic] static List<GameObject>? scratch;
+    static List<GameObject> found => scratch ??= new();
 
     /// <summary>The vehicle to go for and the point to aim at, or null when none is in sight.</summary>
     public static (GameObject vehicle, Vector3 aim)? Choose(World world)
