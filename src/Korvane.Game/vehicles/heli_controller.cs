@@ -6,8 +6,8 @@ namespace Korvane.Game;
 /// A destructible wooden tower (tagged "wood") with soldiers inside. The wave that brings it in
 /// lists its soldiers in <see cref="enemy_in_tower"/>; a hit that takes its health below 0 brings
 /// it down with them: it counts once as a destroyed helicopter, its crew die whatever the last
-/// hit's damage, its model breaks and it leaves the scene. It takes its own wrapper with it (a
-/// parent that holds nothing but the tower), never a wave group or the level it stands in.
+/// hit's damage and its model breaks. Under a parent it leaves the scene, with its own wrapper
+/// (a parent that holds nothing but the tower), never a wave group or the level it stands in.
 /// Designer fields: total_health, and the <see cref="Destructible"/> model on the object or below it.
 /// </summary>
 public class heli_controller : Component
@@ -43,7 +43,7 @@ public class heli_controller : Component
         FindWithTag(Tags.interactive_sound)?.SendMessage(Messages.building_blast_sound, SendOptions.DontRequireReceiver);
         Tag = GameObject.Untagged;
         var parent = Transform.Parent;
-        Destroy(parent != null && own_wrapper(parent) ? parent.GameObject : GameObject);
+        if (parent != null) Destroy(own_wrapper(parent) ? parent.GameObject : GameObject);
     }
 
     /// <summary>More than any soldier's health: a falling tower kills its crew.</summary>
