@@ -91,8 +91,9 @@ static class GameHost
             // A staged moment starts the way the idle bot does: START, then hands off.
             bot = Korvane.Game.SimBot.Create(o.Bot ?? "idle", seed);
             botInput = ScriptedInputSource.AttachTo(world);
-            // The bot's hand is tuned to a 60 Hz screen, as a person's would be.
-            Raylib.SetTargetFPS(60);
+            // The bot's hand is tuned to a 60 Hz screen, as a person's would be; an uncapped
+            // (benchmark) run measures the frame itself.
+            if (!o.Uncapped) Raylib.SetTargetFPS(60);
         }
         var reloadProbe = o.Reloads > 0 ? new ReloadProbe(o.Reloads) : null;
         // Two frames after a scene swap the renderer has let go of the old scene's meshes: then
