@@ -7,7 +7,7 @@ namespace Korvane.Game;
 /// First-person camera controller on the player's view. Every frame it turns the driven object
 /// (<see cref="FPSmain"/>, else its own) by the smoothed look angles plus the gun's recoil kick
 /// (<see cref="stunY"/>, fading by a twentieth per frame) and, while <see cref="Noise"/> is on
-/// (the scope is up), a slow breathing drift; every physics step it bobs and rolls the view
+/// (the scope is up), a slow breathing sway about the aim; every physics step it bobs and rolls the view
 /// camera toward its rest pose. In the missions the touch look turns the rig above it, so this
 /// controller adds only the kick, the breathing, the bob of a run and the roll of a bolt cycle.
 /// Through a zoomed sight the kick's effect on aim is scaled by field of view / 60 (never below
@@ -127,8 +127,12 @@ public class FPSController : Component
             noisedeltaY += scale * ((noiseY * MathF.Sin(t) * r2 / 5f) - noisedeltaY) / 100f;
         }
 
-        rotationXtemp += mouseDirection.X * sensitivityX * sensitivityXMult + noisedeltaX * breathHolderVal;
-        rotationYtemp += mouseDirection.Y * sensitivityY * sensitivityYMult + noisedeltaY * breathHolderVal;
+        // The breathing is a sway about the aim (see compose), not added to the targets: summed
+        // into them every frame the noise's slight bias walked a scoped view off its mark by a
+        // degree a second and never brought it back.
+        rotationXtemp += mouseDirection.X * sensitivityX * sensitivityXMult;
+        rotationYtemp += mouseDirection.Y * sensitivityY * sensitivityYMult;
+        if (Noise) breath_phase += Time.DeltaTime * breath_rate * MathF.Tau;
 
         rotationX += (rotationXtemp - rotationX) / delayMouse * scale;
         rotationY += (rotationYtemp - rotationY) / delayMouse * scale;
@@ -153,10 +157,27 @@ public class FPSController : Component
         }
     }
 
+    /// <summary>Breaths per second of the scoped sway.</summary>
+    public float breath_rate = 0.25f;
+    /// <summary>Degrees of sway per unit of noiseX / noiseY while the scope is up.</summary>
+    public float breath_degrees = 1.5f;
+    [Transient] public float breath_phase;
+
+    /// <summary>The scoped sway now, degrees (yaw, pitch): a slow figure of eight plus the noise, bounded, held down by a held breath.</summary>
+    public Vector2 breath_offset()
+    {
+        if (!Noise) return Vector2.Zero;
+        float k = breathHolderVal;
+        float x = noiseX * breath_degrees * MathF.Sin(breath_phase) + noisedeltaX * 10f;
+        float y = noiseY * breath_degrees * 0.6f * MathF.Sin(breath_phase * 2f) + noisedeltaY * 10f;
+        return new Vector2(x, y) * k;
+    }
+
     void compose()
     {
-        var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rotationX * MathX.Deg2Rad);
-        var pitch = Quaternion.CreateFromAxisAngle(-Vector3.UnitX, (rotationY + stunY * kick_scale()) * MathX.Deg2Rad);
+        var sway = breath_offset();
+        var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (rotationX + sway.X) * MathX.Deg2Rad);
+        var pitch = Quaternion.CreateFromAxisAngle(-Vector3.UnitX, (rotationY + sway.Y + stunY * kick_scale()) * MathX.Deg2Rad);
         var look = originalRotation * yaw * pitch;
         if (camera_is_driven) look *= Quaternion.Inverse(localCameraRotationTemp) * camera_rotation;
         driven.LocalRotation = look;

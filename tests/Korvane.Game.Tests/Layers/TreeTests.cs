@@ -28,10 +28,11 @@ public class TreeTests
             if (parts[0] is "obj" or "bin") continue;
             var components = declaration.Matches(File.ReadAllText(path))
                 .Select(m => game.GetTypes().FirstOrDefault(t => t.Namespace == "Korvane.Game" && t.Name.Split('`')[0] == m.Groups[1].Value && !t.IsNested))
-                .Where(t => t != null && typeof(Component).IsAssignableFrom(t))
+                .OfType<Type>()
+                .Where(t => typeof(Component).IsAssignableFrom(t))
                 .Distinct()
                 .ToArray();
-            yield return (parts.Length > 1 ? parts[0] : "", Path.GetFileNameWithoutExtension(path), components!);
+            yield return (parts.Length > 1 ? parts[0] : "", Path.GetFileNameWithoutExtension(path), components);
         }
     }
 

@@ -23,7 +23,7 @@ public class counting_probe : Component
 public class LaunchStateTests
 {
     [Fact]
-    public void Two_worlds_stepped_on_two_threads_at_once_keep_their_own_counters_levels_and_flags()
+    public async Task Two_worlds_stepped_on_two_threads_at_once_keep_their_own_counters_levels_and_flags()
     {
         const int frames = 300;
         using var together = new Barrier(2);
@@ -65,19 +65,18 @@ public class LaunchStateTests
 
         var a = Task.Factory.StartNew(() => Play(1, 1, ended: false), TaskCreationOptions.LongRunning);
         var b = Task.Factory.StartNew(() => Play(3, 7, ended: true), TaskCreationOptions.LongRunning);
-        Assert.Null(a.Result);
-        Assert.Null(b.Result);
+        Assert.Null(await a);
+        Assert.Null(await b);
     }
 
     [Fact]
-    public void Two_missions_played_side_by_side_end_as_they_end_alone()
+    public async Task Two_missions_played_side_by_side_end_as_they_end_alone()
     {
         var options = new[] { (level: 1, seed: 2), (level: 2, seed: 1) };
         var alone = options.Select(o => SimRunner.Run(new SimOptions { Level = o.level, Seed = o.seed, Bot = "play", Seconds = 90 }) with { WallMs = 0 }).ToArray();
-        var side = options
-            .Select(o => Task.Factory.StartNew(() => SimRunner.Run(new SimOptions { Level = o.level, Seed = o.seed, Bot = "play", Seconds = 90 }), TaskCreationOptions.LongRunning))
-            .ToArray()
-            .Select(t => t.Result with { WallMs = 0 })
+        var side = (await Task.WhenAll(options.Select(o => Task.Factory.StartNew(
+                () => SimRunner.Run(new SimOptions { Level = o.level, Seed = o.seed, Bot = "play", Seconds = 90 }), TaskCreationOptions.LongRunning))))
+            .Select(r => r with { WallMs = 0 })
             .ToArray();
         Assert.Equal("success", alone[0].Result);
         Assert.Equal(alone, side);

@@ -91,6 +91,26 @@ public class CameraControllerTests
     }
 
     [Fact]
+    public void Breathing_sways_about_the_aim_and_never_walks_it_away()
+    {
+        var r = new ViewRig(10f);
+        r.Controller.Noise = true;
+        float most = 0f;
+        for (int i = 0; i < 60 * 30; i++)
+        {
+            r.World.Run(1, ViewRig.Frame);
+            most = MathF.Max(most, MathX.Angle(r.Controller.originalRotation, r.View.Transform.LocalRotation));
+        }
+        // Half a minute through the scope: the sway is seen, and stays within a fraction of a degree.
+        Assert.InRange(most, 0.02f, 0.5f);
+        Assert.Equal(0f, r.Controller.rotationXtemp, 3);
+        Assert.Equal(0f, r.Controller.rotationYtemp, 3);
+        r.Controller.Noise = false;
+        r.World.Run(1, ViewRig.Frame);
+        Assert.True(MathX.Angle(r.Controller.originalRotation, r.View.Transform.LocalRotation) < 0.01f);
+    }
+
+    [Fact]
     public void A_yaw_past_a_full_turn_starts_again_from_zero()
     {
         var r = new ViewRig();
