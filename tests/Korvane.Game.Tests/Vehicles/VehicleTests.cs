@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Engine.UI;
 using Korvane.Engine;
 using Korvane.Game;
 using Korvane.Game.Tests.Waves;
@@ -361,5 +362,67 @@ public class AirStrikeTests
         f.Seconds(0.2f);
         Assert.False(jet.IsAlive);
         Assert.Equal(1, f.Log.Count("Player not found"));
+    }
+}
+
+/// <summary>Hears the crash trigger's call on its own object.</summary>
+public class crash_probe : Component
+{
+    public int blasts;
+    public void explode_barrel_rocket() => blasts++;
+}
+
+public class CrashAndFlightTests
+{
+    [Theory]
+    [InlineData(15, 1)]
+    [InlineData(0, 0)]
+    [InlineData(14, 0)]
+    public void The_crash_trigger_sets_the_helicopter_off_only_on_ground_layer_15(int layer, int blasts)
+    {
+        var f = new TestScene(seed: 2, content: true);
+        // Built off the scene and then attached: a collider reads IsTrigger as it joins the world.
+        var heli = new GameObject("heli");
+        heli.Transform.Position = new Vector3(0, 3, 0);
+        var box = heli.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(2, 2, 2);
+        heli.AddComponent<heli_destroy_trigger>();
+        var probe = heli.AddComponent<crash_probe>();
+        var ground = new GameObject("ground");
+        var g = ground.AddComponent<BoxCollider>();
+        g.Size = new Vector3(20, 1, 20);
+        g.Layer = layer;
+        g.Static = true;
+        f.World.Attach(ground);
+        f.World.Attach(heli);
+        f.Step(2);
+
+        // It sinks onto the ground, as a falling helicopter would.
+        for (int i = 0; i < 30; i++)
+        {
+            heli.Transform.Position -= new Vector3(0, 0.1f, 0);
+            f.Step();
+        }
+
+        Assert.Equal(blasts, probe.blasts);
+    }
+
+    [Fact]
+    public void The_flight_controller_shows_its_engine_value_and_takes_the_step_as_forward_input()
+    {
+        var f = new TestScene();
+        var text = new Text();
+        var o = f.World.CreateObject("heli");
+        var mov = o.AddComponent<heli_mov>();
+        mov.engine_force_text = text;
+        mov.EngineForce = 12.7f;
+        Assert.Equal("Engine value [ 12 ] ", text.Value);
+
+        mov.right_left_val = 0.4f;
+        mov.forward_backward_values(1f);
+        mov.right_left_values(-1f);
+        f.Step(3);
+        Assert.Equal(new Vector2(0.4f, 0.02f), mov.hMove);
     }
 }
