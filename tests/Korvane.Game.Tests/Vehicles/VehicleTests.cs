@@ -426,3 +426,36 @@ public class CrashAndFlightTests
         Assert.Equal(new Vector2(0.4f, 0.02f), mov.hMove);
     }
 }
+
+public class ConsumablesTests
+{
+    [Fact]
+    public void The_air_strike_and_rocket_buttons_spend_the_saved_counts_and_the_strike_clears_the_field()
+    {
+        var scene = new TestScene(seed: 1, content: true);
+        var world = scene.World;
+        GameManager.level_no = 6;
+        world.Settings.SetInt("air_strike_count", 2);
+        world.Settings.SetInt("rocket_count", 3);
+        Assert.Null(world.GetOrAddSystem<SceneManager>().LoadScene("assult_scene").Error);
+        world.Run(10);
+        Hud.Touches.Tap(world, world.Find("start_button")!);
+        world.Run(30);
+        var gui = world.FindWithTag("ingamegui")!.GetComponent<InGameGUI>()!;
+        Assert.Equal(2, gui.total_air_strikes);
+        int soldiers = world.CountWithTag("enemy_soldier");
+        Assert.True(soldiers > 0);
+
+        gui.air_strike_pressed();
+        world.Run(2);
+        Assert.Equal(1, world.Settings.GetInt("air_strike_count"));
+        Assert.Equal(1, gui.total_air_strikes);
+        Assert.NotNull(world.FindObjectOfType<air_strike_movement>());
+        // Every soldier on the field falls (the next wave may already be walking in).
+        world.Seconds(1.5f + 0.1f * soldiers + 0.5f);
+        Assert.Equal(soldiers, GameManager.soldier_killed);
+
+        gui.rocket_used();
+        Assert.Equal(2, world.Settings.GetInt("rocket_count"));
+    }
+}
