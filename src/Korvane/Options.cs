@@ -46,7 +46,7 @@ sealed class Options
                                  play aims to win, human plays with a person's limits
           --seed S               seed of the world's random numbers (default: the clock)
           --size WxH             window size (default 1280x800; kept within the screen)
-          --stage blast|killcam|scope|fight
+          --stage blast|killcam|scope|fight|heli|convoy|tower|jet|vehicles
                                  set up a mission moment for a screenshot: a barrel blast
                                  among soldiers, the kill cam on the last one, the sniper's
                                  scope breathing, or the blast then a held kill cam
@@ -166,11 +166,11 @@ sealed class Options
                     break;
                 case "--stage":
                     o.Stage = Value();
-                    if (o.Stage == null || !Korvane.Stage.Kinds.Contains(o.Stage)) { error = "--stage needs blast, killcam, scope or fight"; return null; }
+                    if (o.Stage == null || !Korvane.Stage.Kinds.Contains(o.Stage)) { error = "--stage needs blast, killcam, scope, fight, heli, convoy, tower, jet or vehicles"; return null; }
                     break;
                 case "--bench-render":
                     o.BenchRender = Value();
-                    if (o.BenchRender is not ("busy" or "empty" or "mission" or "fight")) { error = "--bench-render needs busy, empty, mission or fight"; return null; }
+                    if (o.BenchRender is not ("busy" or "empty" or "mission" or "fight" or "vehicles")) { error = "--bench-render needs busy, empty, mission, fight or vehicles"; return null; }
                     break;
                 default:
                     error = $"unknown option '{a}' (see --help)";

@@ -185,11 +185,17 @@ def build_mission(rig):
     note["id"] = "not_enough_note"
     ne["components"] = [c for c in ne["components"] if c["type"] != "not_enough_notice"]
     ne["components"].append({"type": "not_enough_notice", "message": ref("not_enough_note")})
-    # The consumables controller.
-    root["children"] = [c for c in root["children"] if c["name"] != "store_item_controller"]
+    # The consumables controller, in place of any stand-in on the same tag (its jet is kept).
+    jet = {"template": "jet_air_strike"}
+    for c in root["children"]:
+        if c.get("tag") == "store_item_controller":
+            for comp in c["components"]:
+                if comp.get("jet"):
+                    jet = comp["jet"]
+    root["children"] = [c for c in root["children"] if c.get("tag") != "store_item_controller"]
     at = root["children"].index(child(root, "game_starter"))
     root["children"].insert(at, {"name": "store_item_controller", "tag": "store_item_controller",
-                                 "components": [{"type": "store_item_controller", "jet": None}]})
+                                 "components": [{"type": "store_item_controller", "jet": jet}]})
     # The success card: share opens the share-for-coins panel; more games and the social page.
     card = child(child(canvas, "level_success_panel"), "card")
     share = child(card, "share")

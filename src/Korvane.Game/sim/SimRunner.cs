@@ -72,6 +72,9 @@ public sealed record SimResult(string Result, int Level, int Seed, string Bot, i
     /// <summary>Golden-bullet kill cams started, and barrel, building and rocket blasts set off.</summary>
     public int KillCams { get; init; }
     public int Blasts { get; init; }
+    /// <summary>Helicopters (towers counted with them) and humvees destroyed.</summary>
+    public int Helis { get; init; }
+    public int Humvees { get; init; }
     /// <summary>The coin balance and the unlocked levels after the run (what a store that is kept now holds).</summary>
     public int TotalCoins { get; init; }
     public int LevelsUnlocked { get; init; }
@@ -81,7 +84,7 @@ public sealed record SimResult(string Result, int Level, int Seed, string Bot, i
     public string ToJson() => JsonSerializer.Serialize(new Dictionary<string, object>
     {
         ["result"] = Result, ["level"] = Level, ["seed"] = Seed, ["bot"] = Bot, ["kills"] = Kills, ["head_shots"] = HeadShots,
-        ["coins"] = Coins, ["waves"] = Waves, ["kill_cams"] = KillCams, ["blasts"] = Blasts, ["health"] = Math.Round(Health, 1),
+        ["coins"] = Coins, ["waves"] = Waves, ["kill_cams"] = KillCams, ["blasts"] = Blasts, ["helis"] = Helis, ["humvees"] = Humvees, ["health"] = Math.Round(Health, 1),
         ["sim_seconds"] = Math.Round(SimSeconds, 3), ["wall_ms"] = Math.Round(WallMs, 1),
         ["total_coins"] = TotalCoins, ["levels_unlocked"] = LevelsUnlocked, ["weapon"] = Weapon,
     });
@@ -145,6 +148,7 @@ public static class SimRunner
             WavesReleased(world), HealthLeft(world), simTime, clock.Elapsed.TotalMilliseconds)
         {
             KillCams = golden_effect_controller.kill_cams_started, Blasts = blast_rings.blasts,
+            Helis = GameManager.heli_destroyed, Humvees = GameManager.humvee_destroyed,
             TotalCoins = store.GetInt("total_coins"), LevelsUnlocked = store.GetInt("levels_unlocked"), Weapon = weapon,
         };
     }

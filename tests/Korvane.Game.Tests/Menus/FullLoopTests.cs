@@ -93,13 +93,18 @@ public class FullLoopTests
     }
 
     [Fact]
-    public void An_air_strike_with_no_jet_in_the_scene_is_kept()
+    public void An_air_strike_sends_the_jet_and_spends_one_and_with_no_jet_it_is_kept()
     {
         var m = new MenuScene(prepare: s => s.SetInt("air_strike_count", 2));
         IntoMission(m, 1);
+        Touches.Tap(m.World, Hud(m.World, "hud_canvas/ingame_penel/consumables/air_strike_button"));
+        Assert.Equal(1, m.Settings.GetInt("air_strike_count"));
+        Assert.Equal("1", Gui(m.World).air_strike_count!.Value);
+        Assert.NotEmpty(m.World.FindObjectsOfType<air_strike_movement>());
+
+        m.World.FindObjectOfType<store_item_controller>()!.jet = null;
         m.Scene.Log.Expect("air strike: the scene gives no jet to send");
         Touches.Tap(m.World, Hud(m.World, "hud_canvas/ingame_penel/consumables/air_strike_button"));
-        Assert.Equal(2, m.Settings.GetInt("air_strike_count"));
-        Assert.Equal("2", Gui(m.World).air_strike_count!.Value);
+        Assert.Equal(1, m.Settings.GetInt("air_strike_count"));
     }
 }
