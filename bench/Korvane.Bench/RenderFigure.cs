@@ -18,7 +18,8 @@ public static class RenderFigure
         // "render [frames]" measures the busy bench scene; "render mission [frames]" the mission
         // on level 1 with every soldier alive, behind its start panel.
         // "render fight [frames]": the mission with a barrel blast among soldiers and a kill cam in flight.
-        string scene = args.Length > 0 && args[0] is "mission" or "fight" ? args[0] : "busy";
+        // "render vehicles [frames]": level 7 with three helicopters firing, a humvee and a barrel blast.
+        string scene = args.Length > 0 && args[0] is "mission" or "fight" or "vehicles" ? args[0] : "busy";
         bool mission = scene != "busy";
         var rest = mission ? args[1..] : args;
         int frames = rest.Length > 0 && int.TryParse(rest[0], out var f) ? f : 300;
@@ -43,7 +44,9 @@ public static class RenderFigure
         double busyMs = busy.Min(), emptyMs = empty.Min();
         string bytes = $"managed bytes per frame: step {stepBytes:0}, interface painter {uiBytes:0} (the larger of the 2 runs)";
         Report.Figure(mission ? "render " + scene : "render", busyMs, "ms/frame", baseline: emptyMs, bytesPerOp: stepBytes + uiBytes,
-            note: scene == "fight"
+            note: scene == "vehicles"
+                ? $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; assult_scene level 7 (every soldier alive), three helicopters at their hovering points turning and firing on the post, a humvee driving in, a barrel blast among five soldiers; baseline = empty window; {bytes}"
+                : scene == "fight"
                 ? $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; assult_scene level 1, a barrel blast among five soldiers and then a kill cam in flight (its camera drawn, tint on), every other soldier alive; baseline = empty window; {bytes}"
                 : mission
                 ? $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; assult_scene level 1, every soldier alive, start panel up; baseline = empty window; {bytes}"
