@@ -24,8 +24,9 @@ public static class FrameFigure
             case "fight": RunFight(); break;
             case "killcam": RunKillCam(); break;
             case "vehicles": RunVehicles(); break;
+            case "shooting": RunShooting(); break;
             case "profile": FrameProfile.Run(args.Length > 1 ? args[1] : "fight"); break;
-            default: RunEngine(); RunMission(); RunFight(); RunKillCam(); RunVehicles(); break;
+            default: RunEngine(); RunMission(); RunFight(); RunShooting(); RunKillCam(); RunVehicles(); break;
         }
     }
 
@@ -63,6 +64,22 @@ public static class FrameFigure
         foreach (var o in m.World.Objects) if (o.ActiveInHierarchy && o.GetComponent<enemy_bullet_mover>() != null) bullets++;
         Report.Figure("frame fight", us, "us/frame", bytesPerOp: bytes,
             note: $"level 1, 40 alarmed soldiers (of {m.Alive("enemy_soldier")}) firing at an unkillable player, {bullets} bullets in flight, {m.World.ObjectCount} objects, headless, 1/60 s frames");
+    }
+
+    /// <summary>
+    /// The fight scene with the player holding fire the whole time (Space, as on the desktop):
+    /// every shot's visible bullet, spent case and impact are in the frames measured.
+    /// </summary>
+    static void RunShooting()
+    {
+        var m = FightScene();
+        m.Input.PressKey(Key.Space);
+        var pool = ObjectPool.Of(m.World);
+        var (us, bytes) = Measure(m.Step, warmup: 3000, frames: 3000);
+        int cases = 0;
+        foreach (var o in m.World.Objects) if (o.ActiveInHierarchy && o.GetComponent<Debris>() != null) cases++;
+        Report.Figure("frame shooting", us, "us/frame", bytesPerOp: bytes,
+            note: $"the fight scene with the player holding fire: {cases} pieces of debris flying or lying, {pool.Created} pooled copies made in all, {m.Alive("enemy_soldier")} soldiers left, {m.World.ObjectCount} objects, headless, 1/60 s frames");
     }
 
     /// <summary>

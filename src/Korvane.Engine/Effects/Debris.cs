@@ -10,7 +10,7 @@ namespace Korvane.Engine;
 /// sees it, and a resting piece costs nothing per frame.
 /// Designer fields: Velocity, AngularVelocity, Bounce, HitMask, FloorY.
 /// </summary>
-public class Debris : Component
+public class Debris : Component, IPooled
 {
     /// <summary>Metres per second, world space.</summary>
     public Vector3 Velocity;
@@ -26,6 +26,25 @@ public class Debris : Component
     /// <summary>Whether the piece has stopped for good.</summary>
     public bool Resting { get; private set; }
     public int Bounces { get; private set; }
+
+    // The designer's values, for a pooled piece to start each flight from as a fresh copy would.
+    Vector3 startVelocity, startAngularVelocity;
+
+    protected internal override void Awake()
+    {
+        startVelocity = Velocity;
+        startAngularVelocity = AngularVelocity;
+    }
+
+    void IPooled.OnSpawned()
+    {
+        Velocity = startVelocity;
+        AngularVelocity = startAngularVelocity;
+        Resting = false;
+        Bounces = 0;
+    }
+
+    void IPooled.OnDespawned() { }
 
     // Keeps a resting piece from sinking into the surface it lies on.
     const float Lift = 0.005f;

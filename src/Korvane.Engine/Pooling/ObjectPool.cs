@@ -22,7 +22,7 @@ public interface IPooled
 /// template and a reused one kept from its last use is reset in <see cref="IPooled.OnSpawned"/>.
 /// Copies live as root objects of the scene and go with it when it unloads.
 /// </summary>
-public sealed class ObjectPool
+public sealed class ObjectPool : IWorldSystem
 {
     sealed class Entry
     {
@@ -30,12 +30,20 @@ public sealed class ObjectPool
         public readonly List<IPooled> Hooks = new();
         public readonly List<Component> Components = new();
         public bool InPool;
+        /// <summary>Times handed out: a timer set for one use never ends a later one.</summary>
+        public int Uses = 1;
         public Entry(GameObject template) { Template = template; }
     }
 
     readonly World world;
     readonly Dictionary<GameObject, Stack<GameObject>> free = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<GameObject, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    // Copies to put back at a time of scaled game time, in the order they were asked for.
+    readonly List<(GameObject obj, int use, double due)> timed = new();
+    readonly List<GameObject> dueScratch = new();
+    bool ticking;
+
+    public SystemOrder Order => SystemOrder.Effects;
 
     ObjectPool(World world) { this.world = world; }
 
@@ -67,6 +75,7 @@ public sealed class ObjectPool
                 // A copy that left with its scene (or was destroyed outright) is forgotten.
                 if (!copy.IsAlive || !entries.TryGetValue(copy, out var e)) { entries.Remove(copy); continue; }
                 e.InPool = false;
+                e.Uses++;
                 copy.Transform.LocalPosition = position;
                 copy.Transform.LocalRotation = rotation;
                 // Start runs again, as on a fresh copy; activation queues it.
@@ -99,6 +108,38 @@ public sealed class ObjectPool
         obj.SetActive(false);
         if (!free.TryGetValue(e.Template, out var stack)) free[e.Template] = stack = new Stack<GameObject>();
         stack.Push(obj);
+    }
+
+    /// <summary>
+    /// Put a copy back after <paramref name="seconds"/> of scaled game time, at the point of the
+    /// frame where delayed destroys run (what <c>Destroy(obj, seconds)</c> would do, without the
+    /// garbage). A copy put back and handed out again before then is left alone.
+    /// </summary>
+    public void DespawnAfter(GameObject obj, float seconds)
+    {
+        if (seconds <= 0f) { Despawn(obj); return; }
+        if (!entries.TryGetValue(obj, out var e)) { world.Destroy(obj, seconds); return; }
+        if (!ticking) { world.AddSystem(this); ticking = true; }
+        timed.Add((obj, e.Uses, world.Time.TimeAsDouble + seconds));
+    }
+
+    void IWorldSystem.AfterUpdate(World w)
+    {
+        if (w != world || timed.Count == 0) return;
+        double now = world.Time.TimeAsDouble + 1e-5;
+        dueScratch.Clear();
+        int keep = 0;
+        for (int i = 0; i < timed.Count; i++)
+        {
+            var (obj, use, due) = timed[i];
+            if (!obj.IsAlive || !entries.TryGetValue(obj, out var e) || e.InPool || e.Uses != use) continue;
+            if (due > now) { timed[keep++] = timed[i]; continue; }
+            dueScratch.Add(obj);
+        }
+        timed.RemoveRange(keep, timed.Count - keep);
+        // Despawn hooks may set new timers: the list is settled before any runs.
+        foreach (var obj in dueScratch) Despawn(obj);
+        dueScratch.Clear();
     }
 
     /// <summary>Despawn through the pool of the object's world when it came from one, else destroy.</summary>

@@ -366,7 +366,7 @@ public partial class Gun : Component
     {
         play(SoundShell);
         if (Shell == null || ShellSpawn == null) return;
-        var s = Instantiate(Shell, ShellSpawn.Position, ShellSpawn.Rotation);
+        var s = ObjectPool.Of(World).Spawn(Shell, ShellSpawn.Position, ShellSpawn.Rotation);
         // A case is usually a Debris (a ballistic look, outside the solver); a rigid body still works.
         var rb = s.GetComponent<Rigidbody>();
         var debris = rb == null ? s.GetComponent<Debris>() : null;
@@ -377,7 +377,7 @@ public partial class Gun : Component
             if (rb != null) { rb.Velocity = velocity; rb.AngularVelocity = spin; }
             else { debris!.Velocity = velocity; debris.AngularVelocity = spin; }
         }
-        Destroy(s, 5f);
+        ObjectPool.Of(World).DespawnAfter(s, 5f);
     }
 
     Quaternion random_rotation() =>
