@@ -22,6 +22,7 @@ public static class FrameProfile
     public static void Run(string scene)
     {
         var m = scene switch { "mission" => FrameFigure.MissionScene(), "vehicles" => FrameFigure.VehiclesScene(), _ => FrameFigure.FightScene() };
+        if (scene == "shooting") m.Input.PressKey(Key.Space);
         m.Run(scene == "vehicles" ? 3000 : 600);
         var systems = (List<IWorldSystem>)typeof(World).GetField("systems", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(m.World)!;
         var bytes = new Dictionary<string, long>();

@@ -32,7 +32,7 @@ public struct Particle
 /// SizeStart to SizeEnd while their colour goes from ColorStart to ColorEnd. Simulated in the
 /// engine with the world's random source (a seed replays it), in a fixed pool of MaxParticles
 /// so a steady state allocates nothing. When everything has died and DestroyWhenDone is set,
-/// the object is destroyed (after any child emitters have finished too).
+/// the object is destroyed (after any child emitters have finished too), or a pooled copy goes back to its pool.
 /// </summary>
 public sealed class ParticleEmitter : Component, ISlotted
 {
@@ -163,7 +163,7 @@ public sealed class ParticleEmitter : Component, ISlotted
             }
         }
         Simulate(dt);
-        if (DestroyWhenDone && IsDone && ChildrenDone(Transform)) Destroy(GameObject);
+        if (DestroyWhenDone && IsDone && ChildrenDone(Transform)) Finish();
     }
 
     void Simulate(float dt)
@@ -183,6 +183,15 @@ public sealed class ParticleEmitter : Component, ISlotted
             p.Velocity = (p.Velocity + g) * keep;
             p.Position += p.Velocity * dt;
         }
+    }
+
+    // A copy from the pool goes back whole when its root emitter is done (a part of one waits for
+    // it); anything else is destroyed.
+    void Finish()
+    {
+        var root = Transform.Root.GameObject;
+        if (!ObjectPool.IsPooled(root)) { Destroy(GameObject); return; }
+        if (ReferenceEquals(root, GameObject)) ObjectPool.Release(root);
     }
 
     static bool ChildrenDone(Transform t)

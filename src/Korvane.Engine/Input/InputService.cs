@@ -62,11 +62,11 @@ public sealed class InputService : IWorldSystem<InputService>
 
         // Keys: a press and release inside one interval still gives a down edge now and an up edge next frame.
         previous.Clear();
-        previous.UnionWith(held);
+        AddAll(previous, held);
         pressed.Clear();
         released.Clear();
         held.Clear();
-        held.UnionWith(frame.KeysHeld);
+        AddAll(held, frame.KeysHeld);
         foreach (var k in frame.KeysPressed)
             if (!previous.Contains(k)) { pressed.Add(k); held.Add(k); }
         foreach (var k in held) if (!previous.Contains(k)) pressed.Add(k);
@@ -127,6 +127,12 @@ public sealed class InputService : IWorldSystem<InputService>
     bool capturedBefore;
 
     // ---- keys and buttons ----
+
+    /// <summary>UnionWith takes any sequence and boxes the set's enumerator; this one does not.</summary>
+    internal static void AddAll(HashSet<Key> into, HashSet<Key> from)
+    {
+        foreach (var k in from) into.Add(k);
+    }
 
     public bool GetKey(Key key) => held.Contains(key);
     public bool GetKeyDown(Key key) => pressed.Contains(key);

@@ -85,8 +85,8 @@ public sealed class ScriptedInputSource : IInputSource
         foreach (var (id, p) in releasedFingers) frame.AddFinger(id, p, released: true, canceled: canceled.Contains(id));
         releasedFingers.Clear();
         canceled.Clear();
-        frame.KeysHeld.UnionWith(keys);
-        frame.KeysPressed.UnionWith(tapped);
+        InputService.AddAll(frame.KeysHeld, keys);
+        InputService.AddAll(frame.KeysPressed, tapped);
         tapped.Clear();
         frame.Scroll = scroll;
         scroll = 0;

@@ -96,7 +96,7 @@ public class player_bullet_mover : Component, IPooled
 
     void spawn(GameObject? template)
     {
-        if (template != null) Instantiate(template, Transform.Position, Quaternion.Identity);
+        if (template != null) ObjectPool.Of(World).Spawn(template, Transform.Position, Quaternion.Identity);
     }
 
     void arrive_bullet()
