@@ -25,6 +25,11 @@ public sealed class GameObject : EngineObject
     internal int componentsVersion;
     internal MessageRoute?[]? routes;
     internal MessageRoute? lastRoute; // the route of the last send, checked before the others
+    // A route with one bound handler, kept on the object itself so the common send reads one object
+    // and the delegate. Its component being destroyed bumps componentsVersion or destroys the object.
+    internal string? fastName;
+    internal int fastVersion;
+    internal Delegate? fastSingle;
     internal int nextRoute;
 
     public Transform Transform { get; }

@@ -70,15 +70,30 @@ public static class Messenger
     }
 
     /// <summary>A send without a value: handlers without a parameter are called straight through.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Send(GameObject? target, string message, SendOptions options)
+    {
+        // The common case, small enough to inline at the caller: the object's last route is this
+        // message's, still current, with one bound handler whose component is alive.
+        if (target is not null && target.fastSingle is Action one && ReferenceEquals(target.fastName, message)
+            && target.fastVersion == target.componentsVersion && !target.destroyed && target.world != null && target.activeInHierarchy)
+        {
+            one();
+            return 1;
+        }
+        return SendRouted(target, message, options);
+    }
+
+    static int SendRouted(GameObject? target, string message, SendOptions options)
     {
         int ran = 0;
         if (target is not null && !target.destroyed && target.world != null && target.activeInHierarchy)
         {
             var route = Route(target, message);
             var targets = route.Targets;
-            if (route.Single is Action one && !targets[0].destroyed) { one(); return 1; }
+            if (route.Single is Action one && !targets[0].destroyed) { Remember(target, route); one(); return 1; }
             var bound = route.Bound;
+            Remember(target, route);
             for (int i = 0; i < targets.Length; i++)
             {
                 var c = targets[i];
@@ -93,15 +108,28 @@ public static class Messenger
     }
 
     /// <summary>A send of one value: handlers taking exactly <typeparamref name="A"/> are called straight through.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Send<A>(GameObject? target, string message, A value, SendOptions options)
+    {
+        if (target is not null && target.fastSingle is Action<A> one && ReferenceEquals(target.fastName, message)
+            && target.fastVersion == target.componentsVersion && !target.destroyed && target.world != null && target.activeInHierarchy)
+        {
+            one(value);
+            return 1;
+        }
+        return SendRouted(target, message, value, options);
+    }
+
+    static int SendRouted<A>(GameObject? target, string message, A value, SendOptions options)
     {
         int ran = 0;
         if (target is not null && !target.destroyed && target.world != null && target.activeInHierarchy)
         {
             var route = Route(target, message);
             var targets = route.Targets;
-            if (route.Single is Action<A> one && !targets[0].destroyed) { one(value); return 1; }
+            if (route.Single is Action<A> one && !targets[0].destroyed) { Remember(target, route); one(value); return 1; }
             var bound = route.Bound;
+            Remember(target, route);
             for (int i = 0; i < targets.Length; i++)
             {
                 var c = targets[i];
@@ -113,6 +141,15 @@ public static class Messenger
         }
         if (ran == 0 && options == SendOptions.RequireReceiver) NoReceiver(target, message);
         return ran;
+    }
+
+    // A route that just got its one bound handler becomes the object's fast route.
+    static void Remember(GameObject target, MessageRoute route)
+    {
+        if (route.Single == null || route.Version != target.componentsVersion) return;
+        target.fastName = route.Name;
+        target.fastVersion = route.Version;
+        target.fastSingle = route.Single;
     }
 
     static MessageArg ArgOf<A>(A value)

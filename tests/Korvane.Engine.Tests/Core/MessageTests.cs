@@ -149,6 +149,56 @@ public class MessageTests
         Assert.Equal(30_300, quiet.GetComponent<Counter>()!.N);
     }
 
+    [Fact]
+    public void A_warm_single_handler_follows_added_components_deactivation_and_other_messages()
+    {
+        var (w, log) = Fixture.NewWorld();
+        var go = w.CreateObject("single");
+        var a = go.AddComponent<Receiver>(); a.Label = "a";
+        for (int i = 0; i < 3; i++) go.SendMessage("ping");
+        for (int i = 0; i < 3; i++) go.SendMessage("damage_is", 1f);
+        go.SendMessage("ping");
+        var b = go.AddComponent<Receiver>(); b.Label = "b";
+        go.SendMessage("ping");
+        go.SetActive(false);
+        go.SendMessage("damage_is", 2f, SendOptions.DontRequireReceiver);
+        go.SetActive(true);
+        Component.Destroy(a);
+        go.SendMessage("damage_is", 3f);
+        Assert.Equal(["a:ping", "a:ping", "a:ping", "a:float 1", "a:float 1", "a:float 1", "a:ping", "a:ping"], a.Got);
+        Assert.Equal(["b:ping", "b:float 3"], b.Got);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void A_handler_destroyed_during_a_frame_hears_sends_until_it_leaves()
+    {
+        var (w, log) = Fixture.NewWorld();
+        var go = w.CreateObject("single");
+        var c = go.AddComponent<Counter>();
+        var killer = w.CreateObject("killer").AddComponent<DestroyThenSend>();
+        killer.Victim = c;
+        for (int i = 0; i < 3; i++) go.SendMessage("touch");
+        w.Run(1);
+        // Destroyed in the frame, it still heard the send that followed; after the frame it hears nothing.
+        Assert.Equal(4, c.N);
+        go.SendMessage("touch", SendOptions.DontRequireReceiver);
+        Assert.Equal(4, c.N);
+        Assert.Empty(log.Errors);
+    }
+
+    class DestroyThenSend : Component
+    {
+        public Component? Victim;
+        protected internal override void Update()
+        {
+            if (Victim == null) return;
+            Destroy(Victim);
+            Victim.GameObject.SendMessage("touch");
+            Victim = null;
+        }
+    }
+
     class Counter : Component
     {
         public int N;
