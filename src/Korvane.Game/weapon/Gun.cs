@@ -10,7 +10,9 @@ namespace Korvane.Game;
 /// resolved by the tag of what it hit; a visible bullet then carries the damage there.
 /// Four kinds, by flags: automatic rifle (SemiAuto + InfinityAmmo), machine gun (the same +
 /// is_machine_gun), bolt-action scoped rifle (neither SemiAuto nor is_rocket_launcher) and
-/// rocket launcher (is_rocket_launcher, rockets from the saved "rocket_count").
+/// rocket launcher (is_rocket_launcher, rockets from the saved "rocket_count"). What a kind
+/// does differently lives in its <see cref="GunPolicy"/>, picked from the flags at start; the
+/// gun itself runs the ray, the hits, the kill cam, the state machine, the sounds and the HUD.
 /// States (gunState): 0 ready, 1 cooldown, 2 bolt cycle, 3 reload start, 4 reloading,
 /// 100 running or not yet enabled. Poses are clips of the LegacyAnimation on the gun object
 /// (IdlePose, ShootPose, ReloadPose, BoltPose, Run_anim); <see cref="gun_pose"/> draws them.
@@ -116,6 +118,10 @@ public partial class Gun : Component
     /// <summary>The crosshair is over a living soldier.</summary>
     [Transient] public bool aim_on_enemy;
 
+    GunPolicy? kind;
+    /// <summary>The rules of this gun's kind, picked from its flags when it starts.</summary>
+    public GunPolicy policy => kind ??= GunPolicy.For(this);
+
     // ---- set-up ----
 
     protected override void Awake()
@@ -124,19 +130,14 @@ public partial class Gun : Component
         positionTemp = Transform.LocalPosition;
         in_game_gui = FindWithTag(Tags.ingamegui)?.GetComponent<InGameGUI>();
         bullet_missed = 0;
+        kind = GunPolicy.For(this);
     }
 
     protected override void OnEnable()
     {
         show_buttons(true);
         if (non_zoom_panel != null) non_zoom_panel.SetActive(true);
-        if (!is_rocket_launcher)
-            hud_object()?.SendMessage(Messages.disbale_out_of_rocket);
-        else
-        {
-            AmmoPack = Prefs.GetInt("rocket_count");
-            hud_object()?.SendMessage(Messages.update_rocket_value, AmmoPack);
-        }
+        policy.enabled(this);
         gunState = 0;
         if (gun_view != null) gun_view.SetActive(true);
     }
@@ -160,28 +161,14 @@ public partial class Gun : Component
         int damage_level = Math.Max(1, data.ist_damage);
         int zoom_level = Math.Max(1, data.zoom);
 
-        int size;
-        if (SemiAuto && InfinityAmmo) size = is_machine_gun ? clip_level * 100 : clip_level * 50 + 10;
-        else size = clip_level;
-        clip_size_bullets = Clip = ClipSize = AmmoIn = size;
-
-        if (is_rocket_launcher)
-        {
-            Clip = 0; ClipSize = 1; clip_size_bullets = 1; AmmoIn = 1;
-            AmmoPack = Saturating.Add(clip_level, Prefs.GetInt("rocket_count"));
-            hud_object()?.SendMessage(Messages.update_rocket_value, AmmoPack);
-        }
+        clip_size_bullets = Clip = ClipSize = AmmoIn = policy.clip_size(this, clip_level);
+        policy.load_stock(this, clip_level);
 
         zoom_threshold = zoom_level * 5 + 15;
 
-        if (is_machine_gun)
-        {
-            gun_assign_speed = 500f;
-            rot = GetComponentInChildren<rotate>(true);
-        }
+        policy.set_up(this);
 
-        if (SemiAuto && InfinityAmmo) gun_damage = is_machine_gun ? damage_level * 20 + 20 : damage_level * 60 + 20;
-        else gun_damage = damage_level * 100;
+        gun_damage = policy.damage(this, damage_level);
         int level = GameManager.level_no;
         if (level == 1 || level == 2) gun_damage = 150;
 
@@ -195,7 +182,7 @@ public partial class Gun : Component
         report_ammo();
     }
 
-    static GameObject? hud_object() => World.Current?.FindWithTag(Tags.ingamegui);
+    internal static GameObject? hud_object() => World.Current?.FindWithTag(Tags.ingamegui);
 
     // ---- firing ----
 
@@ -209,16 +196,7 @@ public partial class Gun : Component
 
         FPSmotor?.Stun(KickPower);
         play(SoundGunFire);
-        if (is_rocket_launcher)
-        {
-            if (rocket != null) rocket.SetActive(false);
-            hud_object()?.SendMessage(Messages.rocket_used, SendOptions.DontRequireReceiver);
-        }
-        if (SemiAuto && muzzle != null)
-        {
-            muzzle.SetActive(true);
-            Invoke(nameof(muzzle_off), 0.05f);
-        }
+        policy.fired(this);
         GetComponentInChildren<gun_pose>()?.fire();
 
         var cam = view_camera();
@@ -229,33 +207,14 @@ public partial class Gun : Component
         else
             bullet_missed++;
 
-        if (is_machine_gun)
-        {
-            if (rot != null) rot.speed = MathX.Lerp(0f, gun_assign_speed, lerper);
-            lerper = MathX.MoveTowards(lerper, 1f, 50f * Time.DeltaTime);
-        }
+        policy.spin_barrel(this, 1f, 50f * Time.DeltaTime);
 
         boltout = false;
         if (anim != null) { anim.Stop(); anim.Play(ShootPose); }
         timefire = cooldowntime = Time.Time;
         can_bolt = false;
 
-        if (SemiAuto)
-        {
-            eject_shell();
-            if (Clip < 1) gunState = 3;
-            else
-            {
-                AmmoIn = clip_size_bullets;
-                report_ammo();
-                Clip -= 1;
-            }
-        }
-        else
-        {
-            gunState = 1;
-            AmmoIn -= 1;
-        }
+        policy.spend_round(this);
         report_ammo();
     }
 
@@ -309,7 +268,7 @@ public partial class Gun : Component
             gb.SendMessage(Messages.set_final_target, hit.Point);
             gb.SendMessage(Messages.set_final_gb, resolving);
             cons_bullet_miss = 0;
-            fire_bullet = is_rocket_launcher;
+            fire_bullet = policy.fires_beside_kill_cam;
         }
         else if (resolving.CompareTag(Tags.Enemy) || resolving.CompareTag(Tags.enemy_soldier) || root.CompareTag(Tags.enemy_soldier))
         {
@@ -338,8 +297,8 @@ public partial class Gun : Component
         if (cons_bullet_miss >= 2 && flag_alarmed)
         {
             cons_bullet_miss = 0;
-            if (InfinityAmmo && !SemiAuto && !is_machine_gun)
-                FindWithTag(Tags.Player)?.SendMessage(Messages.make_damage, GameManager.level_no >= 8 ? 6f : 12f);
+            float penalty = policy.miss_penalty(this);
+            if (penalty > 0f) FindWithTag(Tags.Player)?.SendMessage(Messages.make_damage, penalty);
         }
     }
 
@@ -358,11 +317,18 @@ public partial class Gun : Component
             : point + new Vector3(Random.Range(-0.35f, 0.35f), Random.Range(-0.35f, 0.35f), Random.Range(-0.35f, 0.35f));
     }
 
+    internal void flash_muzzle()
+    {
+        if (muzzle == null) return;
+        muzzle.SetActive(true);
+        Invoke(nameof(muzzle_off), 0.05f);
+    }
+
     void muzzle_off() { if (muzzle != null) muzzle.SetActive(false); }
 
     void hide_head_shot() { if (head_shot_obj != null) head_shot_obj.SetActive(false); }
 
-    void eject_shell()
+    internal void eject_shell()
     {
         play(SoundShell);
         if (Shell == null || ShellSpawn == null) return;
@@ -380,7 +346,7 @@ public partial class Gun : Component
     Quaternion random_rotation() =>
         MathX.Euler(Random.Range(0f, 360f), Random.Range(0f, 360f), Random.Range(0f, 360f));
 
-    void report_ammo() => clip_size_panel?.SendMessage(Messages.set_bullet_active, AmmoIn, SendOptions.DontRequireReceiver);
+    internal void report_ammo() => clip_size_panel?.SendMessage(Messages.set_bullet_active, AmmoIn, SendOptions.DontRequireReceiver);
 
     // ---- every frame ----
 
@@ -398,7 +364,7 @@ public partial class Gun : Component
         }
         if (sight_picture() is { } sight) sight.OnTarget = aim_on_enemy;
 
-        if (is_rocket_launcher && AmmoPack == 0 && rocket != null && !rocket.ActiveSelf)
+        if (policy.out_of_stock(this))
         {
             hud_object()?.SendMessage(Messages.rocket_finished, SendOptions.DontRequireReceiver);
             return;
@@ -410,18 +376,13 @@ public partial class Gun : Component
 
         if (pose_time(ShootPose) > 0.9f) can_bolt = true;
         if (gunState == 2 && pose_time(BoltPose) > 0.9f) show_buttons(true);
-        if (is_rocket_launcher && AmmoPack >= 1 && rocket != null && gunState == 4 && pose_time(ReloadPose) >= 0.4f)
-            rocket.SetActive(true);
+        policy.show_load(this);
 
         if (zoom_pressed) { zoom_temp_bool = true; once = true; zoom_pressed = false; }
 
         if (anim == null || !Active) return;
 
-        if (is_machine_gun)
-        {
-            if (rot != null) rot.speed = MathX.Lerp(0f, gun_assign_speed, lerper);
-            lerper = MathX.MoveTowards(lerper, 0f, Time.DeltaTime);
-        }
+        policy.spin_barrel(this, 0f, Time.DeltaTime);
 
         run_state_machine();
 
@@ -437,11 +398,7 @@ public partial class Gun : Component
             if (Zooming && ZoomFOVLists.Length > 0)
             {
                 NormalCamera.FieldOfView = MathF.Max(40f - slider_value() * zoom_threshold, 2.5f);
-                if (is_machine_gun)
-                {
-                    if (non_zoom_panel != null) non_zoom_panel.SetActive(false);
-                    set_scope(true);
-                }
+                policy.zoomed(this);
             }
             else if (!Zooming)
                 NormalCamera.FieldOfView += (fovTemp - NormalCamera.FieldOfView) / 10f;
@@ -482,10 +439,10 @@ public partial class Gun : Component
         switch (gunState)
         {
             case 0:
-                anim!.CrossFade(SemiAuto && InfinityAmmo ? ShootPose : IdlePose, 1f);
+                anim!.CrossFade(policy.ready_pose(this), 1f);
                 if (AmmoIn < 1)
                 {
-                    if (Clip < 1) gunState = 3;
+                    if (Clip < 1 || !policy.cycles_bolt) gunState = 3;
                     else
                     {
                         anim.CrossFade(BoltPose, 0.5f);
@@ -521,10 +478,10 @@ public partial class Gun : Component
             }
             case 3:
                 if (Zooming) Zoom();
-                show_buttons(is_rocket_launcher && AmmoPack < 1 && (rocket == null || !rocket.ActiveSelf));
+                show_buttons(policy.buttons_at_reload_start(this));
                 if (anim!.HasClip(ReloadPose) && AmmoPack >= 1)
                 {
-                    anim.CrossFade(ReloadPose, is_rocket_launcher ? 0.3f : 0.5f);
+                    anim.CrossFade(ReloadPose, policy.reload_fade);
                     anim.Rewind(ReloadPose);
                     gunState = 4;
                     play(SoundReloadStart);
@@ -534,19 +491,7 @@ public partial class Gun : Component
                 if (pose_time(ReloadPose) >= 0.9f)
                 {
                     gunState = 0;
-                    if (InfinityAmmo)
-                    {
-                        Clip = ClipSize;
-                        if (SemiAuto) show_buttons(true);
-                    }
-                    else
-                    {
-                        int take = Math.Min(ClipSize, AmmoPack);
-                        Clip = take;
-                        AmmoPack -= take;
-                        if (is_rocket_launcher)
-                            hud_object()?.SendMessage(Messages.update_rocket_value, AmmoPack);
-                    }
+                    policy.refill(this);
                 }
                 break;
         }
@@ -578,12 +523,7 @@ public partial class Gun : Component
         else
         {
             zoom_pressed = true;
-            if (!is_machine_gun)
-            {
-                if (non_zoom_panel != null) non_zoom_panel.SetActive(false);
-                // The normal crosshair goes: the gun's own zoom overlay always takes its place.
-                if (can_zoom) set_scope(true);
-            }
+            policy.zoom_in(this);
         }
     }
 
@@ -623,12 +563,7 @@ public partial class Gun : Component
         if (NormalCamera != null) NormalCamera.FieldOfView = fovTemp;
     }
 
-    public void update_rocket()
-    {
-        if (!is_rocket_launcher) return;
-        AmmoPack = Prefs.GetInt("rocket_count");
-        hud_object()?.SendMessage(Messages.update_rocket_value, AmmoPack);
-    }
+    public void update_rocket() => policy.update_rocket(this);
 
     // ---- route running ----
 
@@ -678,14 +613,14 @@ public partial class Gun : Component
 
     Camera? view_camera() => NormalCamera ?? Camera.Main;
 
-    void show_buttons(bool on)
+    internal void show_buttons(bool on)
     {
         if (zoom_btn != null && !hide_zoom) zoom_btn.SetActive(on);
         if (shoot_btn != null) shoot_btn.SetActive(on);
     }
 
     /// <summary>The gun can zoom: it has zoom steps and is not a rocket launcher.</summary>
-    public bool can_zoom => !is_rocket_launcher && ZoomFOVLists.Length > 0;
+    public bool can_zoom => policy.can_zoom(this);
 
     ScopeVignette? sight_cache;
     GameObject? sight_cache_of;
@@ -697,7 +632,7 @@ public partial class Gun : Component
         return sight_cache;
     }
 
-    void set_scope(bool on)
+    internal void set_scope(bool on)
     {
         if (zoom_panel != null) zoom_panel.SetActive(on);
         else if (World.Current != null) ScreenOverlay.Of(World).ScopeVisible = on;
