@@ -16,7 +16,7 @@ public class AutomaticPolicy : GunPolicy
     public override void spend_round(Gun g)
     {
         g.eject_shell();
-        if (g.Clip < 1) g.gunState = 3;
+        if (g.Clip < 1) g.state = GunState.ReloadStart;
         else
         {
             g.AmmoIn = g.clip_size_bullets;

@@ -13,8 +13,9 @@ namespace Korvane.Game;
 /// rocket launcher (is_rocket_launcher, rockets from the saved "rocket_count"). What a kind
 /// does differently lives in its <see cref="GunPolicy"/>, picked from the flags at start; the
 /// gun itself runs the ray, the hits, the kill cam, the state machine, the sounds and the HUD.
-/// States (gunState): 0 ready, 1 cooldown, 2 bolt cycle, 3 reload start, 4 reloading,
-/// 100 running or not yet enabled. Poses are clips of the LegacyAnimation on the gun object
+/// States: <see cref="GunState"/> (ready, cooldown, bolt cycle, reload start, reloading,
+/// running or not yet enabled), kept by number in gunState for the components that read it.
+/// Poses are clips of the LegacyAnimation on the gun object
 /// (IdlePose, ShootPose, ReloadPose, BoltPose, Run_anim); <see cref="gun_pose"/> draws them.
 /// Designer fields: the kind flags, FireRate, CooldownTime, BoltTime, KickPower, ZoomFOVLists,
 /// templates (player_bullet, Shell, golden_bullet_obj), points (MissileOuter, ShellSpawn,
@@ -63,7 +64,7 @@ public partial class Gun : Component
     public float MouseSensitiveZoom = 0.5f;
     [Transient] public bool boltout;
     [Transient] public float timefire;
-    [Transient] public int gunState = 100;
+    [Transient] public int gunState = (int)GunState.Running;
     [Transient] public AudioSource? audiosource;
     [Transient] public float fovTemp = 60f;
     [Transient] public float cooldowntime;
@@ -118,6 +119,9 @@ public partial class Gun : Component
     /// <summary>The crosshair is over a living soldier.</summary>
     [Transient] public bool aim_on_enemy;
 
+    /// <summary>The state machine's state, by name; <see cref="gunState"/> holds its number.</summary>
+    public GunState state { get => (GunState)gunState; set => gunState = (int)value; }
+
     GunPolicy? kind;
     /// <summary>The rules of this gun's kind, picked from its flags when it starts.</summary>
     public GunPolicy policy => kind ??= GunPolicy.For(this);
@@ -138,7 +142,7 @@ public partial class Gun : Component
         show_buttons(true);
         if (non_zoom_panel != null) non_zoom_panel.SetActive(true);
         policy.enabled(this);
-        gunState = 0;
+        state = GunState.Ready;
         if (gun_view != null) gun_view.SetActive(true);
     }
 
@@ -191,7 +195,7 @@ public partial class Gun : Component
     {
         // The view rides the kill-cam bullet until it is back: a held trigger starts no second one.
         if (golden_effect_controller.is_golden_bullet) return;
-        if (!Active || !(Time.Time > timefire + FireRate) || gunState != 0 || AmmoIn < 1) { trigger_pulled(fired: false); return; }
+        if (!Active || !(Time.Time > timefire + FireRate) || state != GunState.Ready || AmmoIn < 1) { trigger_pulled(fired: false); return; }
         trigger_pulled(fired: true);
 
         FPSmotor?.Stun(KickPower);
@@ -371,11 +375,11 @@ public partial class Gun : Component
         }
 
         // The scope shows the view through the scope alone: the gun model steps aside.
-        if (HideGunWhileZooming && gun_view != null && gunState != 100) gun_view.SetActive(!Zooming);
+        if (HideGunWhileZooming && gun_view != null && state != GunState.Running) gun_view.SetActive(!Zooming);
         if (HideGunWhileZooming && FPSmotor != null && NormalCamera != null && NormalCamera.Enabled) FPSmotor.HideGun(!Zooming);
 
         if (pose_time(ShootPose) > 0.9f) can_bolt = true;
-        if (gunState == 2 && pose_time(BoltPose) > 0.9f) show_buttons(true);
+        if (state == GunState.Bolt && pose_time(BoltPose) > 0.9f) show_buttons(true);
         policy.show_load(this);
 
         if (zoom_pressed) { zoom_temp_bool = true; once = true; zoom_pressed = false; }
@@ -436,27 +440,27 @@ public partial class Gun : Component
 
     void run_state_machine()
     {
-        switch (gunState)
+        switch (state)
         {
-            case 0:
+            case GunState.Ready:
                 anim!.CrossFade(policy.ready_pose(this), 1f);
                 if (AmmoIn < 1)
                 {
-                    if (Clip < 1 || !policy.cycles_bolt) gunState = 3;
+                    if (Clip < 1 || !policy.cycles_bolt) state = GunState.ReloadStart;
                     else
                     {
                         anim.CrossFade(BoltPose, 0.5f);
-                        gunState = 2;
+                        state = GunState.Bolt;
                         if (Zooming) bolt_roll(20f, 0.2f);
                         play(SoundBoltStart);
                         Clip -= 1;
                     }
                 }
                 break;
-            case 1:
-                if (Time.Time >= cooldowntime + CooldownTime) gunState = 0;
+            case GunState.Cooldown:
+                if (Time.Time >= cooldowntime + CooldownTime) state = GunState.Ready;
                 break;
-            case 2:
+            case GunState.Bolt:
             {
                 float t = pose_time(BoltPose);
                 if (t > BoltTime && !boltout)
@@ -467,7 +471,7 @@ public partial class Gun : Component
                 }
                 if (t > 0.9f)
                 {
-                    gunState = 0;
+                    state = GunState.Ready;
                     show_buttons(true);
                     AmmoIn = clip_size_bullets;
                     report_ammo();
@@ -476,21 +480,21 @@ public partial class Gun : Component
                 }
                 break;
             }
-            case 3:
+            case GunState.ReloadStart:
                 if (Zooming) Zoom();
                 show_buttons(policy.buttons_at_reload_start(this));
                 if (anim!.HasClip(ReloadPose) && AmmoPack >= 1)
                 {
                     anim.CrossFade(ReloadPose, policy.reload_fade);
                     anim.Rewind(ReloadPose);
-                    gunState = 4;
+                    state = GunState.Reloading;
                     play(SoundReloadStart);
                 }
                 break;
-            case 4:
+            case GunState.Reloading:
                 if (pose_time(ReloadPose) >= 0.9f)
                 {
-                    gunState = 0;
+                    state = GunState.Ready;
                     policy.refill(this);
                 }
                 break;
@@ -537,7 +541,7 @@ public partial class Gun : Component
 
     public void Reload()
     {
-        if (gunState == 0) gunState = 3;
+        if (state == GunState.Ready) state = GunState.ReloadStart;
     }
 
     public void ZoomDelta(int plus)
@@ -578,11 +582,11 @@ public partial class Gun : Component
             if (move_gun != null)
                 gun_view.Transform.LocalPosition = MathX.MoveTowards(gun_view.Transform.LocalPosition, move_gun.LocalPosition, 5f);
         }
-        gunState = 100;
+        state = GunState.Running;
         hud_object()?.SendMessage(Messages.deactive_ingame_panel, SendOptions.DontRequireReceiver);
     }
 
-    public void stop() => gunState = temp_gun_state == 4 ? 3 : 0;
+    public void stop() => state = (GunState)temp_gun_state == GunState.Reloading ? GunState.ReloadStart : GunState.Ready;
 
     public void active_panel()
     {

@@ -54,7 +54,7 @@ public abstract class GunPolicy
     /// <summary>The round the shot used: what the chamber and the clip give up, and the next state.</summary>
     public virtual void spend_round(Gun g)
     {
-        g.gunState = 1;
+        g.state = GunState.Cooldown;
         g.AmmoIn -= 1;
     }
 

@@ -34,7 +34,7 @@ public sealed class RocketLauncherPolicy : GunPolicy
     // The next rocket appears on the model part-way through the reload.
     public override void show_load(Gun g)
     {
-        if (g.AmmoPack >= 1 && g.rocket != null && g.gunState == 4 && g.pose_time(g.ReloadPose) >= 0.4f)
+        if (g.AmmoPack >= 1 && g.rocket != null && g.state == GunState.Reloading && g.pose_time(g.ReloadPose) >= 0.4f)
             g.rocket.SetActive(true);
     }
 
