@@ -8,14 +8,14 @@ using Korvane.Engine;
 
 namespace Korvane.Bench;
 
-/// <summary>A named-message send beside a reflection call of the same handler.</summary>
+/// <summary>A named-message send beside a typed delegate call of the same handler (and a reflection call, for scale).</summary>
 [Figure("dispatch")]
 public static class DispatchFigure
 {
     public static void Run()
     {
         var config = ManualConfig.CreateEmpty()
-            .AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance).WithWarmupCount(3).WithIterationCount(8))
+            .AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance).WithWarmupCount(10).WithIterationCount(12))
             .AddDiagnoser(BenchmarkDotNet.Diagnosers.MemoryDiagnoser.Default)
             .AddLogger(BenchmarkDotNet.Loggers.NullLogger.Instance)
             .AddColumnProvider(BenchmarkDotNet.Columns.DefaultColumnProviders.Instance)
@@ -24,8 +24,8 @@ public static class DispatchFigure
         double Mean(string m) => summary.Reports.First(r => r.BenchmarkCase.Descriptor.WorkloadMethod.Name == m).ResultStatistics!.Mean;
         double Bytes(string m) => summary.Reports.First(r => r.BenchmarkCase.Descriptor.WorkloadMethod.Name == m).GcStats.GetBytesAllocatedPerOperation(summary.Reports.First(r => r.BenchmarkCase.Descriptor.WorkloadMethod.Name == m).BenchmarkCase) ?? 0;
         Report.Figure("dispatch", Mean(nameof(DispatchBench.Send)), "ns/send",
-            baseline: Mean(nameof(DispatchBench.Reflection)), bytesPerOp: Bytes(nameof(DispatchBench.Send)),
-            note: $"reflection baseline allocates {Bytes(nameof(DispatchBench.Reflection))} B/call");
+            baseline: Mean(nameof(DispatchBench.Typed)), bytesPerOp: Bytes(nameof(DispatchBench.Send)),
+            note: $"baseline: a typed delegate bound to the handler; a reflection call takes {Mean(nameof(DispatchBench.Reflection)):0.##} ns and allocates {Bytes(nameof(DispatchBench.Reflection))} B");
     }
 }
 
@@ -41,6 +41,7 @@ public class DispatchBench
     GameObject target = null!;
     DispatchTarget component = null!;
     MethodInfo method = null!;
+    Action<float> typed = null!;
     readonly object?[] args = new object?[1];
 
     [GlobalSetup]
@@ -51,12 +52,16 @@ public class DispatchBench
         target.AddComponent<MeshRenderer>();
         component = target.AddComponent<DispatchTarget>();
         method = typeof(DispatchTarget).GetMethod("damage_is", BindingFlags.Instance | BindingFlags.NonPublic)!;
+        typed = method.CreateDelegate<Action<float>>(component);
     }
 
     [Benchmark]
     public void Send() => target.SendMessage("damage_is", 12.5f);
 
     [Benchmark(Baseline = true)]
+    public void Typed() => typed(12.5f);
+
+    [Benchmark]
     public void Reflection()
     {
         args[0] = 12.5f; // boxed per call, as a reflection dispatcher must

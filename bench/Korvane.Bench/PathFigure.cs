@@ -7,7 +7,8 @@ namespace Korvane.Bench;
 
 /// <summary>
 /// Path queries on a busy 200 m × 200 m level (buildings, walls, crates, trees) at 0.5 m cells:
-/// the median time of one query between two random reachable points, and the bytes it allocates.
+/// the median time of one query between two random reachable points, and the bytes it allocates,
+/// beside the same queries with straight runs scanned cell by cell.
 /// </summary>
 [Figure("path")]
 public static class PathFigure
@@ -31,6 +32,28 @@ public static class PathFigure
             if (grid.FindPath(a, b, SoldierRadius, path)) pairs.Add((a, b));
         }
 
+        // The word scan beside the cell-by-cell scan on the same queries, in one run; both must
+        // give the same corners.
+        var (median, p95, corners, bytes) = Time(grid, pairs, path, cells: false);
+        var (baseMedian, baseP95, _, _) = Time(grid, pairs, path, cells: true);
+        int differ = 0;
+        var other = new NavPath();
+        foreach (var (a, b) in pairs)
+        {
+            grid.ScanCells = true;
+            grid.FindPath(a, b, SoldierRadius, other);
+            grid.ScanCells = false;
+            grid.FindPath(a, b, SoldierRadius, path);
+            if (!path.Corners.SequenceEqual(other.Corners)) differ++;
+        }
+        Report.Figure("path", median, "ms/query", baseline: baseMedian, bytesPerOp: bytes,
+            note: $"{grid.Width}x{grid.Height} cells, {grid.BlockedCount} blocked; p95 {p95:0.###} ms (cell scan {baseP95:0.###} ms); " +
+                  $"{corners:0.#} corners per path; {differ} of {Queries} paths differ from the cell scan's");
+    }
+
+    static (double median, double p95, double corners, double bytes) Time(NavGrid grid, List<(Vector3 a, Vector3 b)> pairs, NavPath path, bool cells)
+    {
+        grid.ScanCells = cells;
         // Warm up the code paths, then time each query on its own.
         for (int i = 0; i < 200; i++) grid.FindPath(pairs[i].a, pairs[i].b, SoldierRadius, path);
         var times = new double[Queries];
@@ -44,10 +67,9 @@ public static class PathFigure
             corners += path.CornerCount;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        grid.ScanCells = false;
         Array.Sort(times);
-        double median = times[Queries / 2], p95 = times[(int)(Queries * 0.95)];
-        Report.Figure("path", median, "ms/query", bytesPerOp: (double)bytes / Queries,
-            note: $"{grid.Width}x{grid.Height} cells, {grid.BlockedCount} blocked; p95 {p95:0.###} ms; {(double)corners / Queries:0.#} corners per path");
+        return (times[Queries / 2], times[(int)(Queries * 0.95)], (double)corners / Queries, (double)bytes / Queries);
     }
 
     // Buildings, walls, crates and trees scattered over the level, kept off a clear band at the edge.

@@ -18,7 +18,8 @@ public static class RenderFigure
         // "render [frames]" measures the busy bench scene; "render mission [frames]" the mission
         // on level 1 with every soldier alive, behind its start panel.
         // "render fight [frames]": the mission with a barrel blast among soldiers and a kill cam in flight.
-        string scene = args.Length > 0 && args[0] is "mission" or "fight" ? args[0] : "busy";
+        // "render vehicles [frames]": level 7 with three helicopters firing, a humvee and a barrel blast.
+        string scene = args.Length > 0 && args[0] is "mission" or "fight" or "vehicles" ? args[0] : "busy";
         bool mission = scene != "busy";
         var rest = mission ? args[1..] : args;
         int frames = rest.Length > 0 && int.TryParse(rest[0], out var f) ? f : 300;
@@ -31,20 +32,25 @@ public static class RenderFigure
         string loaded = scene;
         var empty = new List<double>();
         var busy = new List<double>();
+        double stepBytes = 0, uiBytes = 0;
         // Interleaved so drift in the machine's load hits both alike.
         foreach (var mode in new[] { "empty", loaded, "empty", loaded })
         {
-            var ms = Measure(game, mode, frames);
-            if (ms == null) return 1;
-            (mode == loaded ? busy : empty).Add(ms.Value);
+            var m = Measure(game, mode, frames);
+            if (m == null) return 1;
+            (mode == loaded ? busy : empty).Add(m.Value.ms);
+            if (mode == loaded) { stepBytes = Math.Max(stepBytes, m.Value.stepBytes); uiBytes = Math.Max(uiBytes, m.Value.uiBytes); }
         }
         double busyMs = busy.Min(), emptyMs = empty.Min();
-        Report.Figure(mission ? "render " + scene : "render", busyMs, "ms/frame", baseline: emptyMs,
-            note: scene == "fight"
-                ? $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; assult_scene level 1, a barrel blast among five soldiers and then a kill cam in flight (its camera drawn, tint on), every other soldier alive; baseline = empty window"
+        string bytes = $"managed bytes per frame: step {stepBytes:0}, interface painter {uiBytes:0} (the larger of the 2 runs)";
+        Report.Figure(mission ? "render " + scene : "render", busyMs, "ms/frame", baseline: emptyMs, bytesPerOp: stepBytes + uiBytes,
+            note: scene == "vehicles"
+                ? $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; assult_scene level 7 (every soldier alive), three helicopters at their hovering points turning and firing on the post, a humvee driving in, a barrel blast among five soldiers; baseline = empty window; {bytes}"
+                : scene == "fight"
+                ? $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; assult_scene level 1, a barrel blast among five soldiers and then a kill cam in flight (its camera drawn, tint on), every other soldier alive; baseline = empty window; {bytes}"
                 : mission
-                ? $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; assult_scene level 1, every soldier alive, start panel up; baseline = empty window"
-                : $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; busy = 2000 primitives (1000 static, 1000 moving) + 40 posed soldiers; baseline = empty window");
+                ? $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; assult_scene level 1, every soldier alive, start panel up; baseline = empty window; {bytes}"
+                : $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; busy = 2000 primitives (1000 static, 1000 moving) + 40 posed soldiers; baseline = empty window; {bytes}");
         return 0;
     }
 
@@ -62,7 +68,7 @@ public static class RenderFigure
         return null;
     }
 
-    static double? Measure(string game, string mode, int frames)
+    static (double ms, double stepBytes, double uiBytes)? Measure(string game, string mode, int frames)
     {
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
         var psi = new ProcessStartInfo(display ? "dotnet" : "xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -77,7 +83,11 @@ public static class RenderFigure
         {
             if (!line.StartsWith('{')) continue;
             using var doc = JsonDocument.Parse(line);
-            if (doc.RootElement.TryGetProperty("median_ms", out var v)) return v.GetDouble();
+            var root = doc.RootElement;
+            if (root.TryGetProperty("median_ms", out var v))
+                return (v.GetDouble(),
+                    root.TryGetProperty("step_bytes", out var sb) ? sb.GetDouble() : 0,
+                    root.TryGetProperty("ui_bytes", out var ub) ? ub.GetDouble() : 0);
         }
         Console.Error.WriteLine($"render: {mode} run gave no figure (exit {p.ExitCode}): {err.Result.Trim()}");
         return null;

@@ -1,36 +1,110 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
 using Korvane.Game;
 
 namespace Korvane.Bench;
 
 /// <summary>
-/// Simulated seconds per wall second of headless missions on level 1, seed 1: one autoplayed
-/// to its end (the figure) and one idle run of 600 s (in the note). Warm-up runs first let the
-/// runtime's tiered compiler reach its optimised code, so the figure is the game's, not the JIT's.
+/// Simulated seconds per wall second of an autoplayed mission (seed 1) on every level, one line
+/// per level: warm in this process, repeated until the rate settles (the last three runs within
+/// 5 % of each other), beside cold, the game started from the command line for that one mission,
+/// process start included. Cold runs use the launcher at the repository root when there is one
+/// (`./korvane sim ...`), else the built game under the runtime's JIT; `--levels 1,3` narrows.
 /// </summary>
 [Figure("sim")]
 public static class SimFigure
 {
+    const int MinRuns = 5, MaxRuns = 15;
+
     public static void Run(string[] args)
     {
         if (args.Length > 0 && args[0] == "profile") { SimProfile.Run(); SimProfile.Load(); return; }
-        for (int i = 0; i < 3; i++)
+        var levels = new[] { 1, 2, 3, 4, 5 };
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--levels") levels = args[i + 1].Split(',').Select(int.Parse).ToArray();
+
+        var cold = ColdCommand();
+        var coldRates = levels.ToDictionary(l => l, l => cold is { } c ? Cold(c, l) : null);
+        // One pass over every level first, so the code all levels share is compiled before any is timed.
+        var firsts = levels.ToDictionary(l => l, l => Rate(SimRunner.Run(new SimOptions { Level = l, Seed = 1, Bot = "play" })));
+        foreach (int level in levels)
         {
-            SimRunner.Run(new SimOptions { Level = 1, Seed = 1, Bot = "play" });
-            SimRunner.Run(new SimOptions { Level = 1, Seed = 1, Bot = "idle", Seconds = 120f });
+            double? coldRate = coldRates[level];
+            var rates = new List<double>();
+            long bytes = 0;
+            double frames = 0;
+            SimResult? last = null;
+            double solverShare = 0;
+            while (rates.Count < MaxRuns)
+            {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                last = SimRunner.Run(new SimOptions
+                {
+                    Level = level, Seed = 1, Bot = "play",
+                    Finished = w => { var p = w.GetOrAddSystem<Korvane.Engine.PhysicsWorld>(); solverShare = p.Steps == 0 ? 0 : (double)p.SolverSteps / p.Steps; },
+                });
+                bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+                frames = last.SimSeconds * 60.0;
+                rates.Add(Rate(last));
+                if (rates.Count >= MinRuns && Settled(rates)) break;
+            }
+            var tail = rates.TakeLast(3).Order().ToArray();
+            double warm = tail[1];
+            Report.Figure($"sim level {level}", warm, "sim s/wall s", baseline: coldRate, bytesPerOp: bytes / frames,
+                note: $"play bot, seed 1: {last!.Result} after {last.SimSeconds:0.#} sim s, {last.Kills} kills, the physics solver ran on {solverShare:P0} of fixed steps; warm = median of the last 3 of {rates.Count} runs in one process " +
+                      $"({(Settled(rates) ? "settled" : "not settled")}; fastest run {rates.Max():0}; the level's first run in this process {firsts[level]:0}); baseline = cold, {(cold == null ? "not measured (game not built)" : cold.Value.label)}; " +
+                      "bytes_per_op is the last run's allocation per frame, its scene load included");
         }
+    }
 
-        long b0 = GC.GetAllocatedBytesForCurrentThread();
-        var play = SimRunner.Run(new SimOptions { Level = 1, Seed = 1, Bot = "play" });
-        long playBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
-        b0 = GC.GetAllocatedBytesForCurrentThread();
-        var idle = SimRunner.Run(new SimOptions { Level = 1, Seed = 1, Bot = "idle", Seconds = 600f });
-        long idleBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+    static double Rate(SimResult r) => r.SimSeconds / (r.WallMs / 1000.0);
 
-        double playRate = play.SimSeconds / (play.WallMs / 1000.0);
-        double idleRate = idle.SimSeconds / (idle.WallMs / 1000.0);
-        double frames = play.SimSeconds * 60.0;
-        Report.Figure("sim", playRate, "sim s/wall s", bytesPerOp: playBytes / frames,
-            note: $"play bot, level 1, seed 1: {play.Result} after {play.SimSeconds:0.#} sim s in {play.WallMs:0} ms, {play.Kills} kills; " +
-                  $"idle bot 600 s: {idle.Result} at {idleRate:0} sim s/wall s, {idleBytes / (idle.SimSeconds * 60.0):0} B/frame; bytes_per_op is the play run's allocation per frame, its scene load included");
+    // The last three runs agree within 5 % and none is far below the best run so far (a rate
+    // still climbing as the compiler promotes code has not settled).
+    static bool Settled(List<double> rates)
+    {
+        var t = rates.TakeLast(3).ToArray();
+        return t.Length == 3 && t.Max() <= t.Min() * 1.05 && t.Min() >= rates.Max() * 0.9;
+    }
+
+    static (string file, string[] prefix, string label)? ColdCommand()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Korvane.sln"))) dir = dir.Parent;
+        if (dir == null) return null;
+        var launcher = Path.Combine(dir.FullName, "korvane");
+        if (File.Exists(launcher)) return (launcher, [], "./korvane sim (published build), process start included");
+        var dll = Path.Combine(dir.FullName, "src", "Korvane", "bin", "Release", "net10.0", "Korvane.dll");
+        return File.Exists(dll) ? ("dotnet", [dll], "dotnet Korvane.dll sim (JIT), process start included") : null;
+    }
+
+    // One mission in a fresh process, timed from the process start to its exit.
+    static double? Cold((string file, string[] prefix, string label) cmd, int level)
+    {
+        var psi = new ProcessStartInfo(cmd.file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in cmd.prefix) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "sim", "--level", level.ToString(CultureInfo.InvariantCulture), "--seed", "1", "--autoplay" }) psi.ArgumentList.Add(a);
+        psi.Environment["KORVANE_DATA_DIR"] = null;
+        // The launcher may build once; that run is not the figure.
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            var output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            double wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            if (attempt == 0 && cmd.prefix.Length == 0) continue;
+            foreach (var line in output.Split('\n'))
+            {
+                if (!line.StartsWith('{')) continue;
+                using var doc = JsonDocument.Parse(line);
+                if (doc.RootElement.TryGetProperty("sim_seconds", out var s)) return s.GetDouble() / wall;
+            }
+            Console.Error.WriteLine($"sim: cold run of level {level} gave no result (exit {p.ExitCode}): {err.Result.Trim()}");
+            return null;
+        }
+        return null;
     }
 }

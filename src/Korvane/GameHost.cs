@@ -69,10 +69,11 @@ static class GameHost
         try
         {
             if (o.BenchRender == "fight") { o.Stage = "fight"; if (!SceneLoading.Load(world, "assult_scene", 1, contentDir)) return Shutdown(renderer, 1, log); }
+            else if (o.BenchRender == "vehicles") { o.Stage = "vehicles"; if (!SceneLoading.Load(world, "assult_scene", 7, contentDir)) return Shutdown(renderer, 1, log); }
             else if (o.BenchRender == "mission") { if (!SceneLoading.Load(world, "assult_scene", 1, contentDir)) return Shutdown(renderer, 1, log); }
             else if (bench) BenchScene.Build(world, o.BenchRender == "busy");
             else if (o.Reloads > 0) { if (!SceneLoading.Load(world, MissionLevels.Scene, Math.Max(1, o.Level), contentDir)) return Shutdown(renderer, 1, log); }
-            else if (!SceneLoading.Load(world, o.Scene, o.Level, contentDir)) return Shutdown(renderer, 1, log);
+            else if (!SceneLoading.Load(world, o.Scene!, o.Level, contentDir, o.Weapon)) return Shutdown(renderer, 1, log);
         }
         catch (ContentException e)
         {
@@ -90,8 +91,9 @@ static class GameHost
             // A staged moment starts the way the idle bot does: START, then hands off.
             bot = Korvane.Game.SimBot.Create(o.Bot ?? "idle", seed);
             botInput = ScriptedInputSource.AttachTo(world);
-            // The bot's hand is tuned to a 60 Hz screen, as a person's would be.
-            Raylib.SetTargetFPS(60);
+            // The bot's hand is tuned to a 60 Hz screen, as a person's would be; a frame
+            // benchmark of a staged moment runs uncapped like the others.
+            if (!bench) Raylib.SetTargetFPS(60);
         }
         var reloadProbe = o.Reloads > 0 ? new ReloadProbe(o.Reloads) : null;
         // Two frames after a scene swap the renderer has let go of the old scene's meshes: then
@@ -102,6 +104,9 @@ static class GameHost
         int frame = 0;
         var frameTimes = bench ? new double[Math.Max(1, o.Frames)] : Array.Empty<double>();
         var stepTimes = bench ? new double[Math.Max(1, o.Frames)] : Array.Empty<double>();
+        // Managed bytes allocated per frame by the step and by the interface painter (bench runs).
+        var stepBytes = bench ? new long[Math.Max(1, o.Frames)] : Array.Empty<long>();
+        var uiBytes = bench ? new long[Math.Max(1, o.Frames)] : Array.Empty<long>();
         // KORVANE_PROBE=1 in a bench run: finish the GPU after each pass and time 3D, overlay and UI apart.
         bool probe = bench && Environment.GetEnvironmentVariable("KORVANE_PROBE") == "1";
         var probeTimes = new double[probe ? Math.Max(1, o.Frames) : 0, 3];
@@ -110,7 +115,8 @@ static class GameHost
         double statsAt = 0;
         int exit = 0;
 
-        while (!Raylib.WindowShouldClose())
+        var device = Korvane.Engine.Device.DeviceServices.Of(world);
+        while (!Raylib.WindowShouldClose() && !device.QuitRequested)
         {
             long now = Stopwatch.GetTimestamp();
             double frameSeconds = Stopwatch.GetElapsedTime(last, now).TotalSeconds;
@@ -132,8 +138,13 @@ static class GameHost
                 stage?.Think(world);
             }
             long stepStart = Stopwatch.GetTimestamp();
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             world.Step(frame == 0 ? 1f / 60f : (float)frameSeconds);
-            if (bench && frame < stepTimes.Length) stepTimes[frame] = Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
+            if (bench && frame < stepTimes.Length)
+            {
+                stepTimes[frame] = Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
+                stepBytes[frame] = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            }
 
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
@@ -144,7 +155,9 @@ static class GameHost
             int calls = renderer.DrawCalls + OverlayPainter.DrawUnderUi(world, w, h);
             if (probe) { Rlgl.DrawRenderBatchActive(); GlFinish(); }
             long p2 = Stopwatch.GetTimestamp();
+            long uiBytes0 = GC.GetAllocatedBytesForCurrentThread();
             UiPainter.Draw(world, w, h);
+            if (bench && frame < uiBytes.Length) uiBytes[frame] = GC.GetAllocatedBytesForCurrentThread() - uiBytes0;
             calls += OverlayPainter.DrawOverUi(world, w, h);
             if (probe)
             {
@@ -174,6 +187,10 @@ static class GameHost
             if (shot) SaveScreenshot(Path.Combine(dataDir, "screenshots", $"korvane-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"), log, createFolder: true);
             if (lastFrame && o.Screenshot != null && !SaveScreenshot(Path.GetFullPath(o.Screenshot), log, createFolder: false)) exit = 1;
             Raylib.EndDrawing();
+            // KORVANE_STARTUP_PROBE=1: how long the process took to show its first frame (the start-up bench).
+            if (frame == 1 && Environment.GetEnvironmentVariable("KORVANE_STARTUP_PROBE") == "1")
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{{\"first_frame_ms\": {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0.0}}}"));
             if (trimIn > 0 && --trimIn == 0) NativeHeap.Trim();
             if (lastFrame) break;
             // A new mission: a bot at the controls starts it again, as a player would.
@@ -191,6 +208,11 @@ static class GameHost
             var steps = stepTimes.AsSpan(skip, Math.Max(0, n - skip)).ToArray();
             Array.Sort(steps);
             double stepMedian = steps.Length == 0 ? 0 : steps[steps.Length / 2];
+            int counted = Math.Max(1, n - skip);
+            double stepB = 0, uiB = 0;
+            for (int i = skip; i < n; i++) { stepB += stepBytes[i]; uiB += uiBytes[i]; }
+            stepB /= counted;
+            uiB /= counted;
             if (probe)
             {
                 var pass = new double[3];
@@ -205,7 +227,7 @@ static class GameHost
                     $"probe: 3d {pass[0]:0.###} ms, overlay {pass[1]:0.###} ms, ui {pass[2]:0.###} ms"));
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{{\"mode\": \"{o.BenchRender}\", \"median_ms\": {median:0.###}, \"step_ms\": {stepMedian:0.###}, \"frames\": {samples.Length}, \"shapes\": {renderer.ShapesDrawn}, \"draw_calls\": {renderer.DrawCalls}, \"triangles\": {renderer.Triangles}, \"static\": {RenderRegistry.Of(world).Static.Count}, \"moving\": {RenderRegistry.Of(world).Dynamic.Count}, \"moving_marked_static\": {CountMarked(world)}}}"));
+                $"{{\"mode\": \"{o.BenchRender}\", \"median_ms\": {median:0.###}, \"step_ms\": {stepMedian:0.###}, \"step_bytes\": {stepB:0}, \"ui_bytes\": {uiB:0}, \"frames\": {samples.Length}, \"shapes\": {renderer.ShapesDrawn}, \"draw_calls\": {renderer.DrawCalls}, \"triangles\": {renderer.Triangles}, \"static\": {RenderRegistry.Of(world).Static.Count}, \"moving\": {RenderRegistry.Of(world).Dynamic.Count}, \"moving_marked_static\": {CountMarked(world)}}}"));
         }
         return Shutdown(renderer, exit, log);
     }

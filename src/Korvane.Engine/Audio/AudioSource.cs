@@ -117,7 +117,12 @@ public sealed class AudioSource : Component
         float pitch = EffectivePitch;
         bool pitchChanged = pitch != appliedPitch;
         appliedPitch = pitch;
-        if (pitchChanged) ForEachVoice(v => { v.Pitch = pitch; backend.SetPitch(v, pitch); });
+        if (pitchChanged)
+        {
+            // A plain loop: the pitch follows slow motion every frame, a closure here allocated each time.
+            if (main != null) { main.Pitch = pitch; backend.SetPitch(main, pitch); }
+            foreach (var v in shots) { v.Pitch = pitch; backend.SetPitch(v, pitch); }
+        }
         if (main != null)
         {
             main.Loop = Loop;

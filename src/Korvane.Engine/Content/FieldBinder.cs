@@ -120,7 +120,7 @@ static class FieldBinder
             {
                 if (v.ValueKind == JsonValueKind.Null) return null;
                 if (v.ValueKind != JsonValueKind.Array) throw Fail(s, l, "expected an array");
-                var arr = Array.CreateInstance(et, v.GetArrayLength());
+                var arr = Array.CreateInstanceFromArrayType(t, v.GetArrayLength());
                 int i = 0;
                 foreach (var e in v.EnumerateArray()) { arr.SetValue(er(e, s, $"{l}[{i}]", c), i); i++; }
                 return arr;
@@ -168,9 +168,11 @@ static class FieldBinder
     static ValueReader EnumReader(Type t)
     {
         var names = Enum.GetNames(t);
-        var values = Enum.GetValues(t);
+        // The underlying values, boxed back as the enum: no array of the enum type is made,
+        // which ahead-of-time compiled code may not have.
+        var values = Enum.GetValuesAsUnderlyingType(t);
         var map = new Dictionary<string, object>(StringComparer.Ordinal);
-        for (int i = 0; i < names.Length; i++) map[names[i]] = values.GetValue(i)!;
+        for (int i = 0; i < names.Length; i++) map[names[i]] = Enum.ToObject(t, values.GetValue(i)!);
         var expected = $"expected one of {string.Join(", ", names)}";
         return (v, s, l, _) =>
             v.ValueKind == JsonValueKind.String && map.TryGetValue(v.GetString()!, out var e) ? e : throw Fail(s, l, expected);

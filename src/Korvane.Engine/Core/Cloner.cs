@@ -103,7 +103,7 @@ public static class Cloner
             var et = type.GetElementType()!;
             if (et.IsPrimitive || et.IsEnum || (et.IsValueType && !ContainsReferences(et)) || et == typeof(string))
                 return arr.Clone();
-            var na = Array.CreateInstance(et, arr.Length);
+            var na = Array.CreateInstanceFromArrayType(type, arr.Length);
             for (int i = 0; i < arr.Length; i++) na.SetValue(CopyValue(arr.GetValue(i), et, map), i);
             return na;
         }
@@ -132,9 +132,16 @@ public static class Cloner
     }
 
     static readonly ConcurrentDictionary<Type, bool> refCache = new();
+    // Walks the fields rather than instantiating RuntimeHelpers.IsReferenceOrContainsReferences<T>
+    // for the type, which ahead-of-time compiled code cannot do for a type it has not seen.
     static bool ContainsReferences(Type t) => refCache.GetOrAdd(t, static t =>
-        (bool)typeof(RuntimeHelpers).GetMethod(nameof(RuntimeHelpers.IsReferenceOrContainsReferences))!
-            .MakeGenericMethod(t).Invoke(null, null)!);
+    {
+        if (!t.IsValueType) return true;
+        if (t.IsPrimitive || t.IsEnum || t.IsPointer) return false;
+        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            if (ContainsReferences(f.FieldType)) return true;
+        return false;
+    });
 }
 
 /// <summary>An engine component with state beyond its designer fields copies it here.</summary>

@@ -24,6 +24,7 @@ public sealed class GameObject : EngineObject
     // Bumped when components are added or removed; message routes cached below check it.
     internal int componentsVersion;
     internal MessageRoute?[]? routes;
+    internal MessageRoute? lastRoute; // the route of the last send, checked before the others
     internal int nextRoute;
 
     public Transform Transform { get; }
@@ -169,19 +170,19 @@ public sealed class GameObject : EngineObject
 
     // Named messages: synchronous, in component order, to every component with the handler.
     public void SendMessage(string message, SendOptions options = SendOptions.RequireReceiver) =>
-        Messenger.Send(this, message, MessageArg.None, options);
+        Messenger.Send(this, message, options);
     public void SendMessage(string message, int value, SendOptions options = SendOptions.RequireReceiver) =>
-        Messenger.Send(this, message, MessageArg.Of(value), options);
+        Messenger.Send(this, message, value, options);
     public void SendMessage(string message, float value, SendOptions options = SendOptions.RequireReceiver) =>
-        Messenger.Send(this, message, MessageArg.Of(value), options);
+        Messenger.Send(this, message, value, options);
     public void SendMessage(string message, bool value, SendOptions options = SendOptions.RequireReceiver) =>
-        Messenger.Send(this, message, MessageArg.Of(value), options);
+        Messenger.Send(this, message, value, options);
     public void SendMessage(string message, Vector3 value, SendOptions options = SendOptions.RequireReceiver) =>
-        Messenger.Send(this, message, MessageArg.Of(value), options);
+        Messenger.Send(this, message, value, options);
     public void SendMessage(string message, string value, SendOptions options = SendOptions.RequireReceiver) =>
-        Messenger.Send(this, message, MessageArg.Of(value), options);
+        Messenger.Send(this, message, value, options);
     public void SendMessage(string message, EngineObject? value, SendOptions options = SendOptions.RequireReceiver) =>
-        Messenger.Send(this, message, MessageArg.Of(value), options);
+        Messenger.Send(this, message, value, options);
     public void SendMessage(string message, in MessageArg value, SendOptions options = SendOptions.RequireReceiver) =>
         Messenger.Send(this, message, value, options);
 

@@ -16,6 +16,9 @@ public abstract class MessageHandler
     protected MessageHandler(MethodInfo m) { Name = m.Name; Method = m; ReturnsRoutine = m.ReturnType == typeof(IEnumerator); }
 
     internal abstract void Invoke(Component target, in MessageArg arg);
+    /// <summary>A delegate closed over <paramref name="target"/> (Action or Action&lt;P&gt;), or null for a routine.</summary>
+    internal Delegate? Bind(Component target) => ReturnsRoutine ? null : Method.CreateDelegate(BoundType, target);
+    protected abstract Type BoundType { get; }
     internal abstract IEnumerator? InvokeRoutine(Component target, in MessageArg arg);
 }
 
@@ -68,6 +71,7 @@ sealed class Handler0<T> : MessageHandler where T : Component
     }
     internal override IEnumerator? InvokeRoutine(Component target, in MessageArg arg) =>
         routine != null ? routine(Unsafe.As<T>(target)) : null;
+    protected override Type BoundType => typeof(Action);
 }
 
 sealed class Handler1<T, P> : MessageHandler where T : Component
@@ -85,6 +89,7 @@ sealed class Handler1<T, P> : MessageHandler where T : Component
     }
     internal override IEnumerator? InvokeRoutine(Component target, in MessageArg arg) =>
         routine != null ? routine(Unsafe.As<T>(target), ArgAs<P>.From(arg)) : null;
+    protected override Type BoundType => typeof(Action<P>);
 }
 
 /// <summary>
@@ -99,7 +104,10 @@ public sealed class ComponentTypeInfo
     public bool HasUpdate { get; }
     public bool HasLateUpdate { get; }
     public bool HasFixedUpdate { get; }
-    readonly Dictionary<string, MessageHandler> handlers;
+    // The method each message name runs, found with the type; its bound handler is made on the
+    // first send of that name (most of a type's methods are never sent to, and binding costs).
+    readonly Dictionary<string, MethodInfo> methods;
+    readonly ConcurrentDictionary<string, MessageHandler> made = new(StringComparer.Ordinal);
 
     public static ComponentTypeInfo Get(Type t) => cache.GetOrAdd(t, static t => new ComponentTypeInfo(t));
 
@@ -109,7 +117,7 @@ public sealed class ComponentTypeInfo
         HasUpdate = Overrides(t, nameof(Component.Update));
         HasLateUpdate = Overrides(t, nameof(Component.LateUpdate));
         HasFixedUpdate = Overrides(t, nameof(Component.FixedUpdate));
-        handlers = BuildHandlers(t);
+        methods = FindHandlers(t);
     }
 
     static bool Overrides(Type t, string name)
@@ -118,12 +126,28 @@ public sealed class ComponentTypeInfo
         return m != null && m.DeclaringType != typeof(Component);
     }
 
-    public MessageHandler? Find(string name) => handlers.TryGetValue(name, out var h) ? h : null;
-    public IEnumerable<string> HandlerNames => handlers.Keys;
-
-    static Dictionary<string, MessageHandler> BuildHandlers(Type t)
+    public MessageHandler? Find(string name)
     {
-        var result = new Dictionary<string, MessageHandler>(StringComparer.Ordinal);
+        if (made.TryGetValue(name, out var h)) return h;
+        if (!methods.TryGetValue(name, out var m)) return null;
+        return made.GetOrAdd(name, static (_, m) => Bind(m), m);
+    }
+
+    public IEnumerable<string> HandlerNames => methods.Keys;
+
+    // Bound through the declaring type so inherited handlers dispatch virtually as usual.
+    static MessageHandler Bind(MethodInfo m)
+    {
+        var ps = m.GetParameters();
+        var handlerType = ps.Length == 0
+            ? typeof(Handler0<>).MakeGenericType(m.DeclaringType!)
+            : typeof(Handler1<,>).MakeGenericType(m.DeclaringType!, ps[0].ParameterType);
+        return (MessageHandler)Activator.CreateInstance(handlerType, m)!;
+    }
+
+    static Dictionary<string, MethodInfo> FindHandlers(Type t)
+    {
+        var result = new Dictionary<string, MethodInfo>(StringComparer.Ordinal);
         // Most-derived declarations win; walk from the type up to (not including) Component.
         for (var type = t; type != null && type != typeof(Component) && type != typeof(EngineObject); type = type.BaseType)
         {
@@ -136,18 +160,23 @@ public sealed class ComponentTypeInfo
                 if (result.TryGetValue(m.Name, out var existing))
                 {
                     // Same name declared twice in one type: prefer the one taking an argument.
-                    if (existing.Method.DeclaringType != type || existing.Method.GetParameters().Length >= ps.Length) continue;
+                    if (existing.DeclaringType != type || existing.GetParameters().Length >= ps.Length) continue;
                 }
-                // Bind through the declaring type so inherited handlers dispatch virtually as usual.
-                var declaring = m.DeclaringType!;
-                var handlerType = ps.Length == 0
-                    ? typeof(Handler0<>).MakeGenericType(declaring)
-                    : typeof(Handler1<,>).MakeGenericType(declaring, ps[0].ParameterType);
-                result[m.Name] = (MessageHandler)Activator.CreateInstance(handlerType, m)!;
+                result[m.Name] = m;
             }
         }
         return result;
     }
+
+    // Handler types are made per component type at run time. Naming one instantiation per
+    // parameter type here keeps their shared code in an ahead-of-time compiled build, where
+    // it could not be generated later.
+    internal static readonly Type[] Rooted =
+    [
+        typeof(Handler0<Component>), typeof(Handler1<Component, int>), typeof(Handler1<Component, float>),
+        typeof(Handler1<Component, double>), typeof(Handler1<Component, bool>), typeof(Handler1<Component, Vector3>),
+        typeof(Handler1<Component, MessageArg>), typeof(Handler1<Component, object>),
+    ];
 
     static bool IsSupported(Type p) =>
         p == typeof(int) || p == typeof(float) || p == typeof(double) || p == typeof(bool) || p == typeof(Vector3) ||

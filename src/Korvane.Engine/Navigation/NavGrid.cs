@@ -366,9 +366,11 @@ public sealed class NavGrid
         if (++search == int.MaxValue) { Array.Clear(seen); search = 1; }
         int w = Width;
         goalX = goal % w; goalZ = goal / w;
-        open = Mask(radius);
+        UseMask(radius);
         stride = w + 2;
-        goalPadded = (goalZ + 1) * stride + goalX + 1;
+        goalPX = goalX + 1;
+        goalPZ = goalZ + 1;
+        goalPadded = goalPZ * stride + goalPX;
         heapCount = 0;
         Open(start, 0f, Heuristic(start % w, start / w, goalX, goalZ), -1);
         Span<int> dirs = stackalloc int[16];
@@ -449,53 +451,139 @@ public sealed class NavGrid
     static void Add(Span<int> d, ref int n, int dx, int dz) { d[2 * n] = dx; d[2 * n + 1] = dz; n++; }
 
     // Scans run on a padded copy of the passability for the query's radius (a closed border of
-    // one cell), so stepping is one index add with no bounds tests.
+    // one cell), so stepping is one index add with no bounds tests. The grid does not change, so
+    // each open cell also knows where a straight run from it in each of the four directions
+    // first stops (a blocked cell, or a cell where a wall beside the run ends): a straight scan
+    // is one table read plus a test for the goal on its line.
     bool[] open = [];
-    int stride, goalPadded;
-    readonly Dictionary<float, bool[]> masks = new();
+    ushort[] stopE = [], stopW = [], stopN = [], stopS = [];
+    int stride, goalPadded, goalPX, goalPZ;
+    readonly Dictionary<float, Runs> masks = new();
 
-    bool[] Mask(float radius)
+    sealed record Runs(bool[] Open, ushort[] E, ushort[] W, ushort[] N, ushort[] S);
+
+    /// <summary>
+    /// Straight runs step cell by cell instead of reading the run tables: the same paths, slower.
+    /// Kept as the reference the tables are checked and timed against.
+    /// </summary>
+    public bool ScanCells { get; set; }
+
+    void UseMask(float radius)
     {
-        if (masks.TryGetValue(radius, out var m)) return m;
-        int s2 = Width + 2;
-        m = new bool[s2 * (Height + 2)];
+        if (!masks.TryGetValue(radius, out var m)) masks[radius] = m = BuildRuns(radius);
+        (open, stopE, stopW, stopN, stopS) = (m.Open, m.E, m.W, m.N, m.S);
+    }
+
+    Runs BuildRuns(float radius)
+    {
+        int s = Width + 2, h2 = Height + 2;
+        var o = new bool[s * h2];
         for (int z = 0; z < Height; z++)
             for (int x = 0; x < Width; x++)
-                m[(z + 1) * s2 + x + 1] = clearance[z * Width + x] >= radius;
-        masks[radius] = m;
-        return m;
+                o[(z + 1) * s + x + 1] = clearance[z * Width + x] >= radius;
+        // Each table holds the stop's position along its line (x for rows, z for columns), filled
+        // from the far end so every cell takes its successor's stop unless it is one itself.
+        // Border cells are closed, so every run stops inside the padded grid.
+        var e = new ushort[o.Length];
+        var w = new ushort[o.Length];
+        var n = new ushort[o.Length];
+        var so = new ushort[o.Length];
+        for (int z = 1; z < h2 - 1; z++)
+        {
+            int row = z * s;
+            for (int x = s - 1; x >= 0; x--)
+            {
+                int i = row + x;
+                e[i] = x == s - 1 || !o[i] || ForcedX(o, i, 1, s) ? (ushort)x : e[i + 1];
+            }
+            for (int x = 0; x < s; x++)
+            {
+                int i = row + x;
+                w[i] = x == 0 || !o[i] || ForcedX(o, i, -1, s) ? (ushort)x : w[i - 1];
+            }
+        }
+        for (int x = 1; x < s - 1; x++)
+        {
+            for (int z = h2 - 1; z >= 0; z--)
+            {
+                int i = z * s + x;
+                n[i] = z == h2 - 1 || !o[i] || ForcedZ(o, i, s) ? (ushort)z : n[i + s];
+            }
+            for (int z = 0; z < h2; z++)
+            {
+                int i = z * s + x;
+                so[i] = z == 0 || !o[i] || ForcedZ(o, i, -s) ? (ushort)z : so[i - s];
+            }
+        }
+        return new Runs(o, e, w, n, so);
     }
 
     int Jump(int x, int z, int dx, int dz)
     {
         var o = open;
-        int s = stride, i = (z + 1) * s + x + 1, sx = dx, sz = dz * s;
+        int s = stride, px = x + 1, pz = z + 1, i = pz * s + px, sz = dz * s;
+        if (dz == 0 || dx == 0)
+        {
+            if (ScanCells) return CellScan(i, dx + sz, dz == 0, out int hit) ? hit : -1;
+            bool found = dz == 0 ? AlongX(px, pz, dx, out int stop) : AlongZ(px, pz, dz, out stop);
+            return found ? (stop / s - 1) * Width + (stop % s - 1) : -1;
+        }
         while (true)
         {
             if (!o[i]) return -1;
             if (i == goalPadded) break;
-            if (sx != 0 && sz != 0)
-            {
-                if (JumpStraight(i + sx, sx, true) || JumpStraight(i + sz, sz, false)) break;
-                if (!o[i + sx] || !o[i + sz]) return -1;
-            }
-            else if (sx != 0 ? ForcedX(o, i, sx, s) : ForcedZ(o, i, sz)) break;
-            i += sx + sz;
+            if (ScanCells
+                    ? CellScan(i + dx, dx, true, out _) || CellScan(i + sz, sz, false, out _)
+                    : AlongX(px + dx, pz, dx, out _) || AlongZ(px, pz + dz, dz, out _))
+                break;
+            if (!o[i + dx] || !o[i + sz]) return -1;
+            i += dx + sz;
+            px += dx;
+            pz += dz;
         }
-        return (i / s - 1) * Width + (i % s - 1);
+        return (pz - 1) * Width + (px - 1);
     }
 
-    bool JumpStraight(int i, int step, bool alongX)
+    // A straight run from padded cell (px, pz): true with the padded cell it stops at when that is
+    // a jump point (the goal, or a forced turn), false when it runs into a blocked cell first.
+    bool AlongX(int px, int pz, int dx, out int stop)
+    {
+        int row = pz * stride, i = row + px;
+        stop = row + (dx > 0 ? stopE[i] : stopW[i]);
+        if (pz == goalPZ && (dx > 0 ? goalPX >= px && goalPadded <= stop : goalPX <= px && goalPadded >= stop))
+        {
+            stop = goalPadded;
+            return true;
+        }
+        return open[stop];
+    }
+
+    bool AlongZ(int px, int pz, int dz, out int stop)
+    {
+        int i = pz * stride + px, to = dz > 0 ? stopN[i] : stopS[i];
+        if (px == goalPX && (dz > 0 ? goalPZ >= pz && goalPZ <= to : goalPZ <= pz && goalPZ >= to))
+        {
+            stop = goalPadded;
+            return true;
+        }
+        stop = to * stride + px;
+        return open[stop];
+    }
+
+    bool CellScan(int i, int step, bool alongX, out int hit)
     {
         var o = open;
         int s = stride;
+        hit = -1;
         while (true)
         {
             if (!o[i]) return false;
-            if (i == goalPadded) return true;
-            if (alongX ? ForcedX(o, i, step, s) : ForcedZ(o, i, step)) return true;
+            if (i == goalPadded) break;
+            if (alongX ? ForcedX(o, i, step, s) : ForcedZ(o, i, step)) break;
             i += step;
         }
+        hit = (i / s - 1) * Width + (i % s - 1);
+        return true;
     }
 
     // A straight run must stop where a wall beside it ends: the cell past the wall's end opens a turn.

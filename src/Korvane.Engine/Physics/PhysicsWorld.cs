@@ -328,11 +328,16 @@ public sealed partial class PhysicsWorld : IWorldSystem<PhysicsWorld>
 
     // ---- the step ----
 
+    /// <summary>Fixed steps taken, and how many of them ran the solver (for benchmarks).</summary>
+    public long Steps { get; private set; }
+    public long SolverSteps { get; private set; }
+
     void IWorldSystem.FixedStep(World world, float step)
     {
         if (world != World) return;
         PullPoses(step);
-        if (NeedsSolver()) jw.Step(step, false);
+        Steps++;
+        if (NeedsSolver()) { SolverSteps++; jw.Step(step, false); }
         else PlaceKinematic(step);
         PushPoses();
         FindContacts();

@@ -337,12 +337,15 @@ public partial class Gun : Component
         play(SoundShell);
         if (Shell == null || ShellSpawn == null) return;
         var s = Instantiate(Shell, ShellSpawn.Position, ShellSpawn.Rotation);
+        // A case is usually a Debris (a ballistic look, outside the solver); a rigid body still works.
         var rb = s.GetComponent<Rigidbody>();
-        if (rb != null)
+        var debris = rb == null ? s.GetComponent<Debris>() : null;
+        if (rb != null || debris != null)
         {
-            rb.Velocity = 2f * ShellSpawn.Right + 0.8f * ShellSpawn.Up;
-            var spin = MathX.ToEuler(random_rotation());
-            rb.AngularVelocity = 10f * spin * MathX.Deg2Rad;
+            var velocity = 2f * ShellSpawn.Right + 0.8f * ShellSpawn.Up;
+            var spin = 10f * MathX.ToEuler(random_rotation()) * MathX.Deg2Rad;
+            if (rb != null) { rb.Velocity = velocity; rb.AngularVelocity = spin; }
+            else { debris!.Velocity = velocity; debris.AngularVelocity = spin; }
         }
         Destroy(s, 5f);
     }

@@ -18,12 +18,12 @@ public static class UiPainter
 {
     static string fontDir = "";
     static string uiDir = "";
-    static readonly Dictionary<(int size, bool bold), Font> fonts = new();
+    static readonly Dictionary<(int size, bool bold, bool arabic), Font> fonts = new();
     static readonly Dictionary<UiTexture, Texture2D> textures = new();
     static readonly HashSet<UiTexture> badTextures = new();
     static readonly List<UiNode> nodes = new();
     static readonly List<GuiTexture> legacy = new();
-    static int[] codepoints = Array.Empty<int>();
+    static int[] codepoints = Array.Empty<int>(), latinCodepoints = Array.Empty<int>();
     static bool fontMissing;
     static int screenW, screenH;
     static float unitOfText = 1f;
@@ -43,6 +43,17 @@ public static class UiPainter
             for (int c = a; c <= b; c++) cps.Add(c);
         for (int c = 0xFE70; c <= 0xFEFF; c++) cps.Add(c);
         codepoints = cps.ToArray();
+        latinCodepoints = cps.Where(c => !IsArabic(c)).ToArray();
+    }
+
+    // Most text is Latin: its fonts skip the Arabic glyphs (two thirds of the set), which are
+    // rasterised only for a size where Arabic is first drawn.
+    static bool IsArabic(int c) => c is >= 0x0600 and <= 0x06FF or >= 0xFB50 and <= 0xFDFF or >= 0xFE70 and <= 0xFEFF;
+
+    static bool NeedsArabic(string s)
+    {
+        foreach (char c in s) if (IsArabic(c)) return true;
+        return false;
     }
 
     public static void Shutdown()
@@ -61,15 +72,25 @@ public static class UiPainter
         screenW = screenWidth;
         screenH = screenHeight;
         legacy.Clear();
-        foreach (var g in world.FindObjectsOfType<GuiTexture>()) if (g.IsActiveAndEnabled) legacy.Add(g);
+        // Indexed walks: this runs every frame and must not allocate.
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.IsAlive || !o.ActiveInHierarchy) continue;
+            var cs = o.Components;
+            for (int k = 0; k < cs.Count; k++)
+                if (cs[k] is GuiTexture g && g.IsAlive && g.IsActiveAndEnabled) legacy.Add(g);
+        }
         if (legacy.Count > 0)
         {
             legacy.Sort(static (a, b) => a.Transform.LocalPosition.Z.CompareTo(b.Transform.LocalPosition.Z));
-            foreach (var g in legacy) DrawLegacy(g, screenWidth, screenHeight);
+            for (int i = 0; i < legacy.Count; i++) DrawLegacy(legacy[i], screenWidth, screenHeight);
         }
         UiLayout.Build(world, screenWidth, screenHeight, nodes);
-        foreach (var n in nodes)
+        for (int i = 0; i < nodes.Count; i++)
         {
+            var n = nodes[i];
             try { DrawNode(n); }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -299,8 +320,10 @@ public static class UiPainter
             Box(new UiRect(r.X, r.Y - 3 * n.Unit, r.Width, r.Height), b.CornerRadius * n.Unit, new RColor(0, 0, 0, (int)(70 * n.Alpha)), 0);
         Box(r, b.CornerRadius * n.Unit, fill, n.Rotation);
         if (string.IsNullOrEmpty(b.Label)) return;
-        var label = b.LabelRightToLeft ? ArabicShaper.Shape(b.Label) : b.Label;
-        DrawLines(SplitLines(label), b.FontSize * n.Unit, b.Bold, TextAlignment.MiddleCenter, r, Rl(b.CurrentLabelColor, n.Alpha), false, 1.1f, wrapWidth: 0);
+        var lines = labelLines.GetOrCreateValue(b);
+        if (!lines.Matches(b.Label, 0f, 0f, false, b.LabelRightToLeft, false))
+            lines.Set(b.Label, 0f, 0f, false, b.LabelRightToLeft, false, SplitLines(b.LabelRightToLeft ? ArabicShaper.Shape(b.Label) : b.Label));
+        DrawLines(lines.Lines, b.FontSize * n.Unit, b.Bold, TextAlignment.MiddleCenter, r, Rl(b.CurrentLabelColor, n.Alpha), false, 1.1f, wrapWidth: 0);
     }
 
     static void DrawSlider(Slider s, in UiNode n)
@@ -336,7 +359,39 @@ public static class UiPainter
 
     // ---- text ----
 
+    // The lines of a text or a button label, kept until what they were made from changes:
+    // splitting, wrapping and shaping allocate, and most interface text is the same every frame.
+    sealed class LineCache
+    {
+        string? value;
+        float size, width;
+        bool bold, rtl, wrap;
+        public List<string> Lines = new();
+
+        public bool Matches(string? v, float sz, float w, bool b, bool r, bool wr) =>
+            string.Equals(value, v, StringComparison.Ordinal) && size == sz && width == w && bold == b && rtl == r && wrap == wr;
+
+        public void Set(string? v, float sz, float w, bool b, bool r, bool wr, List<string> lines)
+        {
+            value = v; size = sz; width = w; bold = b; rtl = r; wrap = wr; Lines = lines;
+        }
+    }
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, LineCache> textLines = new();
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Button, LineCache> labelLines = new();
+
     static List<string> DisplayLines(this Text t)
+    {
+        // Without the font nothing is drawn and wrapping is a no-op; nothing to keep.
+        if (fontMissing) return MakeLines(t);
+        var c = textLines.GetOrCreateValue(t);
+        float size = t.FontSize * unitOfText, width = t.Wrap ? t.LastRect.Width : 0f;
+        if (!c.Matches(t.Value, size, width, t.Bold, t.RightToLeft, t.Wrap))
+            c.Set(t.Value, size, width, t.Bold, t.RightToLeft, t.Wrap, MakeLines(t));
+        return c.Lines;
+    }
+
+    static List<string> MakeLines(Text t)
     {
         // Right-to-left text is wrapped in logical order, then each line is put in display order.
         if (t.RightToLeft)
@@ -352,7 +407,7 @@ public static class UiPainter
     static List<string> WrapLines(string s, Text t)
     {
         float wrapSize = t.FontSize * unitOfText, wrapWidth = t.LastRect.Width;
-        var font = FontFor(wrapSize, t.Bold);
+        var font = FontFor(wrapSize, t.Bold, NeedsArabic(s));
         var result = new List<string>();
         foreach (var para in s.Split('\n'))
         {
@@ -382,8 +437,7 @@ public static class UiPainter
     static void DrawLines(List<string> lines, float size, bool bold, TextAlignment align, UiRect r, RColor color, bool shadow, float spacing, float wrapWidth)
     {
         if (color.A == 0 || size < 1f) return;
-        var font = FontFor(size, bold);
-        if (font == null) return;
+        if (FontFor(size, bold, false) == null) return;
         float lineH = size * spacing;
         float blockH = lineH * (lines.Count - 1) + size;
         int col = (int)align % 3, row = (int)align / 3;
@@ -394,13 +448,13 @@ public static class UiPainter
         float off = MathF.Max(1f, size / 18f);
         foreach (var line in lines)
         {
-            if (line.Length > 0)
+            if (line.Length > 0 && FontFor(size, bold, NeedsArabic(line)) is { } font)
             {
-                float w = Measure(font.Value, line, size);
+                float w = Measure(font, line, size);
                 float x = col switch { 0 => r.X, 1 => r.X + (r.Width - w) / 2, _ => r.XMax - w };
                 var pos = new Vector2(MathF.Round(x), MathF.Round(y));
-                if (shadow) Raylib.DrawTextEx(font.Value, line, pos + new Vector2(off, off), size, 0, shade);
-                Raylib.DrawTextEx(font.Value, line, pos, size, 0, color);
+                if (shadow) Raylib.DrawTextEx(font, line, pos + new Vector2(off, off), size, 0, shade);
+                Raylib.DrawTextEx(font, line, pos, size, 0, color);
             }
             y += lineH;
         }
@@ -413,12 +467,12 @@ public static class UiPainter
 
     static float Measure(Font f, string s, float size) => Raylib.MeasureTextEx(f, s, size, 0).X;
 
-    /// <summary>The font rasterised at the drawn size (rounded up to an even pixel count).</summary>
-    static Font? FontFor(float size, bool bold)
+    /// <summary>The font rasterised at the drawn size (rounded up to an even pixel count), with the Arabic glyphs when asked.</summary>
+    static Font? FontFor(float size, bool bold, bool arabic)
     {
         if (fontMissing) return null;
         int px = Math.Clamp((int)MathF.Ceiling(size / 2f) * 2, 8, 160);
-        if (fonts.TryGetValue((px, bold), out var f)) return f;
+        if (fonts.TryGetValue((px, bold, arabic), out var f)) return f;
         var path = Path.Combine(fontDir, bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf");
         if (FontFile.Problem(path) is { } problem)
         {
@@ -427,10 +481,11 @@ public static class UiPainter
             Report($"fonts/{Path.GetFileName(path)}: {problem}; text is not drawn");
             return null;
         }
-        f = Raylib.LoadFontEx(path, px, codepoints, codepoints.Length);
+        var set = arabic ? codepoints : latinCodepoints;
+        f = Raylib.LoadFontEx(path, px, set, set.Length);
         if (!Raylib.IsFontValid(f)) { fontMissing = true; Report($"fonts/{Path.GetFileName(path)}: not a font Raylib can read; text is not drawn"); return null; }
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        fonts[(px, bold)] = f;
+        fonts[(px, bold, arabic)] = f;
         return f;
     }
 }

@@ -50,6 +50,59 @@ public class MessageTests
     }
 
     [Fact]
+    public void Sends_repeated_on_a_warm_route_deliver_as_the_first_one_did()
+    {
+        // From the second send on, exact parameter types are called through bound delegates;
+        // converted, untyped and inherited handlers must still get the same values.
+        var (w, _, go, a, _) = Target();
+        var other = w.CreateObject("target");
+        var first = new List<string>();
+        for (int round = 0; round < 3; round++)
+        {
+            a.Got.Clear();
+            go.SendMessage("damage_is", 2.5f);
+            go.SendMessage("damage_is", 7);
+            go.SendMessage("health_changes", 42.9f);
+            go.SendMessage("health_changes", 5);
+            go.SendMessage("start_loading", "main_menu");
+            go.SendMessage("set_final_gb", other);
+            go.SendMessage("ping");
+            if (round == 0) first.AddRange(a.Got);
+            else Assert.Equal(first, a.Got);
+        }
+        Assert.Equal(new[] { "a:float 2.5", "a:float 7", "a:int 42", "a:int 5", "a:string main_menu", "a:object target", "a:ping" }, first);
+
+        var derived = w.CreateObject("derived").AddComponent<Louder>();
+        for (int i = 0; i < 3; i++) derived.SendMessage("shout", 1f);
+        Assert.Equal(30f, derived.Heard);
+    }
+
+    [Fact]
+    public void A_component_destroyed_this_frame_no_longer_receives_on_a_warm_route()
+    {
+        var (w, log, _, _, _) = Target();
+        var go = w.CreateObject("single");
+        var c = go.AddComponent<Counter>();
+        go.SendMessage("touch");
+        go.SendMessage("touch");
+        Component.Destroy(c);
+        go.SendMessage("touch");
+        Assert.Equal(2, c.N);
+        Assert.Equal(new[] { "SendMessage touch has no receiver!" }, log.Errors);
+    }
+
+    class Quiet : Component
+    {
+        public float Heard;
+        protected virtual void shout(float v) => Heard += v;
+    }
+
+    class Louder : Quiet
+    {
+        protected override void shout(float v) => Heard += 10 * v;
+    }
+
+    [Fact]
     public void A_required_receiver_that_is_missing_logs_one_line_and_nothing_else()
     {
         var (_, log, go, a, _) = Target();
