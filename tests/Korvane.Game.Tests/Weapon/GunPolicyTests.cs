@@ -27,6 +27,10 @@ public class GunPolicyTests
     [InlineData("machine_gun", typeof(MachineGunPolicy))]
     [InlineData("sniper", typeof(BoltActionPolicy))]
     [InlineData("rocket_launcher", typeof(RocketLauncherPolicy))]
+    [InlineData("carbine", typeof(AutomaticPolicy))]
+    [InlineData("battle_rifle", typeof(AutomaticPolicy))]
+    [InlineData("marksman", typeof(BoltActionPolicy))]
+    [InlineData("heavy_sniper", typeof(BoltActionPolicy))]
     public void Each_shipped_gun_gets_the_policy_of_its_kind(string gun, Type kind)
     {
         var world = new TestScene(seed: 5, content: true).World;
