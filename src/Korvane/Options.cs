@@ -49,11 +49,14 @@ sealed class Options
           --stage blast|killcam|scope|fight|heli|convoy|tower|jet|vehicles
                                  set up a mission moment for a screenshot: a barrel blast
                                  among soldiers, the kill cam on the last one, the sniper's
-                                 scope breathing, or the blast then a held kill cam
-          --bench-render busy|empty|mission|fight
+                                 scope breathing, the blast then a held kill cam, a helicopter
+                                 firing at the post, a humvee convoy, a tower falling, the
+                                 jet's pass, or every vehicle at once
+          --bench-render busy|empty|mission|fight|vehicles
                                  frame benchmark (with --frames): a busy scene, an empty
-                                 window, the level 1 mission, or the mission with a blast
-                                 and a kill cam; prints the median frame time as one JSON line
+                                 window, the level 1 mission, the mission with a blast and a
+                                 kill cam, or level 7's vehicles; prints the median frame time
+                                 as one JSON line
           --reloads N            play the mission and reload it N times in a row; prints
                                  resident memory before and after as one JSON line
 
