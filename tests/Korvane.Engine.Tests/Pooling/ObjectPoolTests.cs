@@ -141,3 +141,106 @@ public class ObjectPoolTests
         Assert.True(per <= 128, $"{per} bytes per spawn and despawn");
     }
 }
+
+public class PoolTimerTests
+{
+    static (World w, ObjectPool pool, GameObject template) Setup()
+    {
+        var w = new World(1);
+        var t = new GameObject("case");
+        t.AddComponent<PooledProbe>();
+        return (w, ObjectPool.Of(w), t);
+    }
+
+    [Fact]
+    public void A_timed_copy_goes_back_when_its_time_is_up_in_scaled_time()
+    {
+        var (w, pool, t) = Setup();
+        var a = pool.Spawn(t, Vector3.Zero, Quaternion.Identity);
+        pool.DespawnAfter(a, 0.5f);
+        w.Time.TimeScale = 0.5f;
+        w.Run(50);  // 0.83 s of real time is 0.42 s of game time
+        Assert.True(a.ActiveSelf);
+        w.Run(20);
+        Assert.False(a.ActiveSelf);
+        Assert.True(a.IsAlive);
+        Assert.Equal(1, pool.Waiting(t));
+    }
+
+    [Fact]
+    public void A_timer_set_for_one_use_leaves_the_next_use_alone()
+    {
+        var (w, pool, t) = Setup();
+        var a = pool.Spawn(t, Vector3.Zero, Quaternion.Identity);
+        pool.DespawnAfter(a, 1f);
+        w.Run(10);
+        pool.Despawn(a);
+        var again = pool.Spawn(t, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(a, again);
+        pool.DespawnAfter(again, 3f);
+        w.Run(90); // past the first timer, short of the second
+        Assert.True(again.ActiveSelf);
+        w.Run(120);
+        Assert.False(again.ActiveSelf);
+        Assert.Equal(2, again.GetComponent<PooledProbe>()!.Despawned); // by hand, then by the second timer
+    }
+
+    [Fact]
+    public void A_pooled_case_that_came_to_rest_flies_again_from_its_new_spawn()
+    {
+        var (w, pool, _) = Setup();
+        var shell = new GameObject("shell");
+        shell.AddComponent<Debris>();
+        var a = pool.Spawn(shell, new Vector3(0, 1, 0), Quaternion.Identity);
+        a.GetComponent<Debris>()!.Velocity = new Vector3(1, 0, 0);
+        w.Run(120);
+        var d = a.GetComponent<Debris>()!;
+        Assert.True(d.Resting);
+        pool.Despawn(a);
+        var b = pool.Spawn(shell, new Vector3(10, 2, 0), Quaternion.Identity);
+        Assert.Same(a, b);
+        Assert.False(d.Resting);
+        Assert.Equal((0, Vector3.Zero), (d.Bounces, d.Velocity));
+        w.Run(5);
+        Assert.True(b.Transform.Position.Y < 2f);
+    }
+
+    [Fact]
+    public void An_object_not_from_the_pool_is_destroyed_after_the_time()
+    {
+        var (w, pool, _) = Setup();
+        var loose = w.CreateObject("loose");
+        pool.DespawnAfter(loose, 0.2f);
+        w.Run(30);
+        Assert.False(loose.IsAlive);
+    }
+
+    [Fact]
+    public void A_pooled_effect_goes_back_whole_once_its_emitters_are_done_and_plays_again_on_reuse()
+    {
+        var (w, pool, _) = Setup();
+        var fx = new GameObject("impact");
+        var root = fx.AddComponent<ParticleEmitter>();
+        root.Burst = 5; root.LifetimeMin = root.LifetimeMax = 0.3f; root.Duration = 0.01f;
+        var grit = new GameObject("grit");
+        grit.Transform.SetParent(fx.Transform, false);
+        var part = grit.AddComponent<ParticleEmitter>();
+        part.Burst = 3; part.LifetimeMin = part.LifetimeMax = 0.2f; part.Duration = 0.01f;
+        var a = pool.Spawn(fx, Vector3.Zero, Quaternion.Identity);
+        w.Run(60);
+        Assert.False(a.ActiveSelf);
+        Assert.True(a.IsAlive);
+        Assert.True(a.Transform.GetChild(0).GameObject.IsAlive);
+
+        var b = pool.Spawn(fx, Vector3.One, Quaternion.Identity);
+        Assert.Same(a, b);
+        w.Run(2);
+        Assert.Equal(5, b.GetComponent<ParticleEmitter>()!.Count);
+        Assert.Equal(3, b.Transform.GetChild(0).GameObject.GetComponent<ParticleEmitter>()!.Count);
+
+        // An emitter that is not pooled is still destroyed when done.
+        var loose = w.Instantiate(fx, Vector3.Zero, Quaternion.Identity);
+        w.Run(60);
+        Assert.False(loose.IsAlive);
+    }
+}
