@@ -46,10 +46,12 @@ sealed class Options
                                  set up a mission moment for a screenshot: a barrel blast
                                  among soldiers, the kill cam on the last one, the sniper's
                                  scope breathing, or the blast then a held kill cam
-          --bench-render busy|empty|mission|fight
+          --bench-render busy|empty|mission|fight|play
                                  frame benchmark (with --frames): a busy scene, an empty
-                                 window, the level 1 mission, or the mission with a blast
-                                 and a kill cam; prints the median frame time as one JSON line
+                                 window, the level 1 mission behind its start panel, the
+                                 mission with a blast and a kill cam, or the mission at
+                                 --level N in play (START pressed, hands off); prints the
+                                 median frame time as one JSON line
           --reloads N            play the mission and reload it N times in a row; prints
                                  resident memory before and after as one JSON line
 
@@ -162,7 +164,7 @@ sealed class Options
                     break;
                 case "--bench-render":
                     o.BenchRender = Value();
-                    if (o.BenchRender is not ("busy" or "empty" or "mission" or "fight")) { error = "--bench-render needs busy, empty, mission or fight"; return null; }
+                    if (o.BenchRender is not ("busy" or "empty" or "mission" or "fight" or "play")) { error = "--bench-render needs busy, empty, mission, fight or play"; return null; }
                     break;
                 default:
                     error = $"unknown option '{a}' (see --help)";
