@@ -190,6 +190,7 @@ static class GameHost
             bool lastFrame = o.Frames > 0 && frame >= o.Frames;
             if (shot) SaveScreenshot(Path.Combine(dataDir, "screenshots", $"korvane-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"), log, createFolder: true);
             if (lastFrame && o.Screenshot != null && !SaveScreenshot(Path.GetFullPath(o.Screenshot), log, createFolder: false)) exit = 1;
+            if (lastFrame && o.UiCheck) CheckUiCache(world, renderer, w, h);
             Raylib.EndDrawing();
             if (trimIn > 0 && --trimIn == 0) NativeHeap.Trim();
             if (lastFrame) break;
@@ -230,6 +231,30 @@ static class GameHost
                 $"{{\"mode\": \"{o.BenchRender}\", \"median_ms\": {median:0.###}, \"step_ms\": {stepMedian:0.###}, \"step_bytes\": {stepB:0}, \"ui_bytes\": {uiB:0}, \"ui_redraws\": {UiPainter.Redraws}, \"frames\": {samples.Length}, \"shapes\": {renderer.ShapesDrawn}, \"draw_calls\": {renderer.DrawCalls}, \"triangles\": {renderer.Triangles}, \"static\": {RenderRegistry.Of(world).Static.Count}, \"moving\": {RenderRegistry.Of(world).Dynamic.Count}, \"moving_marked_static\": {CountMarked(world)}}}"));
         }
         return Shutdown(renderer, exit, log);
+    }
+
+    /// <summary>
+    /// Paints the frame just drawn once more with the interface straight onto the screen and
+    /// compares it with the cached composite already there; the scene is not stepped between.
+    /// </summary>
+    static void CheckUiCache(World world, SceneRenderer renderer, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var cached = Raylib.LoadImageFromScreen();
+        renderer.Render(world, w, h);
+        OverlayPainter.DrawUnderUi(world, w, h);
+        bool was = UiPainter.Cached;
+        UiPainter.Cached = false;
+        UiPainter.Draw(world, w, h);
+        UiPainter.Cached = was;
+        OverlayPainter.DrawOverUi(world, w, h);
+        Rlgl.DrawRenderBatchActive();
+        var direct = Raylib.LoadImageFromScreen();
+        var (maxDiff, differing, pixels) = UiPainter.ComparePictures(cached, direct);
+        Raylib.UnloadImage(cached);
+        Raylib.UnloadImage(direct);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{{\"ui_check\": {{\"max_difference\": {maxDiff}, \"pixels_differing\": {differing}, \"pixels\": {pixels}, \"redraws\": {UiPainter.Redraws}}}}}"));
     }
 
     const int DefaultWidth = 1280, DefaultHeight = 800;

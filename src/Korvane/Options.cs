@@ -20,6 +20,7 @@ sealed class Options
     public bool Help;
     public string? Bot;
     public int Reloads;
+    public bool UiCheck;
 
     public const string Usage = """
         usage: Korvane [options]                 open the game in a window
@@ -52,6 +53,9 @@ sealed class Options
                                  mission with a blast and a kill cam, or the mission at
                                  --level N in play (START pressed, hands off); prints the
                                  median frame time as one JSON line
+          --ui-check             on the last frame (with --frames) paint the interface
+                                 both through its cached texture and straight onto the
+                                 screen, compare the two pictures, print one JSON line
           --reloads N            play the mission and reload it N times in a row; prints
                                  resident memory before and after as one JSON line
 
@@ -154,6 +158,9 @@ sealed class Options
                         || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height)
                         || o.Width < MinSide || o.Height < MinSide || o.Width > MaxSide || o.Height > MaxSide)
                     { error = $"--size needs WIDTHxHEIGHT between {MinSide} and {MaxSide} pixels a side, e.g. 1280x720"; return null; }
+                    break;
+                case "--ui-check":
+                    o.UiCheck = true;
                     break;
                 case "--reloads":
                     if (!Int(out o.Reloads, 1)) { error = "--reloads needs a positive number of reloads"; return null; }

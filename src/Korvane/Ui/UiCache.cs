@@ -62,6 +62,9 @@ public static partial class UiPainter
         cache = default;
         cacheValid = false;
         cacheFailed = false;
+        if (compositeShader.Id != 0) Raylib.UnloadShader(compositeShader);
+        compositeShader = default;
+        compositeTried = false;
     }
 
     /// <summary>Whether anything the painting reads differs from the last painting.</summary>
@@ -154,16 +157,32 @@ public static partial class UiPainter
             float x = c0 * Tile, y = r0 * Tile;
             compositeRects.Add(new Rectangle(x, y, MathF.Min(c1 * Tile, cacheW) - x, MathF.Min(r1 * Tile, cacheH) - y));
         }
-        if (Environment.GetEnvironmentVariable("KORVANE_UI_DEBUG") == "1")
-        {
-            int n = 0; foreach (var b in mask) if (b) n++;
-            Console.Error.WriteLine($"ui cache: {n} of {mask.Length} tiles, {compositeRects.Count} rects");
-        }
     }
+
+    // Reads the texel under the pixel: the texture is the window's size, so no coordinates
+    // are interpolated and nothing is filtered.
+    const string CompositeFragment = """
+        #version 330
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texelFetch(texture0, ivec2(gl_FragCoord.xy), 0); }
+        """;
+
+    static Shader compositeShader;
+    static bool compositeTried;
 
     static void Composite()
     {
         if (compositeRects.Count == 0) return;
+        if (!compositeTried)
+        {
+            compositeTried = true;
+            compositeShader = Raylib.LoadShaderFromMemory(null, CompositeFragment);
+            if (!Raylib.IsShaderValid(compositeShader) || compositeShader.Id == Rlgl.GetShaderIdDefault()) compositeShader = default;
+        }
+        // Only where the framebuffer's pixels are the window's (no display scaling).
+        bool fetch = compositeShader.Id != 0 && Raylib.GetRenderWidth() == cacheW && Raylib.GetRenderHeight() == cacheH;
+        if (fetch) Raylib.BeginShaderMode(compositeShader);
         // The texture holds premultiplied colour.
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         for (int i = 0; i < compositeRects.Count; i++)
@@ -174,6 +193,25 @@ public static partial class UiPainter
             Raylib.DrawTexturePro(cache.Texture, src, r, Vector2.Zero, 0f, RColor.White);
         }
         Raylib.EndBlendMode();
+        if (fetch) Raylib.EndShaderMode();
+    }
+
+    /// <summary>The largest difference of one colour channel between two pictures of one size, and how many pixels differ by more than 2.</summary>
+    public static unsafe (int MaxDifference, int Differing, int Pixels) ComparePictures(Raylib_cs.Image a, Raylib_cs.Image b)
+    {
+        if (a.Width != b.Width || a.Height != b.Height) return (255, a.Width * a.Height, a.Width * a.Height);
+        var pa = Raylib.LoadImageColors(a);
+        var pb = Raylib.LoadImageColors(b);
+        int n = a.Width * a.Height, max = 0, differing = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int d = Math.Max(Math.Abs(pa[i].R - pb[i].R), Math.Max(Math.Abs(pa[i].G - pb[i].G), Math.Abs(pa[i].B - pb[i].B)));
+            if (d > max) max = d;
+            if (d > 2) differing++;
+        }
+        Raylib.UnloadImageColors(pa);
+        Raylib.UnloadImageColors(pb);
+        return (max, differing, n);
     }
 
     /// <summary>
