@@ -166,11 +166,15 @@ sealed unsafe class SceneRenderer : IDisposable
         gatherWorld = world;
         gatherRegistry = registry;
         gatherer.Start();
-        DrawStatic();
+        OrderStatic();
+        DrawStatic(wide: false);
         gatherer.Wait();
         ShapesDrawn += StaticShapes;
+        // The moving shapes (the gun in hand over a large part of the view) go before the
+        // ground, so the depth test spares the ground's pixels they hide.
         DrawCalls += dynamicBatch.Draw(litMat, submitEach: true);
         Triangles += dynamicBatch.Triangles;
+        DrawStatic(wide: true);
 
         if (cam.Clear == CameraClear.Sky && settings.Sky != null) DrawSky(settings.Sky);
 
@@ -357,10 +361,10 @@ sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    void DrawStatic()
+    void OrderStatic()
     {
         // Near chunks first so the depth test spares the pixels they hide; the wide ones (the
-        // ground) last, as everything stands on them.
+        // ground) last, after the moving shapes, as everything stands on them.
         chunkOrder.Clear();
         foreach (var chunk in staticChunks)
         {
@@ -369,9 +373,14 @@ sealed unsafe class SceneRenderer : IDisposable
             chunkOrder.Add((d, chunk));
         }
         chunkOrder.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+    }
+
+    void DrawStatic(bool wide)
+    {
         var eye = Space.ToRaylib(camPos);
         foreach (var (_, chunk) in chunkOrder)
         {
+            if (chunk.Wide != wide) continue;
             chunk.Select(eye, staticView);
             DrawCalls += chunk.Draw(litMat);
             Triangles += chunk.Triangles;
