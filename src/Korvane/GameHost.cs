@@ -120,14 +120,8 @@ static class GameHost
         double statsAt = 0;
         int exit = 0;
 
-        // Processor time of every thread (the rasteriser's included) over the timed frames: the
-        // frame's work, which a busy machine stretches in wall time far less than its median.
-        int cpuFrom = bench ? Math.Min(Math.Max(0, o.Frames - 1) / 5, 30) : -1;
-        TimeSpan cpuAtStart = default;
-        using var self = Process.GetCurrentProcess();
         while (!Raylib.WindowShouldClose())
         {
-            if (frame == cpuFrom) { self.Refresh(); cpuAtStart = self.TotalProcessorTime; }
             long now = Stopwatch.GetTimestamp();
             double frameSeconds = Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
@@ -206,8 +200,6 @@ static class GameHost
 
         if (bench)
         {
-            self.Refresh();
-            double cpuMs = frame > cpuFrom ? (self.TotalProcessorTime - cpuAtStart).TotalMilliseconds / (frame - cpuFrom) : 0;
             // The frame after the last is never timed; the first few warm caches up.
             int n = Math.Max(0, frame - 1);
             int skip = Math.Min(n / 5, 30);
@@ -236,7 +228,7 @@ static class GameHost
                     $"probe: 3d {pass[0]:0.###} ms, overlay {pass[1]:0.###} ms, ui {pass[2]:0.###} ms"));
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{{\"mode\": \"{o.BenchRender}\", \"median_ms\": {median:0.###}, \"cpu_ms\": {cpuMs:0.###}, \"step_ms\": {stepMedian:0.###}, \"step_bytes\": {stepB:0}, \"ui_bytes\": {uiB:0}, \"ui_redraws\": {UiPainter.Redraws}, \"frames\": {samples.Length}, \"shapes\": {renderer.ShapesDrawn}, \"draw_calls\": {renderer.DrawCalls}, \"triangles\": {renderer.Triangles}, \"static\": {RenderRegistry.Of(world).Static.Count}, \"moving\": {RenderRegistry.Of(world).Dynamic.Count}, \"moving_marked_static\": {CountMarked(world)}}}"));
+                $"{{\"mode\": \"{o.BenchRender}\", \"median_ms\": {median:0.###}, \"step_ms\": {stepMedian:0.###}, \"step_bytes\": {stepB:0}, \"ui_bytes\": {uiB:0}, \"ui_redraws\": {UiPainter.Redraws}, \"frames\": {samples.Length}, \"shapes\": {renderer.ShapesDrawn}, \"draw_calls\": {renderer.DrawCalls}, \"triangles\": {renderer.Triangles}, \"static\": {RenderRegistry.Of(world).Static.Count}, \"moving\": {RenderRegistry.Of(world).Dynamic.Count}, \"moving_marked_static\": {CountMarked(world)}}}"));
         }
         return Shutdown(renderer, exit, log);
     }
