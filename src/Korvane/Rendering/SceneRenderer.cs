@@ -385,8 +385,9 @@ sealed unsafe class SceneRenderer : IDisposable
             DrawCalls += chunk.Draw(litMat);
             Triangles += chunk.Triangles;
         }
-        // The rasteriser fills the static scene while the dynamic shapes are gathered.
-        Gpu.Submit();
+        // The rasteriser fills the static scene while the dynamic shapes are gathered; the
+        // ground waits for the frame's last hand-over (every hand-over reloads the tiles it touches).
+        if (!wide) Gpu.Submit();
     }
 
     static byte B(float v) => (byte)(MathX.Clamp01(v) * 255f + 0.5f);
