@@ -56,6 +56,8 @@ sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
     public int ShapesDrawn { get; private set; }
     public int StaticShapes { get; private set; }
+    /// <summary>How often the static cells were merged again (the static set changed).</summary>
+    public int StaticRebuilds { get; private set; }
     /// <summary>Triangles handed to the GPU last frame (static cells in view and the dynamic batch).</summary>
     public int Triangles { get; private set; }
     public bool ShadersWork { get; }
@@ -313,6 +315,7 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var c in staticChunks) c.Dispose();
         staticChunks.Clear();
+        StaticRebuilds++;
         staticVersion = registry.StaticVersion;
         staticWorld = world;
         StaticShapes = 0;
