@@ -23,8 +23,9 @@ public static class FrameFigure
             case "mission": RunMission(); break;
             case "fight": RunFight(); break;
             case "killcam": RunKillCam(); break;
+            case "vehicles": RunVehicles(); break;
             case "profile": FrameProfile.Run(args.Length > 1 ? args[1] : "fight"); break;
-            default: RunEngine(); RunMission(); RunFight(); RunKillCam(); break;
+            default: RunEngine(); RunMission(); RunFight(); RunKillCam(); RunVehicles(); break;
         }
     }
 
@@ -89,6 +90,39 @@ public static class FrameFigure
         bool running = golden_effect_controller.is_golden_bullet && flight.IsAlive;
         Report.Figure("frame killcam", us, "us/frame", bytesPerOp: bytes,
             note: $"level 1 fight scene (40 alarmed soldiers, held by the kill cam) with a barrel blast's fire and smoke in progress and a kill cam in flight ({(running ? "running" : "ended")}, time scale {m.World.Time.TimeScale:0.00}), {m.World.ObjectCount} objects, headless, 1/60 s frames");
+    }
+
+    /// <summary>
+    /// Level 7 after START with 40 alarmed soldiers, three helicopters hovering and firing, four
+    /// humvees driven in and firing, and a barrel blast set off among the soldiers.
+    /// </summary>
+    public static MissionBench VehiclesScene()
+    {
+        var m = new MissionBench(level: 7, seed: 1);
+        m.StartMission();
+        m.GuardPlayer();
+        m.SpawnAlarmed("soldier_patrol", 40);
+        var spawner = m.World.FindWithTag("enemy_spawner")!.GetComponent<enemy_spawner>()!;
+        for (int i = 0; i < 3; i++) spawner.make_heli();
+        for (int i = 0; i < 4; i++) spawner.make_humvee();
+        m.Run(2);
+        foreach (var h in m.World.FindObjectsOfType<heliCopter_controller>())
+            if (h.temp_target != null) h.Transform.Position = h.temp_target.Position;
+        var barrel = m.World.FindObjectsOfType<on_barrel_explode>().First(b => !b.is_building);
+        barrel.explode_barrel_rocket();
+        m.Run(3);
+        return m;
+    }
+
+    static void RunVehicles()
+    {
+        var m = VehiclesScene();
+        var (us, bytes) = Measure(m.Step, warmup: 3000, frames: 3000);
+        int bullets = 0;
+        foreach (var o in m.World.Objects) if (o.ActiveInHierarchy && o.GetComponent<enemy_bullet_mover>() != null) bullets++;
+        int firing = m.World.FindObjectsOfType<enemy_weapon_controller>().Count(g => g.can_fire);
+        Report.Figure("frame vehicles", us, "us/frame", bytesPerOp: bytes,
+            note: $"level 7, 40 alarmed soldiers (of {m.Alive("enemy_soldier")}), {m.World.FindObjectsOfType<heliCopter_controller>().Length} helicopters and {m.World.FindObjectsOfType<humvee_controller>().Length} humvees ({firing} guns firing), a barrel blast set off before the warm-up, {bullets} bullets in flight, {m.World.ObjectCount} objects, unkillable player, headless, 1/60 s frames");
     }
 
     static void RunEngine()

@@ -21,8 +21,8 @@ public static class FrameProfile
 
     public static void Run(string scene)
     {
-        var m = scene == "mission" ? FrameFigure.MissionScene() : FrameFigure.FightScene();
-        m.Run(600);
+        var m = scene switch { "mission" => FrameFigure.MissionScene(), "vehicles" => FrameFigure.VehiclesScene(), _ => FrameFigure.FightScene() };
+        m.Run(scene == "vehicles" ? 3000 : 600);
         var systems = (List<IWorldSystem>)typeof(World).GetField("systems", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(m.World)!;
         var bytes = new Dictionary<string, long>();
         var ticks = new Dictionary<string, long>();

@@ -69,6 +69,7 @@ static class GameHost
         try
         {
             if (o.BenchRender == "fight") { o.Stage = "fight"; if (!SceneLoading.Load(world, "assult_scene", 1, contentDir)) return Shutdown(renderer, 1, log); }
+            else if (o.BenchRender == "vehicles") { o.Stage = "vehicles"; if (!SceneLoading.Load(world, "assult_scene", 7, contentDir)) return Shutdown(renderer, 1, log); }
             else if (o.BenchRender == "play")
             {
                 // In play: the idle bot presses START and takes its hands off.
@@ -78,7 +79,7 @@ static class GameHost
             else if (o.BenchRender == "mission") { if (!SceneLoading.Load(world, "assult_scene", 1, contentDir)) return Shutdown(renderer, 1, log); }
             else if (bench) BenchScene.Build(world, o.BenchRender == "busy");
             else if (o.Reloads > 0) { if (!SceneLoading.Load(world, MissionLevels.Scene, Math.Max(1, o.Level), contentDir)) return Shutdown(renderer, 1, log); }
-            else if (!SceneLoading.Load(world, o.Scene, o.Level, contentDir)) return Shutdown(renderer, 1, log);
+            else if (!SceneLoading.Load(world, o.Scene!, o.Level, contentDir, o.Weapon)) return Shutdown(renderer, 1, log);
         }
         catch (ContentException e)
         {
@@ -120,7 +121,8 @@ static class GameHost
         double statsAt = 0;
         int exit = 0;
 
-        while (!Raylib.WindowShouldClose())
+        var device = Korvane.Engine.Device.DeviceServices.Of(world);
+        while (!Raylib.WindowShouldClose() && !device.QuitRequested)
         {
             long now = Stopwatch.GetTimestamp();
             double frameSeconds = Stopwatch.GetElapsedTime(last, now).TotalSeconds;
@@ -192,6 +194,10 @@ static class GameHost
             if (lastFrame && o.Screenshot != null && !SaveScreenshot(Path.GetFullPath(o.Screenshot), log, createFolder: false)) exit = 1;
             if (lastFrame && o.UiCheck) CheckUiCache(world, renderer, w, h);
             Raylib.EndDrawing();
+            // KORVANE_STARTUP_PROBE=1: how long the process took to show its first frame (the start-up bench).
+            if (frame == 1 && Environment.GetEnvironmentVariable("KORVANE_STARTUP_PROBE") == "1")
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{{\"first_frame_ms\": {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0.0}}}"));
             if (trimIn > 0 && --trimIn == 0) NativeHeap.Trim();
             if (lastFrame) break;
             // A new mission: a bot at the controls starts it again, as a player would.

@@ -6,8 +6,11 @@ namespace Korvane;
 sealed class Options
 {
     public string? DataDir;
-    public string Scene = "assult_scene";
+    /// <summary>The scene to open; see <see cref="ResolveScene"/> for the one opened when none is named.</summary>
+    public string? Scene;
     public int Level;
+    /// <summary>The weapon to take into a mission opened directly (0: the one selected in the armoury).</summary>
+    public int Weapon;
     public int Frames = -1;
     public string? Screenshot;
     public bool Uncapped;
@@ -31,9 +34,10 @@ sealed class Options
           --help                 show this text and exit
           --data-dir DIR         keep settings, log and screenshots in DIR
                                  (also KORVANE_DATA_DIR)
-          --scene NAME           scene to open (default: assult_scene, the mission;
-                                 demo shows the look and the interface)
-          --level N              level to play (default: the highest unlocked)
+          --scene NAME           scene to open (default: main_menu, the front door;
+                                 assult_scene is the mission, demo shows the look)
+          --level N              open the mission at level N directly
+          --weapon N             with a mission: play it with weapon N (1 to 8)
           --frames N             render N frames, then exit 0
           --screenshot FILE.png  save the last frame as a PNG (with --frames)
           --uncapped             no vsync: run as fast as the machine allows
@@ -43,16 +47,18 @@ sealed class Options
                                  play aims to win, human plays with a person's limits
           --seed S               seed of the world's random numbers (default: the clock)
           --size WxH             window size (default 1280x800; kept within the screen)
-          --stage blast|killcam|scope|fight
+          --stage blast|killcam|scope|fight|heli|convoy|tower|jet|vehicles
                                  set up a mission moment for a screenshot: a barrel blast
                                  among soldiers, the kill cam on the last one, the sniper's
-                                 scope breathing, or the blast then a held kill cam
-          --bench-render busy|empty|mission|fight|play
+                                 scope breathing, the blast then a held kill cam, a helicopter
+                                 firing at the post, a humvee convoy, a tower falling, the
+                                 jet's pass, or every vehicle at once
+          --bench-render busy|empty|mission|fight|vehicles|play
                                  frame benchmark (with --frames): a busy scene, an empty
                                  window, the level 1 mission behind its start panel, the
-                                 mission with a blast and a kill cam, or the mission at
-                                 --level N in play (START pressed, hands off); prints the
-                                 median frame time as one JSON line
+                                 mission with a blast and a kill cam, level 7's vehicles,
+                                 or the mission at --level N in play (START pressed, hands
+                                 off); prints the median frame time as one JSON line
           --ui-check             on the last frame (with --frames) paint the interface
                                  both through its cached texture and straight onto the
                                  screen, compare the two pictures, print one JSON line
@@ -65,6 +71,7 @@ sealed class Options
           --bot idle|provoke|play|human
                                  who plays (default idle)
           --autoplay             the same as --bot play
+          --weapon N             play with weapon N (default: the selected one, else 1)
           --seconds T            stop after T simulated seconds (default 600)
           --data-dir DIR         play against the progress saved in DIR and save what the
                                  mission earns (also KORVANE_DATA_DIR; before or after sim);
@@ -142,6 +149,9 @@ sealed class Options
                     { error = "--screenshot needs a file name ending in .png"; return null; }
                     if (ScreenshotDirectoryProblem(o.Screenshot) is { } dirProblem) { error = dirProblem; return null; }
                     break;
+                case "--weapon":
+                    if (!Int(out o.Weapon, 1)) { error = "--weapon needs a weapon number of 1 or more"; return null; }
+                    break;
                 case "--uncapped": o.Uncapped = true; break;
                 case "--bot":
                     o.Bot = Value();
@@ -167,17 +177,25 @@ sealed class Options
                     break;
                 case "--stage":
                     o.Stage = Value();
-                    if (o.Stage == null || !Korvane.Stage.Kinds.Contains(o.Stage)) { error = "--stage needs blast, killcam, scope or fight"; return null; }
+                    if (o.Stage == null || !Korvane.Stage.Kinds.Contains(o.Stage)) { error = "--stage needs blast, killcam, scope, fight, heli, convoy, tower, jet or vehicles"; return null; }
                     break;
                 case "--bench-render":
                     o.BenchRender = Value();
-                    if (o.BenchRender is not ("busy" or "empty" or "mission" or "fight" or "play")) { error = "--bench-render needs busy, empty, mission, fight or play"; return null; }
+                    if (o.BenchRender is not ("busy" or "empty" or "mission" or "fight" or "vehicles" or "play")) { error = "--bench-render needs busy, empty, mission, fight, vehicles or play"; return null; }
                     break;
                 default:
                     error = $"unknown option '{a}' (see --help)";
                     return null;
             }
         }
+        o.Scene ??= o.ResolveScene();
         return o;
     }
+
+    /// <summary>
+    /// With no scene named the game opens at its front door, the main menu. A level, a weapon, a
+    /// bot or a staged moment are about a mission, so they open the mission directly.
+    /// </summary>
+    string ResolveScene() =>
+        Level > 0 || Weapon > 0 || Bot != null || Stage != null ? "assult_scene" : "main_menu";
 }

@@ -11,7 +11,7 @@ static class SceneLoading
     public static int SavedLevel(ISettingsStore settings, ContentLibrary content) =>
         Math.Clamp(settings.GetInt("levels_unlocked"), 1, Math.Max(MissionLevels.Highest(content.Root) ?? 1, 1));
 
-    public static bool Load(World world, string scene, int level, string contentDir)
+    public static bool Load(World world, string scene, int level, string contentDir, int weapon = 0)
     {
         var content = world.GetService<ContentLibrary>() ?? new ContentLibrary(contentDir).Install(world);
         if (!content.Assets.CanLoad(typeof(ModelAsset))) RenderAssets.Register(content.Assets);
@@ -31,6 +31,8 @@ static class SceneLoading
         if (level <= 0 && scene == MissionScene) level = SavedLevel(world.Settings, content);
         if (level > 0) Korvane.Game.GameManager.level_no = level;
         if (scene == MissionScene) world.Log.Info($"opening level {Math.Max(level, 1)}");
+        // A weapon named on the command line is the one the armoury would have handed over.
+        if (weapon > 0 && scene == MissionScene) world.Settings.SetInt("weapon_sel_1", weapon);
         // Losing the window mid-mission pauses it, as a phone call would.
         WindowFocus.Of(world).OnLost = static w =>
         {

@@ -11,11 +11,16 @@ namespace Korvane;
 /// falls, the last wave counts as out, and the player fires on the last; "scope": the sniper's
 /// scope up on a soldier, breathing; "fight" (the render benchmark's busiest frame): the blast
 /// among soldiers and then a kill cam launched at a soldier and held in flight.
+/// Vehicles: "heli" (level 7) three helicopters at their hovering points turning on the post;
+/// "convoy" (level 6) four humvees driving in along the highway; "tower" (level 8) a manned tower
+/// before the post shot apart; "jet" (any level) the air strike called, the view following the
+/// jet; "vehicles" (level 7, the render benchmark's busiest frame) the helicopters, a humvee and
+/// a barrel blast among soldiers.
 /// It only arranges; the game runs as it always does.
 /// </summary>
 sealed class Stage
 {
-    public static readonly string[] Kinds = ["blast", "killcam", "scope", "fight"];
+    public static readonly string[] Kinds = ["blast", "killcam", "scope", "fight", "heli", "convoy", "tower", "jet", "vehicles"];
     readonly string kind;
     int playing;
     GameObject? subject;
@@ -76,6 +81,72 @@ sealed class Stage
                 // Held in the air for the whole measurement.
                 if (subject?.GetComponent<golden_effect_controller>() is { } flight) flight.time_of_lerper = 1e6f;
                 break;
+            case "heli" or "vehicles" when playing == 5:
+            {
+                var spawner = world.FindWithTag(Tags.enemy_spawner)?.GetComponent<enemy_spawner>();
+                for (int i = 0; i < 3; i++) spawner?.make_heli();
+                if (kind == "vehicles") spawner?.make_humvee();
+                break;
+            }
+            case "heli" or "vehicles" when playing == 7:
+            {
+                var helis = world.FindObjectsOfType<heliCopter_controller>();
+                foreach (var h in helis)
+                    if (h.temp_target != null) h.Transform.Position = h.temp_target.Position + new Vector3(0, 0, 4);
+                if (helis.Length > 0) { subject = helis[0].GameObject; Aim(player, subject.Transform.Position); }
+                break;
+            }
+            case "heli" when playing == 8:
+                holder.CurrentGun?.fov_radial_slider_value(20f);
+                holder.Zoom();
+                break;
+            case "heli" when playing % 20 == 0 && subject != null && subject.IsAlive:
+                Aim(player, subject.Transform.Position);
+                break;
+            case "vehicles" when playing == 20:
+                gather(world, player, soldiers);
+                break;
+            case "vehicles" when playing == 30:
+                subject?.SendMessage(Messages.explode_barrel_rocket, SendOptions.DontRequireReceiver);
+                break;
+            case "convoy" when playing == 5:
+            {
+                var spawner = world.FindWithTag(Tags.enemy_spawner)?.GetComponent<enemy_spawner>();
+                if (spawner?.humvee_prefab == null) return;
+                for (int i = 0; i < 4; i++)
+                {
+                    var h = world.Instantiate(spawner.humvee_prefab, new Vector3(-95 + 11 * i, 0, 27), Quaternion.Identity);
+                    h.SendMessage(Messages.set_spawn_id, i);
+                }
+                Aim(player, new Vector3(-62, 1.5f, 27));
+                break;
+            }
+            case "convoy" when playing % 30 == 0:
+            {
+                var hs = world.FindObjectsOfType<humvee_controller>();
+                if (hs.Length > 0) Aim(player, hs.Aggregate(Vector3.Zero, (a, h) => a + h.Transform.Position) / hs.Length + new Vector3(0, 1.5f, 0));
+                break;
+            }
+            case "tower" when playing == 5:
+            {
+                var content = world.GetService<ContentLibrary>();
+                if (content == null) return;
+                subject = world.Instantiate(content.LoadTemplate("scenery_tower_manned"), new Vector3(5, 0, 24), MathX.Euler(0, 200, 0));
+                Aim(player, new Vector3(5, 4f, 24));
+                break;
+            }
+            case "tower" when playing == 30:
+                subject?.GetComponentInChildren<heli_controller>()?.damage_is(5000f);
+                break;
+            case "jet" when playing == 5:
+                world.FindWithTag(Tags.store_item_controller)?.GetComponent<store_item_controller>()?.bombard_enemies();
+                break;
+            case "jet" when playing > 5:
+            {
+                var jet = world.FindObjectOfType<air_strike_movement>();
+                if (jet != null) Aim(player, jet.can_move ? jet.Transform.Position : jet.Transform.Position + new Vector3(0, 1, 0));
+                break;
+            }
             case "scope" when playing == 5:
                 holder.select_gun(3);
                 break;

@@ -55,6 +55,15 @@ public sealed class DeviceServices
 
     public static void Install(World world, IDeviceBackend backend) => Of(world).Backend = backend;
 
+    /// <summary>The game asked to end; the window closes after the frame in which it asked.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit()
+    {
+        world.Log.Info("quit requested");
+        QuitRequested = true;
+    }
+
     /// <summary>Absolute http or https address with a host.</summary>
     public static bool IsWebAddress(string? url) =>
         !string.IsNullOrWhiteSpace(url)

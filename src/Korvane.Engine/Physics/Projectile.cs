@@ -109,6 +109,7 @@ public class Blast : Component
 
     public bool HasGoneOff { get; private set; }
     public int ExplosionsShown { get; private set; }
+    readonly List<Rigidbody> bodies = new();
 
     /// <summary>Named message: show the explosion and push nearby bodies.</summary>
     public void show_explosion()
@@ -117,9 +118,11 @@ public class Blast : Component
         var at = Transform.Position;
         if (ExplosionEffect != null) Instantiate(ExplosionEffect, at, Quaternion.Identity);
         if (!(Radius > 0f) || Force == 0f) return;
-        var bodies = new List<Rigidbody>();
+        // One scratch list per blast: every enemy rocket goes off this way, so no list per rocket.
+        bodies.Clear();
         World.GetOrAddSystem<PhysicsWorld>().OverlapSphereBodies(at, Radius, LayerMask, bodies);
         foreach (var rb in bodies) rb.AddExplosionForce(Force, at, Radius, Upwards, ForceMode.Impulse);
+        bodies.Clear();
     }
 
     /// <summary>Named message: go off here and remove the object shortly after.</summary>

@@ -197,14 +197,14 @@ public partial class InGameGUI : Component
             controller(Messages.bombard_enemies);
             FindWithTag(Camera.MainCameraTag)?.SendMessage(Messages.play_request_air_strike, SendOptions.DontRequireReceiver);
         }
-        else open_store();
+        else open_store(store_air_strike_tab);
         click();
     }
 
     public void medic_kit_pressed()
     {
         if (total_medic_packs > 0) controller(Messages.use_medic_kit);
-        else open_store();
+        else open_store(store_medic_tab);
         click();
     }
 
@@ -222,7 +222,7 @@ public partial class InGameGUI : Component
         else
         {
             Time.TimeScale = 0f;
-            not_enough_panel?.SetActive(true);
+            not_enough_notice.show_on(not_enough_panel, rocket_kit_price - Prefs.GetInt("total_coins"));
         }
         click();
     }
@@ -268,9 +268,14 @@ public partial class InGameGUI : Component
         show(medi_kit_count, medic_packs.ToString());
     }
 
-    void open_store()
+    /// <summary>The store's tabs for what ran out.</summary>
+    const int store_medic_tab = 1, store_air_strike_tab = 2;
+
+    void open_store(int tab)
     {
         store_panel?.SetActive(true);
+        // The store opens on the page of what ran out.
+        store_panel?.GetComponent<store_selection>()?.button_item_clicked(tab);
         hud_canvas?.SetActive(false);
         store_panel?.SendMessage(Messages.set_prev_panel, ingame_penel);
         ingame_penel?.SetActive(false);

@@ -164,7 +164,7 @@ public partial class InGameGUI
         if (balance < price)
         {
             Time.TimeScale = 0f;
-            not_enough_panel?.SetActive(true);
+            not_enough_notice.show_on(not_enough_panel, price - balance);
             return;
         }
         Prefs.SetInt("total_coins", Saturating.Sub(balance, price));
@@ -239,7 +239,7 @@ public partial class InGameGUI
         game_status = true;
         Mode = 0;
         is_game_ended = false;
-        controller("respwan_player");
+        controller(Messages.respwan_player);
         Time.TimeScale = 1f;
         ingame_penel?.SetActive(true);
     }
@@ -283,18 +283,31 @@ public partial class InGameGUI
     const string share_subject = "Real awesome game";
     const string share_text = "Try this game as a challenge ";
 
-    /// <summary>Share for the bonus.</summary>
+    /// <summary>Share on the success card: the share-for-coins offer until the bonus has been paid, then a plain share.</summary>
+    public void share_pressed()
+    {
+        if (Prefs.GetInt("share_us_propmt") == 1 || share_us_panel == null) share_sheet();
+        else share_us_panel.SetActive(true);
+        click();
+    }
+
+    /// <summary>Share for the bonus, paid once per installation: a second share only shares.</summary>
     public void share_game()
     {
-        using (Prefs.Batch())
+        bool first = Prefs.GetInt("share_us_propmt") != 1;
+        if (first)
         {
-            Prefs.SetInt("share_us_propmt", 1);
-            Prefs.AddInt("total_coins", share_bonus);
+            using (Prefs.Batch())
+            {
+                Prefs.SetInt("share_us_propmt", 1);
+                Prefs.AddInt("total_coins", share_bonus);
+            }
         }
         share_sheet();
+        share_us_panel?.SetActive(false);
+        if (!first) return;
         total_coins = Saturating.Add(total_coins, share_bonus);
         show(game_end_total_coins, total_coins.ToString());
-        share_us_panel?.SetActive(false);
         share_added_coins?.SetActive(true);
     }
 

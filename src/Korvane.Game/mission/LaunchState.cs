@@ -49,12 +49,18 @@ public sealed class LaunchState
     public float sensitivity = 1f;
     public int id_ = -1;
 
-    // links
-    public string rate_us_link = "";
-    public string more_games_link = "";
-    public string more_games_link1 = "";
-    public string privacy_link = "";
-    public string fb_link = "";
+    // links: working addresses until a scene's holder configures its own
+    public string rate_us_link = links.default_game_page;
+    public string more_games_link = links.default_more_games;
+    public string more_games_link1 = links.default_more_games;
+    public string privacy_link = links.default_privacy;
+    public string fb_link = links.default_social;
+
+    // main_menu_1 and weapon_selection: the mission group shown, the preload scene's country
+    // switch and the development harness flag; nothing in the game changes them yet.
+    public int mission_no;
+    public bool ignore_country;
+    public bool is_weapon_selection;
 
     // InGameGUI and enemy_spawner
     public int rate_us_iterator = 1;

@@ -19,6 +19,7 @@ public class loading_text : Component
             GameLog.Info("scene '" + scene + "' is not there yet; loading " + mission_scene);
             scene = mission_scene;
         }
+        GameLog.Info("loading " + scene);
         manager.LoadScene(scene);
     }
 

@@ -488,7 +488,7 @@ public sealed class HumanBot : SimBot
     void Reload(World world, ScriptedInputSource input)
     {
         var gun = CurrentGun(world);
-        if (gun == null || gun.gunState != 0 || fireHeld) return;
+        if (gun == null || gun.state != GunState.Ready || fireHeld) return;
         bool empty = gun.SemiAuto ? gun.Clip < 1 : gun.AmmoIn < 1 && gun.Clip < 1;
         bool low = gun.SemiAuto && gun.Clip < gun.ClipSize / 4 && target == null && now - noTargetSince > 1.5f;
         if (empty || low) input.TapKey(Key.R);

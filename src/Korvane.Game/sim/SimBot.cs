@@ -249,12 +249,19 @@ public sealed class ProvokeBot : SimBot
     }
 }
 
-/// <summary>Aims at the nearest soldier in sight and fires whenever the crosshair is on one.</summary>
+/// <summary>Aims at a vehicle in sight, else the nearest soldier in sight, and fires whenever the crosshair is on one.</summary>
 public sealed class PlayBot : SimBot
 {
     protected override void Act(World world, ScriptedInputSource input)
     {
         if (!Playing(world)) { LetGo(input); return; }
+        // A helicopter or humvee in sight goes first: their guns hurt the most.
+        if (VehicleTargets.Choose(world) is { } v)
+        {
+            AimAt(world, input, v.aim);
+            HoldFire(world, input, VehicleTargets.UnderCrosshair(world) != null || UnderCrosshair(world) != null);
+            return;
+        }
         var target = ChooseTarget(world);
         if (target is { } t) AimAt(world, input, t.aim);
         HoldFire(world, input, UnderCrosshair(world) != null);

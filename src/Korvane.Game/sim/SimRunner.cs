@@ -15,6 +15,8 @@ public sealed class SimOptions
     /// <summary>Cap on the simulated time, in seconds of the sim clock.</summary>
     public float Seconds = 600f;
     public float FrameTime = 1f / 60f;
+    /// <summary>The weapon to play with (0: the one the saved progress selects, else weapon 1).</summary>
+    public int Weapon;
     public string? ContentRoot;
     public Logger? Log;
     /// <summary>
@@ -45,6 +47,8 @@ public sealed class SimOptions
             switch (a)
             {
                 case "--level" when int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l) && l >= 1: o.Level = l; i++; break;
+                case "--weapon" when int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var w) && w >= 1: o.Weapon = w; i++; break;
+                case "--weapon": error = "--weapon needs a weapon number of 1 or more"; return null;
                 case "--seed" when int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var s): o.Seed = s; i++; break;
                 case "--seconds" when float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) && t > 0 && float.IsFinite(t): o.Seconds = t; i++; break;
                 case "--bot" when v != null && Bots.Contains(v): o.Bot = v; i++; break;
@@ -68,16 +72,21 @@ public sealed record SimResult(string Result, int Level, int Seed, string Bot, i
     /// <summary>Golden-bullet kill cams started, and barrel, building and rocket blasts set off.</summary>
     public int KillCams { get; init; }
     public int Blasts { get; init; }
+    /// <summary>Helicopters (towers counted with them) and humvees destroyed.</summary>
+    public int Helis { get; init; }
+    public int Humvees { get; init; }
     /// <summary>The coin balance and the unlocked levels after the run (what a store that is kept now holds).</summary>
     public int TotalCoins { get; init; }
     public int LevelsUnlocked { get; init; }
+    /// <summary>The weapon the mission was played with (its number in the gun holder).</summary>
+    public int Weapon { get; init; }
 
     public string ToJson() => JsonSerializer.Serialize(new Dictionary<string, object>
     {
         ["result"] = Result, ["level"] = Level, ["seed"] = Seed, ["bot"] = Bot, ["kills"] = Kills, ["head_shots"] = HeadShots,
-        ["coins"] = Coins, ["waves"] = Waves, ["kill_cams"] = KillCams, ["blasts"] = Blasts, ["health"] = Math.Round(Health, 1),
+        ["coins"] = Coins, ["waves"] = Waves, ["kill_cams"] = KillCams, ["blasts"] = Blasts, ["helis"] = Helis, ["humvees"] = Humvees, ["health"] = Math.Round(Health, 1),
         ["sim_seconds"] = Math.Round(SimSeconds, 3), ["wall_ms"] = Math.Round(WallMs, 1),
-        ["total_coins"] = TotalCoins, ["levels_unlocked"] = LevelsUnlocked,
+        ["total_coins"] = TotalCoins, ["levels_unlocked"] = LevelsUnlocked, ["weapon"] = Weapon,
     });
 }
 
@@ -107,6 +116,10 @@ public static class SimRunner
             store.SetInt("levels_unlocked", Math.Max(store.GetInt("levels_unlocked", 1), o.Level));
         var input = ScriptedInputSource.AttachTo(world);
         GameManager.level_no = o.Level;
+        // The weapon is handed over as the armoury hands it.
+        bool hadSelection = store.HasKey("weapon_sel_1");
+        int savedSelection = store.GetInt("weapon_sel_1");
+        if (o.Weapon > 0) store.SetInt("weapon_sel_1", o.Weapon);
         var scenes = world.GetOrAddSystem<SceneManager>();
         scenes.LoadScene(MissionScene);
         if (scenes.LastError != null)
@@ -127,12 +140,16 @@ public static class SimRunner
             if (outcome != null) { result = outcome; break; }
         }
         o.Finished?.Invoke(world);
+        int weapon = world.FindObjectOfType<GunHanddle>()?.GunIndex ?? 0;
+        // Kept progress keeps the weapon its armoury selected.
+        if (o.Weapon > 0 && o.Settings != null && hadSelection) store.SetInt("weapon_sel_1", savedSelection);
         return new SimResult(result, GameManager.level_no == 0 ? o.Level : GameManager.level_no, o.Seed, o.Bot,
             GameManager.soldier_killed, Gun.head_shot_count, store.GetInt("total_coins") - coinsBefore,
             WavesReleased(world), HealthLeft(world), simTime, clock.Elapsed.TotalMilliseconds)
         {
             KillCams = golden_effect_controller.kill_cams_started, Blasts = blast_rings.blasts,
-            TotalCoins = store.GetInt("total_coins"), LevelsUnlocked = store.GetInt("levels_unlocked"),
+            Helis = GameManager.heli_destroyed, Humvees = GameManager.humvee_destroyed,
+            TotalCoins = store.GetInt("total_coins"), LevelsUnlocked = store.GetInt("levels_unlocked"), Weapon = weapon,
         };
     }
 

@@ -6,8 +6,9 @@ namespace Korvane.Game;
 
 /// <summary>
 /// The blast rings shared by barrels, buildings and rockets: soldiers nearer than the inner
-/// radius get the kill message, those nearer than the outer one 50 damage. Distances are
-/// straight lines from the blast centre to each soldier's root.
+/// radius get the kill message, those nearer than the outer one 50 damage. Vehicles ("Enemy"
+/// objects) take <see cref="vehicle_kill_damage"/> in the inner ring and 50 in the outer one.
+/// Distances are straight lines from the blast centre to each soldier's or vehicle's root.
 /// </summary>
 public static class blast_rings
 {
@@ -42,8 +43,22 @@ public static class blast_rings
             if (alarm) s.SendMessage(Messages.start_shooting, SendOptions.DontRequireReceiver);
         }
         soldiers.Clear();
+        world.FindAllWithTag(Tags.Enemy, soldiers);
+        foreach (var v in soldiers)
+        {
+            if (!v.IsAlive) continue;
+            float d = Vector3.Distance(centre, v.Transform.Position);
+            if (d < inner) v.SendMessage(Messages.damage_is, vehicle_kill_damage, SendOptions.DontRequireReceiver);
+            else if (d < outer) v.SendMessage(Messages.damage_is, wound_damage, SendOptions.DontRequireReceiver);
+            else continue;
+            reached++;
+        }
+        soldiers.Clear();
         return reached;
     }
+
+    /// <summary>What a vehicle in a blast's inner ring takes: more than any vehicle's health.</summary>
+    public const float vehicle_kill_damage = 1500f;
 
     /// <summary>Blasts set off in this launch (the sim reports them).</summary>
     public static int blasts { get => LaunchState.Current.blasts; set => LaunchState.Current.blasts = value; }

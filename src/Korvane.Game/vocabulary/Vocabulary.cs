@@ -195,6 +195,14 @@ public static class Messages
     public const string bombard_enemies = "bombard_enemies";
     public const string consume_rocket = "consume_rocket";
     public const string calculate_variable_values = "calculate_variable_values";
+    public const string respwan_player = "respwan_player";
+}
+
+/// <summary>The scenes the game moves between.</summary>
+public static class SceneNames
+{
+    public const string main_menu = "main_menu";
+    public const string mission = "assult_scene";
 }
 
 /// <summary>
@@ -237,12 +245,15 @@ static class VocabularySetup
     /// <summary>The mission scene's objects that nearly every mission component finds by tag.</summary>
     public static readonly string[] MissionSceneTags = [Tags.ingamegui, Tags.Player, Tags.MainCamera, Tags.enemy_spawner, Tags.gun];
 
+    /// <summary>The main menu's camera (clicks play on it) and the armoury the upgrade bars report to.</summary>
+    public static readonly string[] MainMenuSceneTags = [Tags.MainCamera, Tags.Weapon_Selection];
+
 #pragma warning disable CA2255 // the game declares its vocabulary as its assembly loads, before any content is read
     [ModuleInitializer]
     internal static void Install()
     {
         Buttons.Bind();
-        SceneVocabulary.Default.DeclareTags(Tags.All).RequireTags("assult_scene", MissionSceneTags);
+        SceneVocabulary.Default.DeclareTags(Tags.All).RequireTags(SceneNames.mission, MissionSceneTags).RequireTags(SceneNames.main_menu, MainMenuSceneTags);
         ContentNames.Register(typeof(key_shortcut), nameof(key_shortcut.button_name), new ContentNameAttribute(NameKind.Button));
     }
 #pragma warning restore CA2255

@@ -10,9 +10,12 @@ namespace Korvane.Game;
 /// resolved by the tag of what it hit; a visible bullet then carries the damage there.
 /// Four kinds, by flags: automatic rifle (SemiAuto + InfinityAmmo), machine gun (the same +
 /// is_machine_gun), bolt-action scoped rifle (neither SemiAuto nor is_rocket_launcher) and
-/// rocket launcher (is_rocket_launcher, rockets from the saved "rocket_count").
-/// States (gunState): 0 ready, 1 cooldown, 2 bolt cycle, 3 reload start, 4 reloading,
-/// 100 running or not yet enabled. Poses are clips of the LegacyAnimation on the gun object
+/// rocket launcher (is_rocket_launcher, rockets from the saved "rocket_count"). What a kind
+/// does differently lives in its <see cref="GunPolicy"/>, picked from the flags at start; the
+/// gun itself runs the ray, the hits, the kill cam, the state machine, the sounds and the HUD.
+/// States: <see cref="GunState"/> (ready, cooldown, bolt cycle, reload start, reloading,
+/// running or not yet enabled), kept by number in gunState for the components that read it.
+/// Poses are clips of the LegacyAnimation on the gun object
 /// (IdlePose, ShootPose, ReloadPose, BoltPose, Run_anim); <see cref="gun_pose"/> draws them.
 /// Designer fields: the kind flags, FireRate, CooldownTime, BoltTime, KickPower, ZoomFOVLists,
 /// templates (player_bullet, Shell, golden_bullet_obj), points (MissileOuter, ShellSpawn,
@@ -61,7 +64,7 @@ public partial class Gun : Component
     public float MouseSensitiveZoom = 0.5f;
     [Transient] public bool boltout;
     [Transient] public float timefire;
-    [Transient] public int gunState = 100;
+    [Transient] public int gunState = (int)GunState.Running;
     [Transient] public AudioSource? audiosource;
     [Transient] public float fovTemp = 60f;
     [Transient] public float cooldowntime;
@@ -116,6 +119,13 @@ public partial class Gun : Component
     /// <summary>The crosshair is over a living soldier.</summary>
     [Transient] public bool aim_on_enemy;
 
+    /// <summary>The state machine's state, by name; <see cref="gunState"/> holds its number.</summary>
+    public GunState state { get => (GunState)gunState; set => gunState = (int)value; }
+
+    GunPolicy? kind;
+    /// <summary>The rules of this gun's kind, picked from its flags when it starts.</summary>
+    public GunPolicy policy => kind ??= GunPolicy.For(this);
+
     // ---- set-up ----
 
     protected override void Awake()
@@ -124,20 +134,15 @@ public partial class Gun : Component
         positionTemp = Transform.LocalPosition;
         in_game_gui = FindWithTag(Tags.ingamegui)?.GetComponent<InGameGUI>();
         bullet_missed = 0;
+        kind = GunPolicy.For(this);
     }
 
     protected override void OnEnable()
     {
         show_buttons(true);
         if (non_zoom_panel != null) non_zoom_panel.SetActive(true);
-        if (!is_rocket_launcher)
-            hud_object()?.SendMessage(Messages.disbale_out_of_rocket);
-        else
-        {
-            AmmoPack = Prefs.GetInt("rocket_count");
-            hud_object()?.SendMessage(Messages.update_rocket_value, AmmoPack);
-        }
-        gunState = 0;
+        policy.enabled(this);
+        state = GunState.Ready;
         if (gun_view != null) gun_view.SetActive(true);
     }
 
@@ -160,28 +165,14 @@ public partial class Gun : Component
         int damage_level = Math.Max(1, data.ist_damage);
         int zoom_level = Math.Max(1, data.zoom);
 
-        int size;
-        if (SemiAuto && InfinityAmmo) size = is_machine_gun ? clip_level * 100 : clip_level * 50 + 10;
-        else size = clip_level;
-        clip_size_bullets = Clip = ClipSize = AmmoIn = size;
-
-        if (is_rocket_launcher)
-        {
-            Clip = 0; ClipSize = 1; clip_size_bullets = 1; AmmoIn = 1;
-            AmmoPack = Saturating.Add(clip_level, Prefs.GetInt("rocket_count"));
-            hud_object()?.SendMessage(Messages.update_rocket_value, AmmoPack);
-        }
+        clip_size_bullets = Clip = ClipSize = AmmoIn = policy.clip_size(this, clip_level);
+        policy.load_stock(this, clip_level);
 
         zoom_threshold = zoom_level * 5 + 15;
 
-        if (is_machine_gun)
-        {
-            gun_assign_speed = 500f;
-            rot = GetComponentInChildren<rotate>(true);
-        }
+        policy.set_up(this);
 
-        if (SemiAuto && InfinityAmmo) gun_damage = is_machine_gun ? damage_level * 20 + 20 : damage_level * 60 + 20;
-        else gun_damage = damage_level * 100;
+        gun_damage = policy.damage(this, damage_level);
         int level = GameManager.level_no;
         if (level == 1 || level == 2) gun_damage = 150;
 
@@ -195,7 +186,7 @@ public partial class Gun : Component
         report_ammo();
     }
 
-    static GameObject? hud_object() => World.Current?.FindWithTag(Tags.ingamegui);
+    internal static GameObject? hud_object() => World.Current?.FindWithTag(Tags.ingamegui);
 
     // ---- firing ----
 
@@ -204,21 +195,12 @@ public partial class Gun : Component
     {
         // The view rides the kill-cam bullet until it is back: a held trigger starts no second one.
         if (golden_effect_controller.is_golden_bullet) return;
-        if (!Active || !(Time.Time > timefire + FireRate) || gunState != 0 || AmmoIn < 1) { trigger_pulled(fired: false); return; }
+        if (!Active || !(Time.Time > timefire + FireRate) || state != GunState.Ready || AmmoIn < 1) { trigger_pulled(fired: false); return; }
         trigger_pulled(fired: true);
 
         FPSmotor?.Stun(KickPower);
         play(SoundGunFire);
-        if (is_rocket_launcher)
-        {
-            if (rocket != null) rocket.SetActive(false);
-            hud_object()?.SendMessage(Messages.rocket_used, SendOptions.DontRequireReceiver);
-        }
-        if (SemiAuto && muzzle != null)
-        {
-            muzzle.SetActive(true);
-            Invoke(nameof(muzzle_off), 0.05f);
-        }
+        policy.fired(this);
         GetComponentInChildren<gun_pose>()?.fire();
 
         var cam = view_camera();
@@ -229,33 +211,14 @@ public partial class Gun : Component
         else
             bullet_missed++;
 
-        if (is_machine_gun)
-        {
-            if (rot != null) rot.speed = MathX.Lerp(0f, gun_assign_speed, lerper);
-            lerper = MathX.MoveTowards(lerper, 1f, 50f * Time.DeltaTime);
-        }
+        policy.spin_barrel(this, 1f, 50f * Time.DeltaTime);
 
         boltout = false;
         if (anim != null) { anim.Stop(); anim.Play(ShootPose); }
         timefire = cooldowntime = Time.Time;
         can_bolt = false;
 
-        if (SemiAuto)
-        {
-            eject_shell();
-            if (Clip < 1) gunState = 3;
-            else
-            {
-                AmmoIn = clip_size_bullets;
-                report_ammo();
-                Clip -= 1;
-            }
-        }
-        else
-        {
-            gunState = 1;
-            AmmoIn -= 1;
-        }
+        policy.spend_round(this);
         report_ammo();
     }
 
@@ -309,7 +272,7 @@ public partial class Gun : Component
             gb.SendMessage(Messages.set_final_target, hit.Point);
             gb.SendMessage(Messages.set_final_gb, resolving);
             cons_bullet_miss = 0;
-            fire_bullet = is_rocket_launcher;
+            fire_bullet = policy.fires_beside_kill_cam;
         }
         else if (resolving.CompareTag(Tags.Enemy) || resolving.CompareTag(Tags.enemy_soldier) || root.CompareTag(Tags.enemy_soldier))
         {
@@ -338,8 +301,8 @@ public partial class Gun : Component
         if (cons_bullet_miss >= 2 && flag_alarmed)
         {
             cons_bullet_miss = 0;
-            if (InfinityAmmo && !SemiAuto && !is_machine_gun)
-                FindWithTag(Tags.Player)?.SendMessage(Messages.make_damage, GameManager.level_no >= 8 ? 6f : 12f);
+            float penalty = policy.miss_penalty(this);
+            if (penalty > 0f) FindWithTag(Tags.Player)?.SendMessage(Messages.make_damage, penalty);
         }
     }
 
@@ -358,11 +321,18 @@ public partial class Gun : Component
             : point + new Vector3(Random.Range(-0.35f, 0.35f), Random.Range(-0.35f, 0.35f), Random.Range(-0.35f, 0.35f));
     }
 
+    internal void flash_muzzle()
+    {
+        if (muzzle == null) return;
+        muzzle.SetActive(true);
+        Invoke(nameof(muzzle_off), 0.05f);
+    }
+
     void muzzle_off() { if (muzzle != null) muzzle.SetActive(false); }
 
     void hide_head_shot() { if (head_shot_obj != null) head_shot_obj.SetActive(false); }
 
-    void eject_shell()
+    internal void eject_shell()
     {
         play(SoundShell);
         if (Shell == null || ShellSpawn == null) return;
@@ -383,7 +353,7 @@ public partial class Gun : Component
     Quaternion random_rotation() =>
         MathX.Euler(Random.Range(0f, 360f), Random.Range(0f, 360f), Random.Range(0f, 360f));
 
-    void report_ammo() => clip_size_panel?.SendMessage(Messages.set_bullet_active, AmmoIn, SendOptions.DontRequireReceiver);
+    internal void report_ammo() => clip_size_panel?.SendMessage(Messages.set_bullet_active, AmmoIn, SendOptions.DontRequireReceiver);
 
     // ---- every frame ----
 
@@ -401,30 +371,25 @@ public partial class Gun : Component
         }
         if (sight_picture() is { } sight) sight.OnTarget = aim_on_enemy;
 
-        if (is_rocket_launcher && AmmoPack == 0 && rocket != null && !rocket.ActiveSelf)
+        if (policy.out_of_stock(this))
         {
             hud_object()?.SendMessage(Messages.rocket_finished, SendOptions.DontRequireReceiver);
             return;
         }
 
         // The scope shows the view through the scope alone: the gun model steps aside.
-        if (HideGunWhileZooming && gun_view != null && gunState != 100) gun_view.SetActive(!Zooming);
+        if (HideGunWhileZooming && gun_view != null && state != GunState.Running) gun_view.SetActive(!Zooming);
         if (HideGunWhileZooming && FPSmotor != null && NormalCamera != null && NormalCamera.Enabled) FPSmotor.HideGun(!Zooming);
 
         if (pose_time(ShootPose) > 0.9f) can_bolt = true;
-        if (gunState == 2 && pose_time(BoltPose) > 0.9f) show_buttons(true);
-        if (is_rocket_launcher && AmmoPack >= 1 && rocket != null && gunState == 4 && pose_time(ReloadPose) >= 0.4f)
-            rocket.SetActive(true);
+        if (state == GunState.Bolt && pose_time(BoltPose) > 0.9f) show_buttons(true);
+        policy.show_load(this);
 
         if (zoom_pressed) { zoom_temp_bool = true; once = true; zoom_pressed = false; }
 
         if (anim == null || !Active) return;
 
-        if (is_machine_gun)
-        {
-            if (rot != null) rot.speed = MathX.Lerp(0f, gun_assign_speed, lerper);
-            lerper = MathX.MoveTowards(lerper, 0f, Time.DeltaTime);
-        }
+        policy.spin_barrel(this, 0f, Time.DeltaTime);
 
         run_state_machine();
 
@@ -440,11 +405,7 @@ public partial class Gun : Component
             if (Zooming && ZoomFOVLists.Length > 0)
             {
                 NormalCamera.FieldOfView = MathF.Max(40f - slider_value() * zoom_threshold, 2.5f);
-                if (is_machine_gun)
-                {
-                    if (non_zoom_panel != null) non_zoom_panel.SetActive(false);
-                    set_scope(true);
-                }
+                policy.zoomed(this);
             }
             else if (!Zooming)
                 NormalCamera.FieldOfView += (fovTemp - NormalCamera.FieldOfView) / 10f;
@@ -482,27 +443,27 @@ public partial class Gun : Component
 
     void run_state_machine()
     {
-        switch (gunState)
+        switch (state)
         {
-            case 0:
-                anim!.CrossFade(SemiAuto && InfinityAmmo ? ShootPose : IdlePose, 1f);
+            case GunState.Ready:
+                anim!.CrossFade(policy.ready_pose(this), 1f);
                 if (AmmoIn < 1)
                 {
-                    if (Clip < 1) gunState = 3;
+                    if (Clip < 1 || !policy.cycles_bolt) state = GunState.ReloadStart;
                     else
                     {
                         anim.CrossFade(BoltPose, 0.5f);
-                        gunState = 2;
+                        state = GunState.Bolt;
                         if (Zooming) bolt_roll(20f, 0.2f);
                         play(SoundBoltStart);
                         Clip -= 1;
                     }
                 }
                 break;
-            case 1:
-                if (Time.Time >= cooldowntime + CooldownTime) gunState = 0;
+            case GunState.Cooldown:
+                if (Time.Time >= cooldowntime + CooldownTime) state = GunState.Ready;
                 break;
-            case 2:
+            case GunState.Bolt:
             {
                 float t = pose_time(BoltPose);
                 if (t > BoltTime && !boltout)
@@ -513,7 +474,7 @@ public partial class Gun : Component
                 }
                 if (t > 0.9f)
                 {
-                    gunState = 0;
+                    state = GunState.Ready;
                     show_buttons(true);
                     AmmoIn = clip_size_bullets;
                     report_ammo();
@@ -522,34 +483,22 @@ public partial class Gun : Component
                 }
                 break;
             }
-            case 3:
+            case GunState.ReloadStart:
                 if (Zooming) Zoom();
-                show_buttons(is_rocket_launcher && AmmoPack < 1 && (rocket == null || !rocket.ActiveSelf));
+                show_buttons(policy.buttons_at_reload_start(this));
                 if (anim!.HasClip(ReloadPose) && AmmoPack >= 1)
                 {
-                    anim.CrossFade(ReloadPose, is_rocket_launcher ? 0.3f : 0.5f);
+                    anim.CrossFade(ReloadPose, policy.reload_fade);
                     anim.Rewind(ReloadPose);
-                    gunState = 4;
+                    state = GunState.Reloading;
                     play(SoundReloadStart);
                 }
                 break;
-            case 4:
+            case GunState.Reloading:
                 if (pose_time(ReloadPose) >= 0.9f)
                 {
-                    gunState = 0;
-                    if (InfinityAmmo)
-                    {
-                        Clip = ClipSize;
-                        if (SemiAuto) show_buttons(true);
-                    }
-                    else
-                    {
-                        int take = Math.Min(ClipSize, AmmoPack);
-                        Clip = take;
-                        AmmoPack -= take;
-                        if (is_rocket_launcher)
-                            hud_object()?.SendMessage(Messages.update_rocket_value, AmmoPack);
-                    }
+                    state = GunState.Ready;
+                    policy.refill(this);
                 }
                 break;
         }
@@ -581,12 +530,7 @@ public partial class Gun : Component
         else
         {
             zoom_pressed = true;
-            if (!is_machine_gun)
-            {
-                if (non_zoom_panel != null) non_zoom_panel.SetActive(false);
-                // The normal crosshair goes: the gun's own zoom overlay always takes its place.
-                if (can_zoom) set_scope(true);
-            }
+            policy.zoom_in(this);
         }
     }
 
@@ -600,7 +544,7 @@ public partial class Gun : Component
 
     public void Reload()
     {
-        if (gunState == 0) gunState = 3;
+        if (state == GunState.Ready) state = GunState.ReloadStart;
     }
 
     public void ZoomDelta(int plus)
@@ -626,12 +570,7 @@ public partial class Gun : Component
         if (NormalCamera != null) NormalCamera.FieldOfView = fovTemp;
     }
 
-    public void update_rocket()
-    {
-        if (!is_rocket_launcher) return;
-        AmmoPack = Prefs.GetInt("rocket_count");
-        hud_object()?.SendMessage(Messages.update_rocket_value, AmmoPack);
-    }
+    public void update_rocket() => policy.update_rocket(this);
 
     // ---- route running ----
 
@@ -646,11 +585,11 @@ public partial class Gun : Component
             if (move_gun != null)
                 gun_view.Transform.LocalPosition = MathX.MoveTowards(gun_view.Transform.LocalPosition, move_gun.LocalPosition, 5f);
         }
-        gunState = 100;
+        state = GunState.Running;
         hud_object()?.SendMessage(Messages.deactive_ingame_panel, SendOptions.DontRequireReceiver);
     }
 
-    public void stop() => gunState = temp_gun_state == 4 ? 3 : 0;
+    public void stop() => state = (GunState)temp_gun_state == GunState.Reloading ? GunState.ReloadStart : GunState.Ready;
 
     public void active_panel()
     {
@@ -681,14 +620,14 @@ public partial class Gun : Component
 
     Camera? view_camera() => NormalCamera ?? Camera.Main;
 
-    void show_buttons(bool on)
+    internal void show_buttons(bool on)
     {
         if (zoom_btn != null && !hide_zoom) zoom_btn.SetActive(on);
         if (shoot_btn != null) shoot_btn.SetActive(on);
     }
 
     /// <summary>The gun can zoom: it has zoom steps and is not a rocket launcher.</summary>
-    public bool can_zoom => !is_rocket_launcher && ZoomFOVLists.Length > 0;
+    public bool can_zoom => policy.can_zoom(this);
 
     ScopeVignette? sight_cache;
     GameObject? sight_cache_of;
@@ -700,7 +639,7 @@ public partial class Gun : Component
         return sight_cache;
     }
 
-    void set_scope(bool on)
+    internal void set_scope(bool on)
     {
         if (zoom_panel != null) zoom_panel.SetActive(on);
         else if (World.Current != null) ScreenOverlay.Of(World).ScopeVisible = on;

@@ -24,7 +24,7 @@ public partial class Gun
     bool pull_spent;
 
     /// <summary>Nothing to fire until a reload: reloading, or both the chamber and the clip are empty.</summary>
-    bool clip_empty => gunState is 3 or 4 || (AmmoIn < 1 && Clip < 1);
+    bool clip_empty => state is GunState.ReloadStart or GunState.Reloading || (AmmoIn < 1 && Clip < 1);
 
     /// <summary>
     /// Called by <see cref="Shoot"/> on every frame fire is held. A pull that fired a shot never

@@ -56,7 +56,7 @@ public class EndPanelWiringTests
     {
         { "level_success_panel/card/next", "HUD", "next_pressed", null },
         { "level_success_panel/card/double", "self", "double_coins_pressed", null },
-        { "level_success_panel/card/share", "HUD", "simple_share", null },
+        { "level_success_panel/card/share", "HUD", "share_pressed", null },
         { "level_success_panel/card/rate", null, nameof(rate_us_check), null },
         { "level_fail_panel/card/revive", "HUD", "open_respwan_panel", null },
         { "level_fail_panel/card/restart", "HUD", "restart_pressed", null },
@@ -150,8 +150,7 @@ public class EndPanelWiringTests
 
     [Theory]
     [InlineData("level_fail_panel/card/restart")]
-    [InlineData("level_fail_panel/card/home")]
-    public void The_kill_counter_reads_0_on_the_first_frame_after_restart_and_home(string button)
+    public void The_kill_counter_reads_0_on_the_first_frame_after_restart(string button)
     {
         var (world, gui) = Started();
         GameManager.soldier_killed = 3;
@@ -269,11 +268,11 @@ public class EndPanelWiringTests
         loads.Clear();
         Tap(world, "level_success_panel/card/next");
         world.Run(2);
-        // The menu is not there yet: the loading screen falls back to the mission, on the next level.
-        Assert.Equal(["assult_scene"], loads);
+        // Back to the menus, which open on level selection with the next level chosen.
+        Assert.Equal(["main_menu"], loads);
         Assert.Equal(2, GameManager.level_no);
-        Assert.True(GameManager1.make_weapon_selection);
-        Assert.NotSame(gui, Gui(world));
+        Assert.False(GameManager1.make_weapon_selection);
+        Assert.True(world.FindObjectOfType<main_menu_1>()!.level_selection_panel!.ActiveInHierarchy);
         Assert.Equal(20, world.Settings.GetInt("total_coins"));
     }
 

@@ -6,7 +6,7 @@ namespace Korvane.Game.Tests.Levels;
 /// <summary>Every level the level starter lists, opened in the mission scene and checked against its own data.</summary>
 public class EveryLevelTests
 {
-    const int LastLevel = 5;
+    const int LastLevel = 8;
 
     public static TheoryData<int> Levels()
     {
@@ -111,6 +111,9 @@ public class EveryLevelTests
     [InlineData(3, "")]
     [InlineData(4, "bird_movement_1")]
     [InlineData(5, "bird_movement_Boat")]
+    [InlineData(6, "")]
+    [InlineData(7, "")]
+    [InlineData(8, "")]
     public void Only_the_ride_of_the_level_is_switched_on_and_no_ride_misses_its_circuit(int level, string ride)
     {
         var (world, log) = Open(level);

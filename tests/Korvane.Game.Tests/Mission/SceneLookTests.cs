@@ -20,6 +20,7 @@ public class SceneLookTests
     [Theory]
     [InlineData("assult_scene")]
     [InlineData("demo")]
+    [InlineData("main_menu")]
     public void A_scene_with_a_view_shows_the_look_of_the_template(string name)
     {
         var scene = new TestScene(content: true);

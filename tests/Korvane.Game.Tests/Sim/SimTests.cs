@@ -155,3 +155,26 @@ public class LevelDesignTests
         Assert.Empty(blocked);
     }
 }
+
+public class SimWeaponTests
+{
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(3, 3)]
+    [InlineData(8, 8)]
+    [InlineData(99, 1)] // no such gun: weapon 1, as the gun holder falls back
+    public void A_sim_plays_with_the_weapon_it_is_given_and_reports_it(int weapon, int played)
+    {
+        var r = SimRunner.Run(new SimOptions { Level = 1, Seed = 1, Seconds = 2f, Weapon = weapon });
+        Assert.Equal(played, r.Weapon);
+        Assert.Contains($"\"weapon\":{played}", r.ToJson());
+    }
+
+    [Fact]
+    public void The_sim_command_line_takes_a_weapon_number_of_1_or_more()
+    {
+        Assert.Equal(4, SimOptions.Parse(["--weapon", "4"], out _)!.Weapon);
+        Assert.Null(SimOptions.Parse(["--weapon", "0"], out var error));
+        Assert.Equal("--weapon needs a weapon number of 1 or more", error);
+    }
+}

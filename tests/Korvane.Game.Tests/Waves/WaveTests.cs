@@ -195,7 +195,7 @@ public class WaveTests
         rig.World.Run(1);
         Assert.True(t.is_destroyed);
         Assert.Equal(1, GameManager.heli_destroyed);
-        Assert.Equal([100f], probe.hits);
+        Assert.Equal([heli_controller.crew_kill_damage], probe.hits);
         Assert.False(stand.IsAlive);
     }
 }

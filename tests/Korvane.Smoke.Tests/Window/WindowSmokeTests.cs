@@ -34,20 +34,26 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [Fact]
-    public void The_plain_run_opens_the_mission_at_the_highest_unlocked_level_behind_its_start_panel()
+    public void The_plain_run_opens_the_main_menu_and_a_level_opens_that_mission_directly()
     {
-        var shot = Path.Combine(dir, "first.png");
         var data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "settings.json"), """{"version": 1, "values": {"levels_unlocked": {"int": 2}}}""");
+        File.WriteAllText(Path.Combine(data, "settings.json"), """{"version": 1, "values": {"levels_unlocked": {"int": 3}}}""");
+        var shot = Path.Combine(dir, "menu.png");
         var r = GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
             "--frames", "20", "--screenshot", shot, "--data-dir", data, "--seed", "1"]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}; stderr: {r.Stderr}");
+        Assert.Contains("scene main_menu", File.ReadAllText(Path.Combine(data, "korvane.log")));
+        Assert.True(PngImage.Read(shot).LumaDeviation() > 12, "picture looks blank");
 
+        var level = Path.Combine(dir, "level.png");
+        r = GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
+            "--level", "2", "--frames", "20", "--screenshot", level, "--data-dir", data, "--seed", "1"]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}; stderr: {r.Stderr}");
         var log = File.ReadAllText(Path.Combine(data, "korvane.log"));
         Assert.Contains("scene assult_scene", log);
         Assert.Contains("opening level 2", log);
-        Assert.True(PngImage.Read(shot).LumaDeviation() > 12, "picture looks blank");
+        Assert.True(PngImage.Read(level).LumaDeviation() > 12, "picture looks blank");
     }
 
     [Fact]

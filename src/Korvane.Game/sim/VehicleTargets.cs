@@ -1,0 +1,60 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Korvane.Game;
+
+/// <summary>
+/// What the play bot sees of the enemy vehicles (helicopters and humvees, tagged "Enemy"): the
+/// nearest one to the crosshair that is in clear sight, and whether the crosshair is on one.
+/// </summary>
+public static class VehicleTargets
+{
+    // Scratch list: the bot looks every frame and should not make garbage doing it; one per
+    // thread, so runs side by side never share it.
+    [ThreadStatic] static List<GameObject>? scratch;
+    static List<GameObject> found => scratch ??= new();
+
+    /// <summary>The vehicle to go for and the point to aim at, or null when none is in sight.</summary>
+    public static (GameObject vehicle, Vector3 aim)? Choose(World world)
+    {
+        var cam = Camera.MainOf(world);
+        if (cam == null) return null;
+        var eye = cam.Transform.Position;
+        var forward = cam.Transform.Forward;
+        found.Clear();
+        world.FindAllWithTag(Tags.Enemy, found);
+        (GameObject, Vector3)? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var v in found)
+        {
+            if (!v.IsAlive) continue;
+            var aim = AimPoint(v);
+            float score = MathX.Angle(forward, aim - eye) * 2f + Vector3.Distance(eye, aim) * 0.05f;
+            if (score >= bestScore || !InSight(eye, aim, v)) continue;
+            bestScore = score;
+            best = (v, aim);
+        }
+        found.Clear();
+        return best;
+    }
+
+    /// <summary>The vehicle whose hull the crosshair's ray meets first, if any.</summary>
+    public static GameObject? UnderCrosshair(World world)
+    {
+        var cam = Camera.MainOf(world);
+        if (cam == null) return null;
+        if (!Physics.Raycast(cam.Transform.Position, cam.Transform.Forward, Gun.ray_length, Gun.ray_mask, out var hit)) return null;
+        return hit.GameObject.CompareTag(Tags.Enemy) ? hit.GameObject : null;
+    }
+
+    static Vector3 AimPoint(GameObject v) =>
+        v.GetComponent<Collider>() is { } c ? c.Bounds.Center : v.Transform.Position;
+
+    static bool InSight(Vector3 eye, Vector3 point, GameObject vehicle)
+    {
+        var to = point - eye;
+        float dist = to.Length();
+        if (dist < 0.5f) return false;
+        return Physics.Raycast(eye, to / dist, dist + 2f, Gun.ray_mask, out var hit) && ReferenceEquals(hit.GameObject, vehicle);
+    }
+}
