@@ -19,9 +19,41 @@ public static class RenderFigure
         // on level 1 with every soldier alive, behind its start panel.
         // "render fight [frames]": the mission with a barrel blast among soldiers and a kill cam in flight.
         // "render vehicles [frames]": level 7 with three helicopters firing, a humvee and a barrel blast.
-        string scene = args.Length > 0 && args[0] is "mission" or "fight" or "vehicles" ? args[0] : "busy";
-        bool mission = scene != "busy";
-        var rest = mission ? args[1..] : args;
+        // "render level N [frames]": level N in play (START pressed, every soldier alive);
+        // "render levels [frames]": levels 1 to 5 in play and the fight, one figure each.
+        string scene = args.Length > 0 && args[0] is "mission" or "fight" or "vehicles" or "level" or "levels" ? args[0] : "busy";
+        var rest = scene == "busy" ? args : args[1..];
+        var runs = new List<(string mode, int level, string name)>();
+        if (scene == "level")
+        {
+            if (rest.Length == 0 || !int.TryParse(rest[0], out var lv) || lv < 1)
+            {
+                Console.Error.WriteLine("render level: needs a level number (render level 3 [frames])");
+                return 1;
+            }
+            runs.Add(("play", lv, $"render level {lv}"));
+            rest = rest[1..];
+        }
+        else if (scene == "levels")
+        {
+            for (int lv = 1; lv <= 5; lv++) runs.Add(("play", lv, $"render level {lv}"));
+            runs.Add(("fight", 1, "render fight"));
+        }
+        else runs.Add((scene, 1, scene == "busy" ? "render" : "render " + scene));
+        // "--against OTHER/Korvane.dll": another build measured in the same runs, beside the same
+        // empty window, so a change is judged against what it replaced under the same load.
+        string? against = null;
+        int at = Array.IndexOf(rest, "--against");
+        if (at >= 0)
+        {
+            if (at + 1 >= rest.Length || !File.Exists(rest[at + 1]))
+            {
+                Console.Error.WriteLine("render: --against needs the path of another build's Korvane.dll");
+                return 1;
+            }
+            against = Path.GetFullPath(rest[at + 1]);
+            rest = [.. rest[..at], .. rest[(at + 2)..]];
+        }
         int frames = rest.Length > 0 && int.TryParse(rest[0], out var f) ? f : 300;
         var game = FindGame();
         if (game == null)
@@ -29,28 +61,47 @@ public static class RenderFigure
             Console.Error.WriteLine("render: the game is not built (dotnet build src/Korvane -c Release)");
             return 1;
         }
-        string loaded = scene;
+        foreach (var run in runs)
+            if (MeasureOne(game, against, run.mode, run.level, run.name, frames) != 0) return 1;
+        return 0;
+    }
+
+    static int MeasureOne(string game, string? against, string loaded, int level, string name, int frames)
+    {
         var empty = new List<double>();
         var busy = new List<double>();
-        double stepBytes = 0, uiBytes = 0;
-        // Interleaved so drift in the machine's load hits both alike.
-        foreach (var mode in new[] { "empty", loaded, "empty", loaded })
+        var other = new List<double>();
+        double stepBytes = 0, uiBytes = 0, otherBytes = 0;
+        // Interleaved so drift in the machine's load hits all alike.
+        for (int round = 0; round < 2; round++)
         {
-            var m = Measure(game, mode, frames);
-            if (m == null) return 1;
-            (mode == loaded ? busy : empty).Add(m.Value.ms);
-            if (mode == loaded) { stepBytes = Math.Max(stepBytes, m.Value.stepBytes); uiBytes = Math.Max(uiBytes, m.Value.uiBytes); }
+            var e = Measure(game, "empty", level, frames);
+            var m = Measure(game, loaded, level, frames);
+            if (e == null || m == null) return 1;
+            empty.Add(e.Value.ms);
+            busy.Add(m.Value.ms);
+            stepBytes = Math.Max(stepBytes, m.Value.stepBytes);
+            uiBytes = Math.Max(uiBytes, m.Value.uiBytes);
+            if (against == null) continue;
+            var o = Measure(against, loaded, level, frames);
+            if (o == null) return 1;
+            other.Add(o.Value.ms);
+            otherBytes = Math.Max(otherBytes, o.Value.stepBytes + o.Value.uiBytes);
         }
         double busyMs = busy.Min(), emptyMs = empty.Min();
+        if (against != null)
+            Report.Figure(name + " (against)", other.Min(), "ms/frame", baseline: emptyMs, bytesPerOp: otherBytes,
+                note: $"the build at {against}, measured in the same runs as the next figure, beside the same empty window");
         string bytes = $"managed bytes per frame: step {stepBytes:0}, interface painter {uiBytes:0} (the larger of the 2 runs)";
-        Report.Figure(mission ? "render " + scene : "render", busyMs, "ms/frame", baseline: emptyMs, bytesPerOp: stepBytes + uiBytes,
-            note: scene == "vehicles"
-                ? $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; assult_scene level 7 (every soldier alive), three helicopters at their hovering points turning and firing on the post, a humvee driving in, a barrel blast among five soldiers; baseline = empty window; {bytes}"
-                : scene == "fight"
-                ? $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; assult_scene level 1, a barrel blast among five soldiers and then a kill cam in flight (its camera drawn, tint on), every other soldier alive; baseline = empty window; {bytes}"
-                : mission
-                ? $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; assult_scene level 1, every soldier alive, start panel up; baseline = empty window; {bytes}"
-                : $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; busy = 2000 primitives (1000 static, 1000 moving) + 40 posed soldiers; baseline = empty window; {bytes}");
+        Report.Figure(name, busyMs, "ms/frame", baseline: emptyMs, bytesPerOp: stepBytes + uiBytes,
+            note: loaded switch
+            {
+                "vehicles" => $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; assult_scene level 7 (every soldier alive), three helicopters at their hovering points turning and firing on the post, a humvee driving in, a barrel blast among five soldiers; baseline = empty window; {bytes}",
+                "fight" => $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; assult_scene level 1, a barrel blast among five soldiers and then a kill cam in flight (its camera drawn, tint on), every other soldier alive; baseline = empty window; {bytes}",
+                "mission" => $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; assult_scene level 1, every soldier alive, start panel up; baseline = empty window; {bytes}",
+                "play" => $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; assult_scene level {level} in play (START pressed, hands off, every soldier alive); baseline = empty window; {bytes}",
+                _ => $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; busy = 2000 primitives (1000 static, 1000 moving) + 40 posed soldiers; baseline = empty window; {bytes}",
+            });
         return 0;
     }
 
@@ -68,12 +119,12 @@ public static class RenderFigure
         return null;
     }
 
-    static (double ms, double stepBytes, double uiBytes)? Measure(string game, string mode, int frames)
+    static (double ms, double stepBytes, double uiBytes)? Measure(string game, string mode, int level, int frames)
     {
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
         var psi = new ProcessStartInfo(display ? "dotnet" : "xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (!display) { psi.ArgumentList.Add("-a"); psi.ArgumentList.Add("-s"); psi.ArgumentList.Add("-screen 0 1280x800x24"); psi.ArgumentList.Add("dotnet"); }
-        foreach (var a in new[] { game, "--bench-render", mode, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--size", "1280x720", "--uncapped", "--seed", "1", "--data-dir", Path.Combine(Path.GetTempPath(), "korvane-bench-render") })
+        foreach (var a in new[] { game, "--bench-render", mode, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--size", "1280x720", "--uncapped", "--seed", "1", "--level", level.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(Path.GetTempPath(), "korvane-bench-render") })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();

@@ -70,6 +70,12 @@ static class GameHost
         {
             if (o.BenchRender == "fight") { o.Stage = "fight"; if (!SceneLoading.Load(world, "assult_scene", 1, contentDir)) return Shutdown(renderer, 1, log); }
             else if (o.BenchRender == "vehicles") { o.Stage = "vehicles"; if (!SceneLoading.Load(world, "assult_scene", 7, contentDir)) return Shutdown(renderer, 1, log); }
+            else if (o.BenchRender == "play")
+            {
+                // In play: the idle bot presses START and takes its hands off.
+                o.Bot ??= "idle";
+                if (!SceneLoading.Load(world, "assult_scene", Math.Max(1, o.Level), contentDir)) return Shutdown(renderer, 1, log);
+            }
             else if (o.BenchRender == "mission") { if (!SceneLoading.Load(world, "assult_scene", 1, contentDir)) return Shutdown(renderer, 1, log); }
             else if (bench) BenchScene.Build(world, o.BenchRender == "busy");
             else if (o.Reloads > 0) { if (!SceneLoading.Load(world, MissionLevels.Scene, Math.Max(1, o.Level), contentDir)) return Shutdown(renderer, 1, log); }
@@ -186,6 +192,7 @@ static class GameHost
             bool lastFrame = o.Frames > 0 && frame >= o.Frames;
             if (shot) SaveScreenshot(Path.Combine(dataDir, "screenshots", $"korvane-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"), log, createFolder: true);
             if (lastFrame && o.Screenshot != null && !SaveScreenshot(Path.GetFullPath(o.Screenshot), log, createFolder: false)) exit = 1;
+            if (lastFrame && o.UiCheck) CheckUiCache(world, renderer, w, h);
             Raylib.EndDrawing();
             // KORVANE_STARTUP_PROBE=1: how long the process took to show its first frame (the start-up bench).
             if (frame == 1 && Environment.GetEnvironmentVariable("KORVANE_STARTUP_PROBE") == "1")
@@ -227,9 +234,33 @@ static class GameHost
                     $"probe: 3d {pass[0]:0.###} ms, overlay {pass[1]:0.###} ms, ui {pass[2]:0.###} ms"));
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{{\"mode\": \"{o.BenchRender}\", \"median_ms\": {median:0.###}, \"step_ms\": {stepMedian:0.###}, \"step_bytes\": {stepB:0}, \"ui_bytes\": {uiB:0}, \"frames\": {samples.Length}, \"shapes\": {renderer.ShapesDrawn}, \"draw_calls\": {renderer.DrawCalls}, \"triangles\": {renderer.Triangles}, \"static\": {RenderRegistry.Of(world).Static.Count}, \"moving\": {RenderRegistry.Of(world).Dynamic.Count}, \"moving_marked_static\": {CountMarked(world)}}}"));
+                $"{{\"mode\": \"{o.BenchRender}\", \"median_ms\": {median:0.###}, \"step_ms\": {stepMedian:0.###}, \"step_bytes\": {stepB:0}, \"ui_bytes\": {uiB:0}, \"ui_redraws\": {UiPainter.Redraws}, \"static_rebuilds\": {renderer.StaticRebuilds}, \"frames\": {samples.Length}, \"shapes\": {renderer.ShapesDrawn}, \"draw_calls\": {renderer.DrawCalls}, \"triangles\": {renderer.Triangles}, \"static\": {RenderRegistry.Of(world).Static.Count}, \"moving\": {RenderRegistry.Of(world).Dynamic.Count}, \"moving_marked_static\": {CountMarked(world)}}}"));
         }
         return Shutdown(renderer, exit, log);
+    }
+
+    /// <summary>
+    /// Paints the frame just drawn once more with the interface straight onto the screen and
+    /// compares it with the cached composite already there; the scene is not stepped between.
+    /// </summary>
+    static void CheckUiCache(World world, SceneRenderer renderer, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var cached = Raylib.LoadImageFromScreen();
+        renderer.Render(world, w, h);
+        OverlayPainter.DrawUnderUi(world, w, h);
+        bool was = UiPainter.Cached;
+        UiPainter.Cached = false;
+        UiPainter.Draw(world, w, h);
+        UiPainter.Cached = was;
+        OverlayPainter.DrawOverUi(world, w, h);
+        Rlgl.DrawRenderBatchActive();
+        var direct = Raylib.LoadImageFromScreen();
+        var (maxDiff, differing, pixels) = UiPainter.ComparePictures(cached, direct);
+        Raylib.UnloadImage(cached);
+        Raylib.UnloadImage(direct);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{{\"ui_check\": {{\"max_difference\": {maxDiff}, \"pixels_differing\": {differing}, \"pixels\": {pixels}, \"redraws\": {UiPainter.Redraws}}}}}"));
     }
 
     const int DefaultWidth = 1280, DefaultHeight = 800;

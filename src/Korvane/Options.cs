@@ -23,6 +23,7 @@ sealed class Options
     public bool Help;
     public string? Bot;
     public int Reloads;
+    public bool UiCheck;
 
     public const string Usage = """
         usage: Korvane [options]                 open the game in a window
@@ -52,11 +53,15 @@ sealed class Options
                                  scope breathing, the blast then a held kill cam, a helicopter
                                  firing at the post, a humvee convoy, a tower falling, the
                                  jet's pass, or every vehicle at once
-          --bench-render busy|empty|mission|fight|vehicles
+          --bench-render busy|empty|mission|fight|vehicles|play
                                  frame benchmark (with --frames): a busy scene, an empty
-                                 window, the level 1 mission, the mission with a blast and a
-                                 kill cam, or level 7's vehicles; prints the median frame time
-                                 as one JSON line
+                                 window, the level 1 mission behind its start panel, the
+                                 mission with a blast and a kill cam, level 7's vehicles,
+                                 or the mission at --level N in play (START pressed, hands
+                                 off); prints the median frame time as one JSON line
+          --ui-check             on the last frame (with --frames) paint the interface
+                                 both through its cached texture and straight onto the
+                                 screen, compare the two pictures, print one JSON line
           --reloads N            play the mission and reload it N times in a row; prints
                                  resident memory before and after as one JSON line
 
@@ -164,6 +169,9 @@ sealed class Options
                         || o.Width < MinSide || o.Height < MinSide || o.Width > MaxSide || o.Height > MaxSide)
                     { error = $"--size needs WIDTHxHEIGHT between {MinSide} and {MaxSide} pixels a side, e.g. 1280x720"; return null; }
                     break;
+                case "--ui-check":
+                    o.UiCheck = true;
+                    break;
                 case "--reloads":
                     if (!Int(out o.Reloads, 1)) { error = "--reloads needs a positive number of reloads"; return null; }
                     break;
@@ -173,7 +181,7 @@ sealed class Options
                     break;
                 case "--bench-render":
                     o.BenchRender = Value();
-                    if (o.BenchRender is not ("busy" or "empty" or "mission" or "fight" or "vehicles")) { error = "--bench-render needs busy, empty, mission, fight or vehicles"; return null; }
+                    if (o.BenchRender is not ("busy" or "empty" or "mission" or "fight" or "vehicles" or "play")) { error = "--bench-render needs busy, empty, mission, fight, vehicles or play"; return null; }
                     break;
                 default:
                     error = $"unknown option '{a}' (see --help)";

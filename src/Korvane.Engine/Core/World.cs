@@ -473,34 +473,70 @@ public sealed partial class World
         }
     }
 
+    // Scratch lists for destruction, rented so a hook that destroys more (and re-enters here)
+    // gets its own, and returned, so destroying debris and effects in play allocates nothing.
+    readonly Stack<List<EngineObject>> batchLists = new();
+    readonly Stack<List<GameObject>> objectLists = new();
+    readonly Stack<List<Component>> componentLists = new();
+
+    static List<T> Rent<T>(Stack<List<T>> pool) => pool.Count > 0 ? pool.Pop() : new List<T>();
+
+    static void Return<T>(Stack<List<T>> pool, List<T> list)
+    {
+        list.Clear();
+        pool.Push(list);
+    }
+
     void ProcessDestroyQueue()
     {
         // Destroy hooks may destroy more; keep draining until quiet.
         while (destroyQueue.Count > 0)
         {
-            var batch = destroyQueue.ToArray();
+            var batch = Rent(batchLists);
+            batch.AddRange(destroyQueue);
             destroyQueue.Clear();
-            foreach (var obj in batch)
+            try
             {
-                if (obj.destroyed) continue;
-                if (obj is GameObject go) DestroyObject(go);
-                else if (obj is Component c) DestroyComponent(c);
+                for (int i = 0; i < batch.Count; i++)
+                {
+                    var obj = batch[i];
+                    if (obj.destroyed) continue;
+                    if (obj is GameObject go) DestroyObject(go);
+                    else if (obj is Component c) DestroyComponent(c);
+                }
             }
+            finally { Return(batchLists, batch); }
         }
     }
 
     void DestroyObject(GameObject go)
     {
-        var all = new List<GameObject>();
-        Collect(go, all);
-        foreach (var o in all)
-            foreach (var c in o.components.ToArray())
-                if (!c.destroyed && c.enabledCalled) { c.enabledCalled = false; Call(c, static x => x.OnDisable()); }
-        foreach (var o in all)
-            foreach (var c in o.components.ToArray())
-                if (!c.destroyed && c.awoken) Call(c, static x => x.OnDestroy());
-        go.Transform.SetParentSilently(null);
-        foreach (var o in all) Unregister(o);
+        var all = Rent(objectLists);
+        var comps = Rent(componentLists);
+        try
+        {
+            Collect(go, all);
+            // Each object's components are copied first: a hook may add or remove components.
+            foreach (var o in all)
+            {
+                comps.Clear(); comps.AddRange(o.components);
+                foreach (var c in comps)
+                    if (!c.destroyed && c.enabledCalled) { c.enabledCalled = false; Call(c, static x => x.OnDisable()); }
+            }
+            foreach (var o in all)
+            {
+                comps.Clear(); comps.AddRange(o.components);
+                foreach (var c in comps)
+                    if (!c.destroyed && c.awoken) Call(c, static x => x.OnDestroy());
+            }
+            go.Transform.SetParentSilently(null);
+            foreach (var o in all) Unregister(o);
+        }
+        finally
+        {
+            Return(objectLists, all);
+            Return(componentLists, comps);
+        }
     }
 
     void DestroyComponent(Component c)

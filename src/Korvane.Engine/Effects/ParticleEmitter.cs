@@ -199,9 +199,11 @@ public sealed class ParticleEmitter : Component, ISlotted
         for (int i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i);
-            foreach (var c in child.GameObject.Components)
-                if (c is ParticleEmitter e && e.IsActiveAndEnabled && !e.IsDone) return false;
-                else if (c is Tracer tr && tr.IsActiveAndEnabled && !tr.IsDone) return false;
+            // Indexed: asked every frame while an effect plays, and a foreach here would box.
+            var cs = child.GameObject.Components;
+            for (int k = 0; k < cs.Count; k++)
+                if (cs[k] is ParticleEmitter e && e.IsActiveAndEnabled && !e.IsDone) return false;
+                else if (cs[k] is Tracer tr && tr.IsActiveAndEnabled && !tr.IsDone) return false;
             if (!ChildrenDone(child)) return false;
         }
         return true;

@@ -83,8 +83,10 @@ public sealed class EventSystem
     {
         for (var t = e.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
-                if (c is IPointerDownHandler or IPointerUpHandler or IPointerClickHandler or IDragHandler) return t.GameObject;
+            // Indexed: a foreach over the read-only view boxes its enumerator, and hover asks every frame.
+            var cs = t.GameObject.Components;
+            for (int i = 0; i < cs.Count; i++)
+                if (cs[i] is IPointerDownHandler or IPointerUpHandler or IPointerClickHandler or IDragHandler) return t.GameObject;
             if (t.GameObject.GetComponent<Canvas>() != null) break;
         }
         return null;
@@ -207,7 +209,8 @@ public sealed class EventSystem
         if (!target.ActiveInHierarchy) { Release(t.FingerId, press, t, click: false); return; }
         press.Rect = RectFor(target, press.Rect);
         bool over = hit != null && HandlerObject(hit.Value.Element) == target;
-        foreach (var c in target.Components) if (c is Selectable s && s.IsPressed) s.IsPressedOver = over;
+        var cs = target.Components;
+        for (int i = 0; i < cs.Count; i++) if (cs[i] is Selectable s && s.IsPressed) s.IsPressedOver = over;
         if (t.Phase != TouchPhase.Moved) return;
         var e = Event(t, press);
         foreach (var c in target.Components.ToArray())

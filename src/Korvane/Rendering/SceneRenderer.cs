@@ -56,6 +56,8 @@ sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
     public int ShapesDrawn { get; private set; }
     public int StaticShapes { get; private set; }
+    /// <summary>How often the static cells were merged again (the static set changed).</summary>
+    public int StaticRebuilds { get; private set; }
     /// <summary>Triangles handed to the GPU last frame (static cells in view and the dynamic batch).</summary>
     public int Triangles { get; private set; }
     public bool ShadersWork { get; }
@@ -166,11 +168,15 @@ sealed unsafe class SceneRenderer : IDisposable
         gatherWorld = world;
         gatherRegistry = registry;
         gatherer.Start();
-        DrawStatic();
+        OrderStatic();
+        DrawStatic(wide: false);
         gatherer.Wait();
         ShapesDrawn += StaticShapes;
+        // The moving shapes (the gun in hand over a large part of the view) go before the
+        // ground, so the depth test spares the ground's pixels they hide.
         DrawCalls += dynamicBatch.Draw(litMat, submitEach: true);
         Triangles += dynamicBatch.Triangles;
+        DrawStatic(wide: true);
 
         if (cam.Clear == CameraClear.Sky && settings.Sky != null) DrawSky(settings.Sky);
 
@@ -309,6 +315,7 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var c in staticChunks) c.Dispose();
         staticChunks.Clear();
+        StaticRebuilds++;
         staticVersion = registry.StaticVersion;
         staticWorld = world;
         StaticShapes = 0;
@@ -357,10 +364,10 @@ sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    void DrawStatic()
+    void OrderStatic()
     {
         // Near chunks first so the depth test spares the pixels they hide; the wide ones (the
-        // ground) last, as everything stands on them.
+        // ground) last, after the moving shapes, as everything stands on them.
         chunkOrder.Clear();
         foreach (var chunk in staticChunks)
         {
@@ -369,15 +376,21 @@ sealed unsafe class SceneRenderer : IDisposable
             chunkOrder.Add((d, chunk));
         }
         chunkOrder.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+    }
+
+    void DrawStatic(bool wide)
+    {
         var eye = Space.ToRaylib(camPos);
         foreach (var (_, chunk) in chunkOrder)
         {
+            if (chunk.Wide != wide) continue;
             chunk.Select(eye, staticView);
             DrawCalls += chunk.Draw(litMat);
             Triangles += chunk.Triangles;
         }
-        // The rasteriser fills the static scene while the dynamic shapes are gathered.
-        Gpu.Submit();
+        // The rasteriser fills the static scene while the dynamic shapes are gathered; the
+        // ground waits for the frame's last hand-over (every hand-over reloads the tiles it touches).
+        if (!wide) Gpu.Submit();
     }
 
     static byte B(float v) => (byte)(MathX.Clamp01(v) * 255f + 0.5f);

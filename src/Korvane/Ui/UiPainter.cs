@@ -13,8 +13,10 @@ namespace Korvane.Ui;
 /// Paints the interface over the 3D view: legacy screen pictures first, then every canvas in
 /// order, each element in hierarchy order. Text uses the bundled DejaVu Sans (Latin, Arabic
 /// and its presentation forms), rasterised at the size it is drawn so it stays crisp.
+/// The interface is painted into a window-sized texture only when something it shows has
+/// changed, and composited over the view, tile by covered tile, every frame.
 /// </summary>
-public static class UiPainter
+public static partial class UiPainter
 {
     static string fontDir = "";
     static string uiDir = "";
@@ -65,6 +67,7 @@ public static class UiPainter
         if (flatShader.Id != 0) Raylib.UnloadShader(flatShader);
         flatShader = default;
         flatTried = false;
+        ShutdownCache();
     }
 
     public static void Draw(World world, int screenWidth, int screenHeight)
@@ -82,12 +85,37 @@ public static class UiPainter
             for (int k = 0; k < cs.Count; k++)
                 if (cs[k] is GuiTexture g && g.IsAlive && g.IsActiveAndEnabled) legacy.Add(g);
         }
-        if (legacy.Count > 0)
-        {
-            legacy.Sort(static (a, b) => a.Transform.LocalPosition.Z.CompareTo(b.Transform.LocalPosition.Z));
-            for (int i = 0; i < legacy.Count; i++) DrawLegacy(legacy[i], screenWidth, screenHeight);
-        }
+        if (legacy.Count > 0) legacy.Sort(static (a, b) => a.Transform.LocalPosition.Z.CompareTo(b.Transform.LocalPosition.Z));
         UiLayout.Build(world, screenWidth, screenHeight, nodes);
+        if (!Cached || !PrepareCache(screenWidth, screenHeight))
+        {
+            covered = null;
+            PaintAll(world);
+            return;
+        }
+        if (Changed(screenWidth, screenHeight))
+        {
+            Raylib.BeginTextureMode(cache);
+            Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+            // Colour blends as on the screen; coverage adds up, so the texture holds
+            // premultiplied colour that composites exactly like painting straight over the view.
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            covered = mask;
+            Array.Clear(mask);
+            PaintAll(world);
+            covered = null;
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            BuildCompositeRects();
+            Redraws++;
+        }
+        Composite();
+    }
+
+    static void PaintAll(World world)
+    {
+        for (int i = 0; i < legacy.Count; i++) DrawLegacy(legacy[i], screenW, screenH);
         for (int i = 0; i < nodes.Count; i++)
         {
             var n = nodes[i];
@@ -96,6 +124,8 @@ public static class UiPainter
             {
                 world.Log.Error($"interface element {n.Element.GetType().Name} on '{n.Element.GameObject.Name}' not drawn: {e.Message}");
                 n.Element.Enabled = false;
+                // Drawn again without it next frame.
+                forceRedraw = true;
             }
         }
     }
@@ -152,11 +182,13 @@ public static class UiPainter
         if (rotation != 0f)
         {
             var w = Win(r);
+            MarkCircle(new Vector2(w.X + w.Width / 2, w.Y + w.Height / 2), MathF.Sqrt(w.Width * w.Width + w.Height * w.Height) / 2);
             // Turned about the centre; the layout already moved the centre with the branch.
             Raylib.DrawRectanglePro(new Rectangle(w.X + w.Width / 2, w.Y + w.Height / 2, w.Width, w.Height),
                 new Vector2(w.Width / 2, w.Height / 2), -rotation, color);
             return;
         }
+        Mark(Win(r), 0f);
         float m = MathF.Min(r.Width, r.Height);
         if (radius <= 0.5f || m <= 1f)
         {
@@ -183,6 +215,7 @@ public static class UiPainter
         {
             float m = MathF.Min(n.Rect.Width, n.Rect.Height);
             float roundness = m > 1 ? Math.Clamp(2f * radius / m, 0f, 1f) : 0f;
+            Mark(Win(n.Rect), p.BorderWidth * n.Unit);
             Raylib.DrawRectangleRoundedLinesEx(Win(n.Rect), roundness, 8, p.BorderWidth * n.Unit, Rl(p.BorderColor, n.Alpha));
         }
     }
@@ -210,6 +243,7 @@ public static class UiPainter
                 float outer = MathF.Min(r.Width, r.Height) / 2;
                 float inner = img.Shape == ImageShape.Ring ? outer * (1f - Math.Clamp(img.RingThickness, 0.01f, 1f)) : 0f;
                 var (a0, a1) = img.FillMethod == FillMethod.Radial360 ? Sweep(img, fill, n.Rotation) : (0f, 360f);
+                MarkCircle(c, outer);
                 if (img.FillMethod is FillMethod.Horizontal or FillMethod.Vertical)
                 {
                     var part = Win(Partial(r, img, fill));
@@ -228,6 +262,7 @@ public static class UiPainter
                     // A sector wide enough to cover the box, cut to the box.
                     var (a0, a1) = Sweep(img, fill, n.Rotation);
                     var w = Win(r);
+                    Mark(w, 0f);
                     Raylib.BeginScissorMode((int)w.X, (int)w.Y, (int)MathF.Ceiling(w.Width), (int)MathF.Ceiling(w.Height));
                     float reach = r.Size.Length() / 2 + 1;
                     Raylib.DrawCircleSector(Win(r.Center), reach, a0, a1, Segments(reach), color);
@@ -276,6 +311,8 @@ public static class UiPainter
             dst = part;
         }
         var w = Win(dst);
+        if (rotation == 0f) Mark(w, 0f);
+        else MarkCircle(new Vector2(w.X + w.Width / 2, w.Y + w.Height / 2), MathF.Sqrt(w.Width * w.Width + w.Height * w.Height) / 2);
         Raylib.DrawTexturePro(tex, src, new Rectangle(w.X + w.Width / 2, w.Y + w.Height / 2, w.Width, w.Height),
             new Vector2(w.Width / 2, w.Height / 2), -rotation, color);
     }
@@ -301,6 +338,7 @@ public static class UiPainter
     {
         var r = g.GetScreenRect(w, h);
         var color = Rl(g.Color);
+        Mark(Win(r), 0f);
         if (g.Texture != null && Texture(g.Texture) is { } tex)
         {
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), Win(r), Vector2.Zero, 0, color);
@@ -353,6 +391,7 @@ public static class UiPainter
         Box(filled, thick / 2, Rl(on ? s.FillColor : UiPalette.Disabled, n.Alpha), 0);
         float d = s.HandleSize > 0 ? s.HandleSize * n.Unit : (vertical ? r.Width : r.Height) * 0.9f;
         float grow = s.IsPressed ? 1.12f : s.IsHovered ? 1.05f : 1f;
+        MarkCircle(Win(knob), d * grow / 2 + 2 * n.Unit);
         Raylib.DrawCircleV(Win(knob + new Vector2(0, -2 * n.Unit)), d * grow / 2, new RColor(0, 0, 0, (int)(60 * n.Alpha)));
         Raylib.DrawCircleV(Win(knob), d * grow / 2, Rl(on ? s.HandleColor : UiPalette.TextDisabled, n.Alpha));
     }
@@ -453,6 +492,8 @@ public static class UiPainter
                 float w = Measure(font, line, size);
                 float x = col switch { 0 => r.X, 1 => r.X + (r.Width - w) / 2, _ => r.XMax - w };
                 var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+                // Glyphs may reach a little past the line's box (accents, Arabic marks).
+                Mark(new Rectangle(pos.X, pos.Y, w + off, size + off), size * 0.35f);
                 if (shadow) Raylib.DrawTextEx(font, line, pos + new Vector2(off, off), size, 0, shade);
                 Raylib.DrawTextEx(font, line, pos, size, 0, color);
             }

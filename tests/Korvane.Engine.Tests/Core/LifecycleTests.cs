@@ -206,3 +206,59 @@ public class LifecycleTests
         protected internal override void Awake() => Found = FindWithTag("ingamegui");
     }
 }
+
+public class DestructionAllocationTests
+{
+    // Destroys its sibling from OnDestroy, at once, so a destruction runs inside another.
+    class TakesSiblingAlong : Component
+    {
+        public GameObject? Sibling;
+        protected internal override void OnDestroy() { if (Sibling != null) World!.DestroyImmediate(Sibling); }
+    }
+
+    // Counts its last hooks without allocating (the journal's strings would).
+    class Ends : Component
+    {
+        public int Disabled, Destroyed;
+        protected internal override void OnDisable() => Disabled++;
+        protected internal override void OnDestroy() => Destroyed++;
+    }
+
+    static (GameObject parent, Ends child, Ends sibling) Make(World w)
+    {
+        var parent = new GameObject("p");
+        var child = new GameObject("c");
+        child.Transform.SetParent(parent.Transform, false);
+        var c = child.AddComponent<Ends>();
+        var sibling = new GameObject("s");
+        var s = sibling.AddComponent<Ends>();
+        parent.AddComponent<TakesSiblingAlong>().Sibling = sibling;
+        w.Attach(parent);
+        w.Attach(sibling);
+        return (parent, c, s);
+    }
+
+    [Fact]
+    public void Destroying_objects_in_play_allocates_nothing_and_nested_destruction_still_runs_every_hook()
+    {
+        var (w, _) = Fixture.NewWorld();
+        // Warm: the first destruction grows the scratch lists.
+        var (p0, _, _) = Make(w);
+        w.Step(0.02f);
+        Component.Destroy(p0);
+        w.Step(0.02f);
+
+        var (p1, child, sibling) = Make(w);
+        w.Step(0.02f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Component.Destroy(p1);
+        w.Step(0.02f);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, used);
+        Assert.Equal((1, 1, 1, 1), (child.Disabled, child.Destroyed, sibling.Disabled, sibling.Destroyed));
+        Assert.True(p1 == null);
+        Assert.Null(w.Find("c"));
+        Assert.Null(w.Find("s"));
+    }
+}
