@@ -116,7 +116,8 @@ public class Blast : Component
     {
         ExplosionsShown++;
         var at = Transform.Position;
-        if (ExplosionEffect != null) Instantiate(ExplosionEffect, at, Quaternion.Identity);
+        // From the pool: every enemy rocket goes off this way, and a finished effect goes back whole.
+        if (ExplosionEffect != null) ObjectPool.Of(World).Spawn(ExplosionEffect, at, Quaternion.Identity);
         if (!(Radius > 0f) || Force == 0f) return;
         // One scratch list per blast: every enemy rocket goes off this way, so no list per rocket.
         bodies.Clear();

@@ -151,6 +151,28 @@ public class ProjectileTests
     }
 
     [Fact]
+    public void Blasts_take_their_effect_from_the_pool_and_reuse_a_finished_one()
+    {
+        var s = new PhysicsScene();
+        var effect = new GameObject("boom"); // a template: never attached
+        var rocket = PhysicsScene.Detached("rocket", new Vector3(0, 0.5f, 0), null);
+        var blast = rocket.AddComponent<Blast>();
+        blast.ExplosionEffect = effect; blast.Force = 0f;
+        s.World.Attach(rocket);
+        s.Run(0.1f);
+
+        rocket.SendMessage("show_explosion");
+        var first = Assert.Single(s.World.Objects, o => o.Name == "boom" && o.ActiveSelf);
+        Assert.True(ObjectPool.IsPooled(first));
+        ObjectPool.Release(first); // what a finished effect does
+        s.World.Run(1);
+        rocket.SendMessage("show_explosion");
+        Assert.Same(first, Assert.Single(s.World.Objects, o => o.Name == "boom" && o.ActiveSelf));
+        Assert.Equal(1, ObjectPool.Of(s.World).Created);
+        s.NoErrors();
+    }
+
+    [Fact]
     public void Blast_shows_its_effect_pushes_bodies_and_goes_off_once()
     {
         var s = new PhysicsScene();
