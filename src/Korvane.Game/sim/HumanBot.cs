@@ -15,7 +15,8 @@ namespace Korvane.Game;
 /// magazine up in lulls. With nothing in sight it sweeps the ground ahead, turning toward where
 /// it last heard an unseen soldier fire (with an ear's error). It plays only through the look
 /// finger, the fire button and the keys. Every draw comes from its own generator seeded with the
-/// run's seed, so a run repeats and the world's draws are untouched.
+/// run's seed, so a run repeats and the world's draws are untouched. Enemy helicopters and humvees
+/// are seen, chosen and shot at under the same limits as soldiers.
 /// </summary>
 public sealed class HumanBot : SimBot
 {
@@ -39,7 +40,7 @@ public sealed class HumanBot : SimBot
 
     readonly SeededRandom random;
     readonly Dictionary<GameObject, Sighting> known = new(ReferenceEqualityComparer.Instance);
-    readonly List<GameObject> soldiers = new(), gone = new();
+    readonly List<GameObject> soldiers = new(), vehicles = new(), gone = new();
 
     /// <summary>Every soldier the bot has ever reacted to (tests check it against what was visible).</summary>
     public readonly HashSet<GameObject> ReactedTo = new(ReferenceEqualityComparer.Instance);
@@ -82,6 +83,8 @@ public sealed class HumanBot : SimBot
         public float reactAt, lastSeen;
         public Vector3 aim;
         public bool visible;
+        /// <summary>The target's height and width in metres: what the scope and the hand judge it by.</summary>
+        public float tall, wide;
     }
 
     public HumanBot(int seed)
@@ -140,31 +143,52 @@ public sealed class HumanBot : SimBot
         {
             bool seen = Visible(cam, input.ScreenWidth, input.ScreenHeight, s, out var aim);
             Listen(cam, s, seen);
-            if (known.TryGetValue(s, out var k))
-            {
-                if (seen)
-                {
-                    if (!k.visible && now - k.lastSeen > ForgetAfter)
-                        k = NewSighting();
-                    k.lastSeen = now;
-                    k.aim = aim;
-                }
-                k.visible = seen;
-                known[s] = k;
-            }
-            else if (seen)
-            {
-                var n = NewSighting();
-                n.aim = aim;
-                known[s] = n;
-            }
+            Sense(s, seen, aim, SoldierHeight, ChestWidth);
+        }
+        vehicles.Clear();
+        world.FindAllWithTag(Tags.Enemy, vehicles);
+        foreach (var v in vehicles)
+        {
+            if (!v.IsAlive) continue;
+            bool seen = VehicleVisible(cam, input.ScreenWidth, input.ScreenHeight, v, out var aim, out float tall, out float wide);
+            Sense(v, seen, aim, tall, wide);
         }
         // The dead and the long hidden leave the mind.
         gone.Clear();
         foreach (var (s, k) in known)
-            if (!s.CompareTag(Tags.enemy_soldier) || !s.IsAlive || (!k.visible && now - k.lastSeen > ForgetAfter)) gone.Add(s);
+            if (!IsFoe(s) || (!k.visible && now - k.lastSeen > ForgetAfter)) gone.Add(s);
         foreach (var s in gone) known.Remove(s);
     }
+
+    void Sense(GameObject foe, bool seen, Vector3 aim, float tall, float wide)
+    {
+        if (known.TryGetValue(foe, out var k))
+        {
+            if (seen)
+            {
+                if (!k.visible && now - k.lastSeen > ForgetAfter)
+                    k = NewSighting();
+                k.lastSeen = now;
+                k.aim = aim;
+                k.tall = tall;
+                k.wide = wide;
+            }
+            k.visible = seen;
+            known[foe] = k;
+        }
+        else if (seen)
+        {
+            var n = NewSighting();
+            n.aim = aim;
+            n.tall = tall;
+            n.wide = wide;
+            known[foe] = n;
+        }
+    }
+
+    /// <summary>A living soldier, or a vehicle not yet destroyed.</summary>
+    static bool IsFoe(GameObject o) =>
+        o.IsAlive && (o.CompareTag(Tags.enemy_soldier) || VehicleSight.IsVehicle(o));
 
     /// <summary>
     /// A shot is heard from where it was fired, roughly: a soldier out of sight who fires turns the
@@ -212,6 +236,20 @@ public sealed class HumanBot : SimBot
         return false;
     }
 
+    /// <summary>
+    /// Whether a person at the screen would see <paramref name="vehicle"/> now: the centre of its
+    /// hull on screen and in a clear line from the camera, and the hull tall enough to pick out.
+    /// </summary>
+    public static bool VehicleVisible(Camera cam, int screenWidth, int screenHeight, GameObject vehicle, out Vector3 aim, out float tall, out float wide)
+    {
+        (aim, tall, wide) = VehicleSight.Hull(vehicle);
+        var eye = cam.Transform.Position;
+        float depth = Vector3.Dot(aim - eye, cam.Transform.Forward);
+        if (depth < 0.5f) return false;
+        if (ScreenHeightOf(cam, screenHeight, MathF.Max(tall, 0.3f), depth) < MinPixels) return false;
+        return OnScreen(cam, screenWidth, screenHeight, aim) && VehicleSight.InSight(eye, aim, vehicle);
+    }
+
     static float TanHalfV(Camera cam) => MathF.Tan(cam.SafeFieldOfView * 0.5f * MathX.Deg2Rad);
 
     static float ScreenHeightOf(Camera cam, int screenHeight, float size, float depth) =>
@@ -233,7 +271,7 @@ public sealed class HumanBot : SimBot
     void ChooseTarget(Camera cam)
     {
         Sighting tk = default;
-        if (target != null && (!known.TryGetValue(target, out tk) || !target.CompareTag(Tags.enemy_soldier)))
+        if (target != null && (!known.TryGetValue(target, out tk) || !IsFoe(target)))
         {
             // Down or gone: a person takes a moment to see it and look for the next.
             target = null;
@@ -281,7 +319,7 @@ public sealed class HumanBot : SimBot
         lastAimAt = now;
         if (target != null && known.TryGetValue(target, out var k))
         {
-            width = ChestWidth / MathF.Max(1f, Vector3.Distance(cam.Transform.Position, k.aim)) * MathX.Rad2Deg;
+            width = k.wide / MathF.Max(1f, Vector3.Distance(cam.Transform.Position, k.aim)) * MathX.Rad2Deg;
             goal = ErrorTo(cam, k.aim);
             // Smooth pursuit: the eye picks up how fast the target drifts across the world and
             // the hand matches most of it, so a moving target (or a moving ride) can be held.
@@ -425,7 +463,7 @@ public sealed class HumanBot : SimBot
 
     void Trigger(World world, ScriptedInputSource input)
     {
-        var under = UnderCrosshair(world);
+        var under = UnderCrosshair(world) ?? VehicleTargets.UnderCrosshair(world);
         bool onKnown = under != null && known.TryGetValue(under, out var k) && now >= k.reactAt;
         if (onKnown)
         {
@@ -468,7 +506,7 @@ public sealed class HumanBot : SimBot
         if (target != null && known.TryGetValue(target, out var k))
         {
             float depth = Vector3.Distance(cam.Transform.Position, k.aim);
-            float tallNow = ScreenHeightOf(cam, input.ScreenHeight, SoldierHeight, depth);
+            float tallNow = ScreenHeightOf(cam, input.ScreenHeight, k.tall, depth);
             var e = ErrorTo(cam, k.aim);
             // Scope in once the view is near a far target, as a player raises the scope onto it.
             if (!zoomed && tallNow < ZoomBelowPixels && e.Length() < cam.SafeFieldOfView * 0.12f && !moving)
