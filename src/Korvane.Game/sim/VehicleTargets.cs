@@ -28,9 +28,9 @@ public static class VehicleTargets
         foreach (var v in found)
         {
             if (!v.IsAlive) continue;
-            var aim = AimPoint(v);
+            var aim = VehicleSight.Hull(v).aim;
             float score = MathX.Angle(forward, aim - eye) * 2f + Vector3.Distance(eye, aim) * 0.05f;
-            if (score >= bestScore || !InSight(eye, aim, v)) continue;
+            if (score >= bestScore || !VehicleSight.InSight(eye, aim, v)) continue;
             bestScore = score;
             best = (v, aim);
         }
@@ -45,16 +45,5 @@ public static class VehicleTargets
         if (cam == null) return null;
         if (!Physics.Raycast(cam.Transform.Position, cam.Transform.Forward, Gun.ray_length, Gun.ray_mask, out var hit)) return null;
         return hit.GameObject.CompareTag(Tags.Enemy) ? hit.GameObject : null;
-    }
-
-    static Vector3 AimPoint(GameObject v) =>
-        v.GetComponent<Collider>() is { } c ? c.Bounds.Center : v.Transform.Position;
-
-    static bool InSight(Vector3 eye, Vector3 point, GameObject vehicle)
-    {
-        var to = point - eye;
-        float dist = to.Length();
-        if (dist < 0.5f) return false;
-        return Physics.Raycast(eye, to / dist, dist + 2f, Gun.ray_mask, out var hit) && ReferenceEquals(hit.GameObject, vehicle);
     }
 }
