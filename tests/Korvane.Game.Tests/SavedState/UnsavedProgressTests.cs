@@ -60,7 +60,7 @@ public sealed class UnsavedProgressTests : IDisposable
         Assert.Equal(2, world.Settings.GetInt("levels_unlocked"));
 
         Assert.Single(sink.Errors, e => e.Contains(store.FilePath));
-        Assert.Empty(sink.Errors.Where(e => !e.Contains(store.FilePath)));
+        Assert.DoesNotContain(sink.Errors, e => !e.Contains(store.FilePath));
         Assert.Contains(dir, world.GetOrAddSystem<SettingsNotices>().LastShown);
         Assert.Null(world.Settings.TakeNotice());
         Assert.False(File.Exists(store.FilePath), "a settings file was written");
