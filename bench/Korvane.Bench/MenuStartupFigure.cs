@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Text.Json;
 
 namespace Korvane.Bench;
 
@@ -17,7 +15,7 @@ public static class MenuStartupFigure
     public static int Run(string[] args)
     {
         int starts = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 10;
-        var game = RenderFigure.FindGame();
+        var game = GameWindow.Find();
         if (game == null)
         {
             Console.Error.WriteLine("menu_startup: the game is not built (dotnet build src/Korvane -c Release)");
@@ -48,25 +46,10 @@ public static class MenuStartupFigure
 
     static double? Measure(string game, bool emptyWindow)
     {
-        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        var psi = new ProcessStartInfo(display ? "dotnet" : "xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (!display) { psi.ArgumentList.Add("-a"); psi.ArgumentList.Add("-s"); psi.ArgumentList.Add("-screen 0 1280x800x24"); psi.ArgumentList.Add("dotnet"); }
         var data = Path.Combine(Path.GetTempPath(), "korvane-bench-menu-startup");
         string[] mode = emptyWindow ? ["--bench-render", "empty", "--frames", "1"] : ["--frames", "1"];
-        foreach (var a in new[] { game }.Concat(mode).Concat(["--seed", "1", "--data-dir", data]))
-            psi.ArgumentList.Add(a);
-        psi.Environment["KORVANE_STARTUP_PROBE"] = "1";
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var lines = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        foreach (var line in lines.Split('\n'))
-        {
-            if (!line.StartsWith('{')) continue;
-            using var doc = JsonDocument.Parse(line);
-            if (doc.RootElement.TryGetProperty("first_frame_ms", out var v)) return v.GetDouble();
-        }
-        Console.Error.WriteLine($"menu_startup: {(emptyWindow ? "empty" : "menu")} start gave no figure (exit {p.ExitCode}): {err.Result.Trim()}");
-        return null;
+        var line = GameWindow.Line(game, [.. mode, "--seed", "1", "--data-dir", data], "first_frame_ms",
+            $"menu_startup: {(emptyWindow ? "empty" : "menu")} start", new Dictionary<string, string> { ["KORVANE_STARTUP_PROBE"] = "1" });
+        return line?.GetProperty("first_frame_ms").GetDouble();
     }
 }

@@ -55,7 +55,7 @@ public static class RenderFigure
             rest = [.. rest[..at], .. rest[(at + 2)..]];
         }
         int frames = rest.Length > 0 && int.TryParse(rest[0], out var f) ? f : 300;
-        var game = FindGame();
+        var game = GameWindow.Find();
         if (game == null)
         {
             Console.Error.WriteLine("render: the game is not built (dotnet build src/Korvane -c Release)");
@@ -105,42 +105,13 @@ public static class RenderFigure
         return 0;
     }
 
-    /// <summary>The built game next to the solution (Release first).</summary>
-    internal static string? FindGame()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Korvane.sln"))) dir = dir.Parent;
-        if (dir == null) return null;
-        foreach (var config in new[] { "Release", "Debug" })
-        {
-            var dll = Path.Combine(dir.FullName, "src", "Korvane", "bin", config, "net10.0", "Korvane.dll");
-            if (File.Exists(dll)) return dll;
-        }
-        return null;
-    }
-
     static (double ms, double stepBytes, double uiBytes)? Measure(string game, string mode, int level, int frames)
     {
-        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        var psi = new ProcessStartInfo(display ? "dotnet" : "xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (!display) { psi.ArgumentList.Add("-a"); psi.ArgumentList.Add("-s"); psi.ArgumentList.Add("-screen 0 1280x800x24"); psi.ArgumentList.Add("dotnet"); }
-        foreach (var a in new[] { game, "--bench-render", mode, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--size", "1280x720", "--uncapped", "--seed", "1", "--level", level.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(Path.GetTempPath(), "korvane-bench-render") })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var lines = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        foreach (var line in lines.Split('\n'))
-        {
-            if (!line.StartsWith('{')) continue;
-            using var doc = JsonDocument.Parse(line);
-            var root = doc.RootElement;
-            if (root.TryGetProperty("median_ms", out var v))
-                return (v.GetDouble(),
-                    root.TryGetProperty("step_bytes", out var sb) ? sb.GetDouble() : 0,
-                    root.TryGetProperty("ui_bytes", out var ub) ? ub.GetDouble() : 0);
-        }
-        Console.Error.WriteLine($"render: {mode} run gave no figure (exit {p.ExitCode}): {err.Result.Trim()}");
-        return null;
+        var root = GameWindow.Line(game, ["--bench-render", mode, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--size", "1280x720", "--uncapped", "--seed", "1", "--level", level.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(Path.GetTempPath(), "korvane-bench-render")],
+            "median_ms", $"render: {mode} run");
+        if (root is not { } r) return null;
+        return (r.GetProperty("median_ms").GetDouble(),
+            r.TryGetProperty("step_bytes", out var sb) ? sb.GetDouble() : 0,
+            r.TryGetProperty("ui_bytes", out var ub) ? ub.GetDouble() : 0);
     }
 }

@@ -1,0 +1,52 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Korvane.Bench;
+
+/// <summary>
+/// The built game run in a window for a figure: under xvfb-run when there is no display, its
+/// standard output read for the JSON line the game prints about itself.
+/// </summary>
+static class GameWindow
+{
+    /// <summary>The built game next to the solution (Release first).</summary>
+    internal static string? Find()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Korvane.sln"))) dir = dir.Parent;
+        if (dir == null) return null;
+        foreach (var config in new[] { "Release", "Debug" })
+        {
+            var dll = Path.Combine(dir.FullName, "src", "Korvane", "bin", config, "net10.0", "Korvane.dll");
+            if (File.Exists(dll)) return dll;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="game"/> with <paramref name="args"/> and returns the first JSON line of
+    /// its output that has <paramref name="field"/>; with none, says why on stderr as
+    /// "<paramref name="what"/> gave no figure (exit N): ..." and returns null.
+    /// </summary>
+    internal static JsonElement? Line(string game, IEnumerable<string> args, string field, string what, IDictionary<string, string>? env = null)
+    {
+        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        var psi = new ProcessStartInfo(display ? "dotnet" : "xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (!display) { psi.ArgumentList.Add("-a"); psi.ArgumentList.Add("-s"); psi.ArgumentList.Add("-screen 0 1280x800x24"); psi.ArgumentList.Add("dotnet"); }
+        psi.ArgumentList.Add(game);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var lines = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        foreach (var line in lines.Split('\n'))
+        {
+            if (!line.StartsWith('{')) continue;
+            using var doc = JsonDocument.Parse(line);
+            if (doc.RootElement.TryGetProperty(field, out _)) return doc.RootElement.Clone();
+        }
+        Console.Error.WriteLine($"{what} gave no figure (exit {p.ExitCode}): {err.Result.Trim()}");
+        return null;
+    }
+}
