@@ -27,6 +27,15 @@ sealed class Stage
 
     public Stage(string kind) => this.kind = kind;
 
+    /// <summary>The frames at which a staged blast gathers its soldiers and goes off.</summary>
+    static (int gather, int blast) blast_frames(string kind) => kind switch
+    {
+        "blast" => (10, 30),
+        "fight" => (10, 20),
+        "vehicles" => (20, 30),
+        _ => (-1, -1),
+    };
+
     public void Think(World world)
     {
         var gui = world.FindWithTag(Tags.ingamegui)?.GetComponent<InGameGUI>();
@@ -38,10 +47,11 @@ sealed class Stage
         var soldiers = world.FindAllWithTag(Tags.enemy_soldier);
         switch (kind)
         {
-            case "blast" when playing == 10:
+            // The staged blasts: soldiers gathered round a barrel, then the barrel set off.
+            case "blast" or "fight" or "vehicles" when playing == blast_frames(kind).gather:
                 gather(world, player, soldiers);
                 break;
-            case "blast" when playing == 30:
+            case "blast" or "fight" or "vehicles" when playing == blast_frames(kind).blast:
                 subject?.SendMessage(Messages.explode_barrel_rocket, SendOptions.DontRequireReceiver);
                 break;
             case "killcam" when playing == 10:
@@ -58,12 +68,6 @@ sealed class Stage
             case "killcam" when playing == 25:
                 if (subject != null) Aim(player, subject.Transform.Position + new Vector3(0, 1.1f, 0));
                 holder.Shoot();
-                break;
-            case "fight" when playing == 10:
-                gather(world, player, soldiers);
-                break;
-            case "fight" when playing == 20:
-                subject?.SendMessage(Messages.explode_barrel_rocket, SendOptions.DontRequireReceiver);
                 break;
             case "fight" when playing == 24:
             {
@@ -102,12 +106,6 @@ sealed class Stage
                 break;
             case "heli" when playing % 20 == 0 && subject != null && subject.IsAlive:
                 Aim(player, subject.Transform.Position);
-                break;
-            case "vehicles" when playing == 20:
-                gather(world, player, soldiers);
-                break;
-            case "vehicles" when playing == 30:
-                subject?.SendMessage(Messages.explode_barrel_rocket, SendOptions.DontRequireReceiver);
                 break;
             case "convoy" when playing == 5:
             {
