@@ -147,17 +147,18 @@ public sealed class InputService : IWorldSystem<InputService>
     readonly Dictionary<Key, double> downAt = new();
 
     /// <summary>
-    /// Real seconds since any key of the named button last went down (infinity if never). Lets
-    /// an interface that appears after a load take a key pressed while it was loading.
+    /// Real time (the world's clock) any key of the named button last went down, or negative
+    /// infinity if never. Lets an interface that appears after a load take a key pressed while it
+    /// was loading.
     /// </summary>
-    public double SecondsSinceButtonDown(string name, double now)
+    public double ButtonDownAt(string name)
     {
         var b = InputBindings.Find(name);
-        if (b == null) return double.PositiveInfinity;
-        double best = double.PositiveInfinity;
+        if (b == null) return double.NegativeInfinity;
+        double last = double.NegativeInfinity;
         foreach (var k in b.Keys)
-            if (downAt.TryGetValue(k, out var at)) best = Math.Min(best, now - at);
-        return best;
+            if (downAt.TryGetValue(k, out var at)) last = Math.Max(last, at);
+        return last;
     }
 
     /// <summary>Forget the named button's last press: it has been acted on and must not carry over.</summary>

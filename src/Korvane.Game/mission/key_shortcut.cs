@@ -36,7 +36,7 @@ public class key_shortcut : Component
         if (!early_checked)
         {
             early_checked = true;
-            double before = input.SecondsSinceButtonDown(button_name, Time.RealtimeAsDouble) - (Time.RealtimeAsDouble - shown_at);
+            double before = shown_at - input.ButtonDownAt(button_name);
             if (early_press_seconds > 0f && before >= 0 && before <= early_press_seconds)
             {
                 press(input);
