@@ -68,15 +68,15 @@ static class GameHost
         if (!renderer.ShadersWork) log.Error("shaders did not compile; shapes and sky will not show");
         try
         {
-            if (o.BenchRender == "fight") { o.Stage = "fight"; if (!SceneLoading.Load(world, "assult_scene", 1, contentDir)) return Shutdown(renderer, 1, log); }
-            else if (o.BenchRender == "vehicles") { o.Stage = "vehicles"; if (!SceneLoading.Load(world, "assult_scene", 7, contentDir)) return Shutdown(renderer, 1, log); }
+            if (o.BenchRender == "fight") { o.Stage = "fight"; if (!SceneLoading.Load(world, MissionLevels.Scene, 1, contentDir)) return Shutdown(renderer, 1, log); }
+            else if (o.BenchRender == "vehicles") { o.Stage = "vehicles"; if (!SceneLoading.Load(world, MissionLevels.Scene, 7, contentDir)) return Shutdown(renderer, 1, log); }
             else if (o.BenchRender == "play")
             {
                 // In play: the idle bot presses START and takes its hands off.
                 o.Bot ??= "idle";
-                if (!SceneLoading.Load(world, "assult_scene", Math.Max(1, o.Level), contentDir)) return Shutdown(renderer, 1, log);
+                if (!SceneLoading.Load(world, MissionLevels.Scene, Math.Max(1, o.Level), contentDir)) return Shutdown(renderer, 1, log);
             }
-            else if (o.BenchRender == "mission") { if (!SceneLoading.Load(world, "assult_scene", 1, contentDir)) return Shutdown(renderer, 1, log); }
+            else if (o.BenchRender == "mission") { if (!SceneLoading.Load(world, MissionLevels.Scene, 1, contentDir)) return Shutdown(renderer, 1, log); }
             else if (bench) BenchScene.Build(world, o.BenchRender == "busy");
             else if (o.Reloads > 0) { if (!SceneLoading.Load(world, MissionLevels.Scene, Math.Max(1, o.Level), contentDir)) return Shutdown(renderer, 1, log); }
             else if (!SceneLoading.Load(world, o.Scene!, o.Level, contentDir, o.Weapon)) return Shutdown(renderer, 1, log);

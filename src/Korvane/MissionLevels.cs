@@ -9,7 +9,7 @@ namespace Korvane;
 /// </summary>
 static class MissionLevels
 {
-    public const string Scene = "assult_scene";
+    public const string Scene = Korvane.Game.SceneNames.mission;
 
     /// <summary>The highest level, or null when the mission scene cannot be read (its load will say why).</summary>
     public static int? Highest(string contentRoot)

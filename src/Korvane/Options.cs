@@ -197,5 +197,5 @@ sealed class Options
     /// bot or a staged moment are about a mission, so they open the mission directly.
     /// </summary>
     string ResolveScene() =>
-        Level > 0 || Weapon > 0 || Bot != null || Stage != null ? "assult_scene" : "main_menu";
+        Level > 0 || Weapon > 0 || Bot != null || Stage != null ? Korvane.Game.SceneNames.mission : Korvane.Game.SceneNames.main_menu;
 }

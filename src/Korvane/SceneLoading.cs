@@ -5,8 +5,6 @@ namespace Korvane;
 /// <summary>Opens the first scene of a windowed run through the content loader.</summary>
 static class SceneLoading
 {
-    public const string MissionScene = "assult_scene";
-
     /// <summary>The saved "levels_unlocked", kept within the levels the content holds.</summary>
     public static int SavedLevel(ISettingsStore settings, ContentLibrary content) =>
         Math.Clamp(settings.GetInt("levels_unlocked"), 1, Math.Max(MissionLevels.Highest(content.Root) ?? 1, 1));
@@ -28,11 +26,11 @@ static class SceneLoading
         // The level travels in the referee's shared field, as the level selection would set it.
         // With none named, a mission opens at the highest level the player has unlocked (and
         // that exists), as the level selection would offer it first.
-        if (level <= 0 && scene == MissionScene) level = SavedLevel(world.Settings, content);
+        if (level <= 0 && scene == Korvane.Game.SceneNames.mission) level = SavedLevel(world.Settings, content);
         if (level > 0) Korvane.Game.GameManager.level_no = level;
-        if (scene == MissionScene) world.Log.Info($"opening level {Math.Max(level, 1)}");
+        if (scene == Korvane.Game.SceneNames.mission) world.Log.Info($"opening level {Math.Max(level, 1)}");
         // A weapon named on the command line is the one the armoury would have handed over.
-        if (weapon > 0 && scene == MissionScene) world.Settings.SetInt("weapon_sel_1", weapon);
+        if (weapon > 0 && scene == Korvane.Game.SceneNames.mission) world.Settings.SetInt("weapon_sel_1", weapon);
         // Losing the window mid-mission pauses it, as a phone call would.
         WindowFocus.Of(world).OnLost = static w =>
         {

@@ -185,7 +185,7 @@ public partial class InGameGUI : Component
         loading_obj?.SetActive(true);
         game_data.is_game_end = false;
         click();
-        loading_obj?.SendMessage(Messages.start_loading, "main_menu");
+        loading_obj?.SendMessage(Messages.start_loading, SceneNames.main_menu);
     }
 
     // ---- consumables ----

@@ -129,7 +129,7 @@ public partial class InGameGUI
         game_data.is_game_end = false;
         loading_obj?.SetActive(true);
         click();
-        loading_obj?.SendMessage(Messages.start_loading, "main_menu");
+        loading_obj?.SendMessage(Messages.start_loading, SceneNames.main_menu);
         GameManager1.make_weapon_selection = true;
     }
 

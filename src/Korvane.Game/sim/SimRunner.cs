@@ -97,7 +97,7 @@ public sealed record SimResult(string Result, int Level, int Seed, string Bot, i
 /// </summary>
 public static class SimRunner
 {
-    public const string MissionScene = "assult_scene";
+    public const string MissionScene = SceneNames.mission;
 
     public static SimResult Run(SimOptions o)
     {
