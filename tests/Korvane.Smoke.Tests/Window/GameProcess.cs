@@ -39,6 +39,18 @@ static class GameProcess
     /// <summary>Run <paramref name="file"/> with <paramref name="args"/>; the environment is edited by <paramref name="env"/> (null value removes).</summary>
     public static Result Run(string file, IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 180)
     {
+        var list = args.ToList();
+        var r = RunOnce(file, list, env, timeoutSeconds);
+        // xvfb-run sometimes fails to remove its own scratch folder when the command exits within
+        // a moment of starting (exit 5, "problem while cleaning up temporary directory"): the
+        // command's own exit status is then lost, so the run is made once more.
+        if (r.ExitCode == 5 && r.Stderr.Contains("problem while cleaning up temporary directory"))
+            r = RunOnce(file, list, env, timeoutSeconds);
+        return r;
+    }
+
+    static Result RunOnce(string file, List<string> args, IDictionary<string, string?>? env, int timeoutSeconds)
+    {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env != null)
