@@ -35,6 +35,8 @@ public class GunSoundTests
         public Range(int weapon, float sound_level, int rockets = 0)
         {
             World = EngineHost.CreateWorld(new EngineOptions { Seed = 5, BackgroundLoads = false });
+            // The rig's sound objects take the shared level from the saved one as they come.
+            World.Settings.SetFloat("sound_value", sound_level);
             GameManager1.sound_volume = sound_level;
             GameManager.level_no = 5;
             World.Settings.SetInt("weapon_sel_1", weapon);
