@@ -34,8 +34,8 @@ for n, x, z, w in walls:
 for i, (n, x, z) in enumerate(pillars):
     side = 3.4 if x < 0 else -3.4
     firing.append(("pillar", (x, 0, z + 1.5), (side, 0, -0.3)))
-wander = [(-26, 0, 96), (-12, 0, 101), (2, 0, 97), (16, 0, 102), (28, 0, 95), (-18, 0, 88), (20, 0, 88),
-          (0, 0, 88), (-30, 0, 70), (30, 0, 70), (-4, 0, 106), (10, 0, 92)]
+wander = [(-26, 0, 88), (-12, 0, 92), (2, 0, 86), (16, 0, 91), (28, 0, 86), (-18, 0, 70), (20, 0, 70),
+          (0, 0, 70), (-30, 0, 56), (30, 0, 56), (-4, 0, 96), (10, 0, 54)]
 
 def points():
     fire_children = []
@@ -78,10 +78,10 @@ def env():
         obj("tree_r", (42, 0, 60), template="scenery_tree"),
         obj("crates", (30, 0, 104), template="scenery_crates"),
         obj("bags", (-30, 0, 104), template="scenery_sandbags")])
-    opening = obj("opening", children=[soldier("s%d" % i, x, z) for i, (x, z) in enumerate([(-15, 96), (-5, 100), (6, 98), (16, 95)])])
+    opening = obj("opening", children=[soldier("s%d" % i, x, z) for i, (x, z) in enumerate([(-15, 86), (-5, 90), (6, 72), (16, 84), (-24, 68)])])
     waves = obj("waves", children=[
-        obj("wave_0", active=False, children=[soldier("w0_s%d" % i, x, z) for i, (x, z) in enumerate([(-20, 104), (0, 106), (20, 104)])]),
-        obj("wave_1", active=False, children=[soldier("w1_s%d" % i, x, z) for i, (x, z) in enumerate([(-10, 106), (12, 106), (-26, 100)])])])
+        obj("wave_0", active=False, children=[soldier("w0_s%d" % i, x, z) for i, (x, z) in enumerate([(-20, 94), (0, 96), (20, 94), (-8, 90)])]),
+        obj("wave_1", active=False, children=[soldier("w1_s%d" % i, x, z) for i, (x, z) in enumerate([(-10, 96), (12, 96), (-26, 92), (26, 92)])])])
     return {"name": "env_level_9", "tag": "env", "components": [
         {"type": "array_start_pos", "array_enemy_pos": [], "level_elements": [], "player_start_pos": {"ref": "player_start"},
          "should_not_fog": False, "is_static": True},

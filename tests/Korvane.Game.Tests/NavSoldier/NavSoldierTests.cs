@@ -50,9 +50,9 @@ public class NavSoldierTests
         f.Alarm();
         f.Seconds(1f);
         var agent = s.GetComponent<NavMeshAgent>()!;
-        Assert.Equal(2.2f, agent.Speed);
+        Assert.Equal(3f, agent.Speed);
         Assert.True(agent.HasPath);
-        Assert.InRange(agent.Velocity.Length(), 1.5f, 2.3f);
+        Assert.InRange(agent.Velocity.Length(), 2f, 3.1f);
     }
 
     [Fact]
