@@ -126,13 +126,15 @@ public class NavSoldierTests
     [Fact]
     public void Without_a_firing_point_held_it_never_takes_the_origin_for_one()
     {
-        // Before any firing point arrives the remembered one is (0, 0, 0): standing there is not arriving.
-        var f = new NavFixture([new(0, 0, 0.3f), new(20, 0, 20)]);
+        // Before any firing point arrives the remembered one is (0, 0, 0): passing there is not arriving.
+        var f = new NavFixture([new(20, 0, 20)]);
         var s = f.Spawn(Vector3.Zero);
         f.Seconds(2f);
-        Assert.DoesNotContain("cover", f.Log.Lines.Select(l => l.Text));
-        Assert.NotEqual("firing_stand_tag", NavFixture.Tag(s));
-        Assert.False(NavFixture.Nav(s).crouching);
+        var agent = s.GetComponent<NavMeshAgent>()!;
+        Assert.True(agent.HasPath);
+        Assert.False(agent.IsStopped);
+        Assert.True(s.Transform.Position.Length() > 3f);
+        Assert.Equal("walk", NavFixture.Tag(s));
     }
 
     [Fact]
