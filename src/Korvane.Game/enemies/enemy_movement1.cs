@@ -159,7 +159,7 @@ public class enemy_movement1 : Component, wandering_point_receiver, firing_point
         seeing_around = false;
         set_bool(altering_look_here_there == 1 ? "idle_look" : "look_here_there", false);
         altering_look_here_there = altering_look_here_there == 1 ? 0 : 1;
-        if (firing_mode_activated) return;
+        // After the alarm the delivery is ignored: the drawn point stays held, as the one before it was.
         pos_dest?.get_random_position(this, recieve_pos_wand);
     }
 
