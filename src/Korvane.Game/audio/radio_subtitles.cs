@@ -5,7 +5,8 @@ namespace Korvane.Game;
 
 /// <summary>
 /// Subtitles for the radio voice: when a cue player starts a clip listed in <see cref="lines"/>,
-/// its text shows on this object's <see cref="Text"/> for the clip's length (at least
+/// its text shows on the <see cref="Text"/> on or under this object (over its backing
+/// <see cref="Image"/>, when it has one) for the clip's length (at least
 /// <see cref="min_seconds"/>, in real time), so the game can be followed with the sound off.
 /// Effects are not listed and show nothing. The saved switch "subtitles_on" (on unless saved
 /// as 0) is read at each line, so the settings can flip it at any moment through
@@ -17,6 +18,7 @@ public class radio_subtitles : Component
     public subtitle_line[]? lines;
     public float min_seconds = 1.5f;
     [Transient] public Text? label;
+    [Transient] public Image? backing;
     [Transient] public double hide_at = double.NegativeInfinity;
 
     /// <summary>The saved switch; absent means on, as a first launch has it.</summary>
@@ -28,8 +30,9 @@ public class radio_subtitles : Component
     protected override void Awake()
     {
         Tag = Tags.radio_subtitles;
-        label = GetComponent<Text>();
-        if (label != null) label.Enabled = false;
+        label = GetComponentInChildren<Text>(includeInactive: true);
+        backing = GetComponent<Image>();
+        set_shown(false);
     }
 
     /// <summary>The text the subtitles show for <paramref name="clip"/>, or null for a clip that is not a listed line.</summary>
@@ -48,12 +51,18 @@ public class radio_subtitles : Component
         var text = text_for(clip);
         if (text == null) return;
         label.Value = text;
-        label.Enabled = true;
+        set_shown(true);
         hide_at = Time.RealtimeAsDouble + Math.Max(min_seconds, clip.Length);
     }
 
     protected override void Update()
     {
-        if (label != null && label.Enabled && Time.RealtimeAsDouble >= hide_at) label.Enabled = false;
+        if (label != null && label.Enabled && Time.RealtimeAsDouble >= hide_at) set_shown(false);
+    }
+
+    void set_shown(bool shown)
+    {
+        if (label != null) label.Enabled = shown;
+        if (backing != null) backing.Enabled = shown;
     }
 }
