@@ -80,6 +80,11 @@ public sealed record SimResult(string Result, int Level, int Seed, string Bot, i
     public int LevelsUnlocked { get; init; }
     /// <summary>The weapon the mission was played with (its number in the gun holder).</summary>
     public int Weapon { get; init; }
+    /// <summary>Where the mission tutorial stands after the run: "done", "step N" (1 to 5) or "not started".</summary>
+    public string Tutorial { get; init; } = "not started";
+
+    /// <summary>The saved tutorial progress ("tut") as the result line reports it.</summary>
+    public static string TutorialProgress(int tut) => tut >= tutorial.finished ? "done" : tut <= 0 ? "not started" : "step " + tut;
 
     public string ToJson() => JsonSerializer.Serialize(new Dictionary<string, object>
     {
@@ -87,6 +92,7 @@ public sealed record SimResult(string Result, int Level, int Seed, string Bot, i
         ["coins"] = Coins, ["waves"] = Waves, ["kill_cams"] = KillCams, ["blasts"] = Blasts, ["helis"] = Helis, ["humvees"] = Humvees, ["health"] = Math.Round(Health, 1),
         ["sim_seconds"] = Math.Round(SimSeconds, 3), ["wall_ms"] = Math.Round(WallMs, 1),
         ["total_coins"] = TotalCoins, ["levels_unlocked"] = LevelsUnlocked, ["weapon"] = Weapon,
+        ["tutorial"] = Tutorial,
     });
 }
 
@@ -150,6 +156,7 @@ public static class SimRunner
             KillCams = golden_effect_controller.kill_cams_started, Blasts = blast_rings.blasts,
             Helis = GameManager.heli_destroyed, Humvees = GameManager.humvee_destroyed,
             TotalCoins = store.GetInt("total_coins"), LevelsUnlocked = store.GetInt("levels_unlocked"), Weapon = weapon,
+            Tutorial = SimResult.TutorialProgress(store.GetInt(tutorial.tut_key)),
         };
     }
 
