@@ -148,7 +148,7 @@ public class enemy_controller : Component
     /// <summary>The alarm: open fire. A paratrooper starts only when it lands.</summary>
     public void start_shooting()
     {
-        if (is_paratrooper) return;
+        if (is_paratrooper || is_dead) return;
         is_running = false;
         current_animation = clip(firing);
     }

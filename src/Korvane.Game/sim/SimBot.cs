@@ -63,7 +63,7 @@ public abstract class SimBot
         }
         GameObject? button = null;
         if (!Gun.Zooming && FindActive(world, "sniper_panel") != null) button = FindActive(world, "zoom_button");
-        else if (FindActive(world, "rpg_panel") != null) button = FindActive(world, "rpg_panel_ok");
+        else if (FindActive(world, "rpg_panel") is { } hint) button = hint.Transform.Find("card/ok")?.GameObject;
         if (button == null || ScreenRect(button, input) is not { } r) return false;
         LetGo(input);
         input.PressFinger(StartFinger, r.Center);

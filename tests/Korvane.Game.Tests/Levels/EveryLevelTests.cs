@@ -6,12 +6,14 @@ namespace Korvane.Game.Tests.Levels;
 /// <summary>Every level the level starter lists, opened in the mission scene and checked against its own data.</summary>
 public class EveryLevelTests
 {
-    const int LastLevel = 8;
+    const int LastLevel = 10;
+    // Slots the level list keeps for a level still being built.
+    static readonly int[] Open_slots = [9];
 
     public static TheoryData<int> Levels()
     {
         var data = new TheoryData<int>();
-        for (int level = 1; level <= LastLevel; level++) data.Add(level);
+        for (int level = 1; level <= LastLevel; level++) if (!Open_slots.Contains(level)) data.Add(level);
         return data;
     }
 
@@ -33,7 +35,7 @@ public class EveryLevelTests
         var (world, _) = Open(1, frames: 1);
         var starter = world.FindObjectOfType<game_starter>()!;
         Assert.Equal(LastLevel + 1, starter.env_array.Length);
-        Assert.All(starter.env_array.Skip(1), e => Assert.NotNull(e));
+        for (int level = 1; level <= LastLevel; level++) Assert.Equal(Open_slots.Contains(level), starter.env_array[level] == null);
     }
 
     [Theory]
@@ -114,6 +116,7 @@ public class EveryLevelTests
     [InlineData(6, "")]
     [InlineData(7, "")]
     [InlineData(8, "")]
+    [InlineData(10, "")]
     public void Only_the_ride_of_the_level_is_switched_on_and_no_ride_misses_its_circuit(int level, string ride)
     {
         var (world, log) = Open(level);

@@ -51,7 +51,10 @@ public class SimTests
     [Fact]
     public void One_hit_and_hands_off_ends_in_the_players_death()
     {
-        var r = SimRunner.Run(new SimOptions { Level = 1, Seed = 1, Bot = "provoke", Seconds = 240 });
+        // A player past the tutorial: while it runs on level 1 the player cannot be hurt.
+        var store = new MemorySettingsStore();
+        store.SetInt("tut", tutorial.finished);
+        var r = SimRunner.Run(new SimOptions { Level = 1, Seed = 1, Bot = "provoke", Seconds = 240, Settings = store });
         Assert.Equal("failure", r.Result);
         Assert.True(r.Kills <= 1);
     }
