@@ -16,10 +16,14 @@ public class tut_manager : Component
     public GameObject? enemy_hint_obj;
     readonly List<GameObject> soldiers = new();
 
+    /// <summary>The line written when the level starter says play begins (followed by the level).</summary>
+    public const string play_begins = "tut_manager: play begins on level ";
+
     public void custom_start()
     {
         main_camera_obj = Camera.MainOf(World)?.GameObject ?? FindWithTag(Tags.MainCamera);
         int level = GameManager.level_no < 1 ? 1 : GameManager.level_no;
+        GameLog.Info(play_begins + level);
         if (level <= 3) send_hint_effect();
     }
 
