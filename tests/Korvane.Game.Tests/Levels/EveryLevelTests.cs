@@ -7,13 +7,11 @@ namespace Korvane.Game.Tests.Levels;
 public class EveryLevelTests
 {
     const int LastLevel = 10;
-    // Slots the level list keeps for a level still being built.
-    static readonly int[] Open_slots = [9];
 
     public static TheoryData<int> Levels()
     {
         var data = new TheoryData<int>();
-        for (int level = 1; level <= LastLevel; level++) if (!Open_slots.Contains(level)) data.Add(level);
+        for (int level = 1; level <= LastLevel; level++) data.Add(level);
         return data;
     }
 
@@ -35,7 +33,7 @@ public class EveryLevelTests
         var (world, _) = Open(1, frames: 1);
         var starter = world.FindObjectOfType<game_starter>()!;
         Assert.Equal(LastLevel + 1, starter.env_array.Length);
-        for (int level = 1; level <= LastLevel; level++) Assert.Equal(Open_slots.Contains(level), starter.env_array[level] == null);
+        Assert.All(starter.env_array.Skip(1), e => Assert.NotNull(e));
     }
 
     [Theory]
