@@ -17,6 +17,8 @@ public sealed class SimOptions
     public float FrameTime = 1f / 60f;
     /// <summary>The weapon to play with (0: the one the saved progress selects, else weapon 1).</summary>
     public int Weapon;
+    /// <summary>Start as a player who has finished level 1's tutorial (saved "tut" 6); otherwise the store's own progress, fresh by default.</summary>
+    public bool TutorialDone;
     public string? ContentRoot;
     public Logger? Log;
     /// <summary>
@@ -53,6 +55,8 @@ public sealed class SimOptions
                 case "--seconds" when float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) && t > 0 && float.IsFinite(t): o.Seconds = t; i++; break;
                 case "--bot" when v != null && Bots.Contains(v): o.Bot = v; i++; break;
                 case "--autoplay": o.Bot = "play"; break;
+                case "--tutorial" when v == "done": o.TutorialDone = true; i++; break;
+                case "--tutorial": error = "--tutorial takes: done"; return null;
                 case "--data-dir" when !string.IsNullOrWhiteSpace(v): o.DataDir = v; i++; break;
                 case "--data-dir": error = "--data-dir needs a directory"; return null;
                 case "--level": error = "--level needs a level number of 1 or more"; return null;
@@ -120,6 +124,7 @@ public static class SimRunner
         // as it stands, exactly as the window plays it.
         if (o.Settings == null)
             store.SetInt("levels_unlocked", Math.Max(store.GetInt("levels_unlocked", 1), o.Level));
+        if (o.TutorialDone) store.SetInt(tutorial.tut_key, tutorial.finished);
         var input = ScriptedInputSource.AttachTo(world);
         GameManager.level_no = o.Level;
         // The weapon is handed over as the armoury hands it.
