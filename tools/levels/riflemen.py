@@ -13,7 +13,7 @@ def mesh(name, shape, pos, scale, color, rot=None, unlit=False, shadows=True, ac
 
 def health_bar():
     return {"name": "health_bar", "position": [0, 2.3, 0], "scale": [0.22, 0.22, 0.22],
-            "components": [{"type": "health_bar_controller", "fg_object": {"ref": "health_bar/fg"}}],
+            "components": [{"type": "health_bar_controller", "fg_object": {"ref": "health_bar/fg"}}, {"type": "face_camera"}],
             "children": [
                 mesh("back", "Box", [0, 0, 0], [3.3, 0.75, 0.08], "#15181c", unlit=True, shadows=False),
                 {"name": "fg", "components": [], "children": [
