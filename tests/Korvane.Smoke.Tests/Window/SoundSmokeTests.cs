@@ -52,15 +52,20 @@ public sealed class SoundSmokeTests : IDisposable
         var voice = heard.Find(Clip("radio_head_shot"), PulseSink.Rate, 0.3);
         Assert.True(shots.Count >= 3, $"{shots.Count} rifle shots heard");
         Assert.NotEmpty(voice);
+        // The level a shot arrives at: the median over the shots heard cleanly (a shot under
+        // other sounds, or slowed by the kill cam, reads a less certain gain).
+        var clean = shots.Where(s => s.Correlation >= 0.35).Select(s => s.Gain).Order().ToList();
+        Assert.NotEmpty(clean);
+        double shotLevel = clean[clean.Count / 2];
         foreach (var v in voice)
         {
             // The line starts in the frame of the shot that hit the head.
             var shot = shots.MinBy(s => Math.Abs(s.Seconds - v.Seconds));
             Assert.True(Math.Abs(shot.Seconds - v.Seconds) < 0.03, $"head-shot line at {v.Seconds:0.000} s, nearest shot at {shot.Seconds:0.000} s");
             // Both are cued at full volume on sources at the sound level: they arrive equally loud.
-            Assert.InRange(v.Gain / shot.Gain, 0.8, 1.25);
+            Assert.True(v.Gain / shotLevel is > 0.8 and < 1.25, $"head-shot line at {v.Seconds:0.000} s arrives at {v.Gain:0.000}, the shots at {shotLevel:0.000}");
         }
-        Assert.All(shots, s => Assert.InRange(s.Gain, 0.1, 0.6)); // the first-launch level, 0.5, through the device
+        Assert.InRange(shotLevel, 0.1, 0.6); // the first-launch level, 0.5, through the device
         // A line no cue sends in this mission is nowhere in it: the matches above are not the radio's hiss.
         Assert.True(heard.Best(Clip("radio_try_again"), PulseSink.Rate) < 0.2);
         Assert.True(samples.Max(Math.Abs) < 0.99f, "the mix clipped");
