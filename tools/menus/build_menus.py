@@ -501,7 +501,7 @@ def backdrop():
     return [
         {"name": "Look", "template": "scene_look"},
         {"name": "MainCamera", "tag": "MainCamera", "position": [0, 1.6, -4.2], "rotation": [4, 0, 0],
-         "components": [{"type": "Camera", "FieldOfView": 50, "Near": 0.05, "Far": 900}, {"type": "play_fx", "click_sound": "click"}]},
+         "components": [{"type": "Camera", "FieldOfView": 50, "Near": 0.05, "Far": 900}, {"type": "play_fx", "click_sound": "click"}, {"type": "AudioPause1"}]},
         {"name": "ground", "scale": [400, 1, 400], "components": [{"type": "MeshRenderer", "Shape": "Plane", "Color": "#b59f78", "Static": True, "CastShadows": False}]},
         {"name": "sandbags", "template": "scenery_sandbags", "position": [1.2, 0, 1.5], "rotation": [0, -10, 0]},
         {"name": "crates", "template": "scenery_crates", "position": [-3.2, 0, 6], "rotation": [0, 25, 0]},
