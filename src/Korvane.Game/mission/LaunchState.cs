@@ -67,6 +67,12 @@ public sealed class LaunchState
     public int ads_counter;
     public int max_rockets;
 
+    // Get_Data_From_Server: the catalogue picture numbers and count shared by its consumers
+    public int inst_random_no;
+    public int inst_counter;
+    public int native_counter;
+    public int native_random_no;
+
     /// <summary>The held instance of each scene-independent singleton type (see <see cref="Singleton{T}"/>).</summary>
     internal readonly Dictionary<Type, Component> singletons = new();
 
