@@ -19,16 +19,25 @@ public class reward_video_interface : Component
     public GameObject? panel_to_enable_for_reward;
     public Text? coins_text;
     [Transient] public InGameGUI? ingameGUI_script;
+    // A video asked for and not yet answered: one answer, one reward, however often the platform calls back.
+    [Transient] bool awaiting_video;
 
     public void double_coins_pressed()
     {
+        if (awaiting_video) return;
         if (is_double_coins) GameObject.SetActive(false);
+        awaiting_video = true;
         if (!AdvertPlatform.Of(World).ShowRewardedVideo(CompleteMethod))
+        {
+            awaiting_video = false;
             GameObject.SetActive(true); // no video to watch: the offer stays
+        }
     }
 
     public void CompleteMethod(bool completed, string network)
     {
+        if (!awaiting_video) return;
+        awaiting_video = false;
         if (!completed || !IsAlive) return;
         if (is_double_coins)
         {
@@ -42,6 +51,7 @@ public class reward_video_interface : Component
             int coins = random_coins_or_not ? Random.Range(random_range_start, random_range_end) : how_much_coins_to_give;
             if (coins_text != null) coins_text.Value = coins.ToString();
             Prefs.AddInt("total_coins", coins);
+            show_values.refresh_all(World);
         }
     }
 
