@@ -35,6 +35,19 @@ public sealed class PromoServer : IDisposable
 
     public PromoServer Set(string path, Answer answer) { answers[path] = answer; return this; }
 
+    /// <summary>Serve every file under <paramref name="dir"/> at its relative path (a folder's index.html at the folder's path too).</summary>
+    public PromoServer Folder(string dir)
+    {
+        foreach (var file in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
+        {
+            var path = "/" + Path.GetRelativePath(dir, file).Replace('\\', '/');
+            var answer = new Answer(200, File.ReadAllBytes(file), file.EndsWith(".jpg") ? "image/jpeg" : "text/html");
+            Set(path, answer);
+            if (Path.GetFileName(file) == "index.html") Set(path[..^"index.html".Length], answer);
+        }
+        return this;
+    }
+
     public void Remove(string path) => answers.TryRemove(path, out _);
 
     async Task Accept()
