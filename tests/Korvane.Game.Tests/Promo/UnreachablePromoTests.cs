@@ -68,4 +68,26 @@ public class UnreachablePromoTests
             Assert.Equal(Get_Data_From_Server.fallback_country, m.Settings.GetString("which_country"));
         }
     }
+
+    [Fact]
+    public void One_downloader_lives_for_the_run_whatever_the_scenes_load()
+    {
+        var scene = new TestScene(content: true);
+        FirstLaunch.Seed(scene.World.Settings);
+        var scenes = scene.World.GetOrAddSystem<SceneManager>();
+        Assert.Null(scenes.LoadScene(SceneNames.mission).Error);
+        scene.Step(3);
+        var first = scene.World.FindWithTag(Tags.ads_obj)!.GetComponent<Get_Data_From_Server>()!;
+
+        foreach (var next in new[] { SceneNames.main_menu, SceneNames.mission, SceneNames.mission })
+        {
+            Assert.Null(scenes.LoadScene(next).Error);
+            scene.Step(3);
+        }
+        Assert.Same(first, Assert.Single(scene.World.FindObjectsOfType<Get_Data_From_Server>()));
+        Assert.True(first.IsAlive);
+        // One picture at creation and one more at the second mission start, both asked of the first.
+        Assert.Equal(2, first.inst_requested);
+        Assert.Null(first.Transform.Parent);
+    }
 }
