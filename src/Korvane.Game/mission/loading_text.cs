@@ -1,27 +1,107 @@
+using System.Collections;
 using Korvane.Engine;
+using Korvane.Engine.UI;
 
 namespace Korvane.Game;
 
 /// <summary>
-/// The loading screen's scene switcher: "start_loading" with a scene name loads that scene,
-/// "start_loading_loaded" reloads the mission. A scene that is not there yet (the menus) falls
-/// back to the mission, so the end and pause buttons always lead somewhere.
+/// The loading screen between scenes. "start_loading" with a scene name (or
+/// "start_loading_loaded": the active scene again, a restart) loads that scene in the background
+/// behind a bar, a percentage and an animated ellipsis. Once the load has read and built the scene
+/// (progress 0.9) the screen shows "99%" for 15 more frames, then <c>done_text</c> with the bar
+/// full, and lets the scene in. A load that fails is logged by the scene manager; the screen then
+/// closes and what it hid comes back, so the player is left on the scene they were in.
+/// Designer fields: loading_string, objs (hidden while it shows), percentage_loaded, loading_bar, done_text.
 /// </summary>
 public class loading_text : Component
 {
-    public string mission_scene = "assult_scene";
+    public Text? loading_string;
+    public GameObject?[] objs = [];
+    public Text? percentage_loaded;
+    public Image? loading_bar;
+    [Transient] public int changer;
+    [Transient] public int looper;
+    [Transient] public bool loaded;
+    [Transient] public bool next_pressed;
+    [Transient] public int counter;
+    public string done_text = "DONE";
+
+    /// <summary>Frames spent at "99%" before the screen lets the scene in.</summary>
+    public const int final_frames = 15;
+
+    Routine? loading;
+
+    protected override void OnEnable()
+    {
+        loaded = false;
+        foreach (var o in objs) o?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (++looper <= 7) return;
+        looper = 0;
+        changer++;
+        if (loading_string == null) return;
+        loading_string.Value = loaded ? " ..." : (changer % 3) switch { 0 => " ...", 1 => " .", _ => " .." };
+    }
 
     public void start_loading(string scene)
     {
-        var manager = World.GetOrAddSystem<SceneManager>();
-        if (!manager.Content.HasScene(scene))
-        {
-            GameLog.Info("scene '" + scene + "' is not there yet; loading " + mission_scene);
-            scene = mission_scene;
-        }
-        GameLog.Info("loading " + scene);
-        manager.LoadScene(scene);
+        // The screen shows itself when a button sends to it while it is hidden.
+        if (!GameObject.ActiveSelf) GameObject.SetActive(true);
+        Log.Info("loading " + scene);
+        StopRoutine(loading);
+        loading = StartRoutine(load(scene));
     }
 
-    public void start_loading_loaded() => start_loading(mission_scene);
+    public void start_loading_loaded() => start_loading(World.GetOrAddSystem<SceneManager>().ActiveSceneName ?? SceneNames.mission);
+
+    public void onlick_next_pressed()
+    {
+        if (loaded) next_pressed = true;
+    }
+
+    IEnumerator load(string scene)
+    {
+        yield return null;
+        counter = 0;
+        var op = World.GetOrAddSystem<SceneManager>().LoadSceneAsync(scene);
+        op.AllowSceneActivation = false;
+        while (!op.IsDone && !loaded)
+        {
+            float p = op.Progress;
+            if (loading_bar != null) loading_bar.FillAmount = p;
+            int percent = (int)(100f * Math.Clamp(p / SceneLoadOperation.ReadyProgress, 0f, 1f));
+            // At or past 0.9 the scene is built and waits for activation.
+            if (p < SceneLoadOperation.ReadyProgress)
+                set_percentage(percent + "%");
+            else if (counter >= final_frames)
+            {
+                loaded = true;
+                set_percentage(done_text);
+                if (loading_bar != null) loading_bar.FillAmount = 1f;
+                op.AllowSceneActivation = true;
+            }
+            else
+            {
+                if (loading_bar != null) loading_bar.FillAmount = 0.98f;
+                set_percentage("99%");
+                counter++;
+            }
+            yield return null;
+        }
+        if (op.Error != null) close();
+    }
+
+    void set_percentage(string s)
+    {
+        if (percentage_loaded != null) percentage_loaded.Value = s;
+    }
+
+    void close()
+    {
+        foreach (var o in objs) o?.SetActive(true);
+        GameObject.SetActive(false);
+    }
 }
