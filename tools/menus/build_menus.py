@@ -13,6 +13,7 @@ import sys
 sys.path.insert(0, os.path.dirname(__file__))
 from ui import *  # noqa: E402,F403
 from weapons import WEAPONS, STATS, PACKS, upgrade_prices  # noqa: E402
+from loading_ui import loading_screen, preload_scene, PRELOAD  # noqa: E402
 
 RIG = "content/templates/player_rig.json"
 MISSION = "content/scenes/assult_scene.json"
@@ -208,6 +209,9 @@ def build_mission(rig):
                                  [button("MORE GAMES", "HUD", "more_game_pressed", "Secondary", 22, 16)]))
     card["children"].append(node("community", rect((0.5, 0), (132, 244), (250, 58), (0.5, 0)),
                                  [button("COMMUNITY", "HUD", "fb_pressed", "Secondary", 22, 16)]))
+    # The loading screen between scenes.
+    old = child(canvas, "loading")
+    canvas["children"][canvas["children"].index(old)] = loading_screen("loading_obj")
     links = child(root, "links")
     for c in links["components"]:
         if c["type"] == "links":
@@ -450,8 +454,7 @@ def dialogs():
 
 
 def loading():
-    return node("loading", fill_rect(), [panel("#0b0e12f2", 0), {"type": "loading_text"}],
-                [label("title", "LOADING…", (0.5, 0.5), (0, 0), (600, 80), 48, bold=True)], id="loading_panel", active=False)
+    return loading_screen("loading_panel")
 
 
 def backdrop():
@@ -490,4 +493,5 @@ if __name__ == "__main__":
     rig = build_rig()
     build_mission(rig)
     build_menu(rig)
-    print("wrote", RIG, MISSION, MENU)
+    save(PRELOAD, preload_scene())
+    print("wrote", RIG, MISSION, MENU, PRELOAD)
