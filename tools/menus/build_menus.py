@@ -211,7 +211,8 @@ def build_mission(rig):
                                  [button("COMMUNITY", "HUD", "fb_pressed", "Secondary", 22, 16)]))
     # The loading screen between scenes.
     old = child(canvas, "loading")
-    canvas["children"][canvas["children"].index(old)] = loading_screen("loading_obj")
+    others = [c["id"] for c in canvas["children"] if c.get("id") and c is not old]
+    canvas["children"][canvas["children"].index(old)] = loading_screen("loading_obj", others)
     links = child(root, "links")
     for c in links["components"]:
         if c["type"] == "links":
@@ -453,8 +454,8 @@ def dialogs():
     return [want, rate]
 
 
-def loading():
-    return loading_screen("loading_panel")
+def loading(panels):
+    return loading_screen("loading_panel", [p["id"] for p in panels if p.get("id")])
 
 
 def backdrop():
@@ -476,7 +477,8 @@ def backdrop():
 
 def build_menu(rig):
     store = store_panel("menu_store", "loading_panel", False)
-    panels = [language_panel(), main_panel(), settings_panel(), level_panel(), header_panel(), armoury(rig), store] + dialogs() + [loading()]
+    panels = [language_panel(), main_panel(), settings_panel(), level_panel(), header_panel(), armoury(rig), store] + dialogs()
+    panels = panels + [loading(panels)]
     comp = {"type": "main_menu_1", "languages_panel": ref("languages_panel"), "level_selection_panel": ref("level_selection_panel"),
             "setting_menu_panel": ref("setting_menu_panel"), "main_menu_panel": ref("main_menu_panel"),
             "Weapon_Selection": ref("Weapon_Selection"), "rate_us_panel": ref("rate_us_panel"), "header_panel": ref("header_panel"),

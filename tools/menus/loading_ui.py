@@ -10,16 +10,17 @@ def bar(fill_id, y, width=720):
         node("fill", fill_rect(), [image(ACCENT, "Rounded", "Horizontal", 0.0, radius=11)], id=fill_id)])
 
 
-def loading_screen(sid):
-    """Full-screen: LOADING with its ellipsis, a bar and the percentage under it."""
+def loading_screen(sid, hide=()):
+    """Full-screen: LOADING with its ellipsis, a bar and the percentage under it; it hides the
+    panels listed in hide (object ids) while it shows, so no key reaches a button behind it."""
     kids = [
-        label("title", "LOADING", (0.5, 0.5), (-20, 70), (320, 80), 48, "MiddleRight", bold=True),
-        node("ellipsis", rect((0.5, 0.5), (150, 70), (120, 80)), [text(" ...", 48, "MiddleLeft", bold=True)], id=sid + "_ellipsis"),
+        label("title", "LOADING", (0.5, 0.5), (-40, 70), (320, 80), 48, "MiddleRight", bold=True),
+        node("ellipsis", rect((0.5, 0.5), (180, 70), (120, 80)), [text(" ...", 48, "MiddleLeft", bold=True)], id=sid + "_ellipsis"),
         bar(sid + "_bar", -10),
         node("percentage", rect((0.5, 0.5), (0, -70), (300, 60)), [text("0%", 32, color=MUTED, bold=True)], id=sid + "_percentage"),
     ]
     comp = {"type": "loading_text", "loading_string": ref(sid + "_ellipsis"), "percentage_loaded": ref(sid + "_percentage"),
-            "loading_bar": ref(sid + "_bar"), "done_text": "DONE"}
+            "loading_bar": ref(sid + "_bar"), "done_text": "DONE", "objs": [ref(h) for h in hide]}
     return node("loading", fill_rect(), [panel("#0b0e12f2", 0), comp], kids, id=sid, active=False)
 
 

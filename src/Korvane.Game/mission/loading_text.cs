@@ -31,10 +31,19 @@ public class loading_text : Component
 
     Routine? loading;
 
+    // What was shown when the screen opened, to bring back if the load fails.
+    readonly List<GameObject> hidden = new();
+
     protected override void OnEnable()
     {
         loaded = false;
-        foreach (var o in objs) o?.SetActive(false);
+        hidden.Clear();
+        foreach (var o in objs)
+        {
+            if (o == null) continue;
+            if (o.ActiveSelf) hidden.Add(o);
+            o.SetActive(false);
+        }
     }
 
     protected override void Update()
@@ -50,8 +59,9 @@ public class loading_text : Component
     {
         // The screen shows itself when a button sends to it while it is hidden.
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
+        // A second press while a load runs changes nothing: the first load goes on.
+        if (loading is { IsDone: false }) return;
         Log.Info("loading " + scene);
-        StopRoutine(loading);
         loading = StartRoutine(load(scene));
     }
 
@@ -101,7 +111,8 @@ public class loading_text : Component
 
     void close()
     {
-        foreach (var o in objs) o?.SetActive(true);
+        foreach (var o in hidden) o.SetActive(true);
+        hidden.Clear();
         GameObject.SetActive(false);
     }
 }
