@@ -80,28 +80,36 @@ public class loading_text : Component
         op.AllowSceneActivation = false;
         while (!op.IsDone && !loaded)
         {
-            float p = op.Progress;
-            if (loading_bar != null) loading_bar.FillAmount = p;
-            int percent = (int)(100f * Math.Clamp(p / SceneLoadOperation.ReadyProgress, 0f, 1f));
-            // At or past 0.9 the scene is built and waits for activation.
-            if (p < SceneLoadOperation.ReadyProgress)
-                set_percentage(percent + "%");
-            else if (counter >= final_frames)
-            {
-                loaded = true;
-                set_percentage(done_text);
-                if (loading_bar != null) loading_bar.FillAmount = 1f;
-                op.AllowSceneActivation = true;
-            }
-            else
-            {
-                if (loading_bar != null) loading_bar.FillAmount = 0.98f;
-                set_percentage("99%");
-                counter++;
-            }
+            bool ready = show_progress(op.Progress);
             yield return null;
+            // One frame of "DONE" on screen before the scene comes in at that frame's end.
+            if (ready) op.AllowSceneActivation = true;
         }
         if (op.Error != null) close();
+    }
+
+    /// <summary>One frame of the screen at load progress <paramref name="p"/>; true once the scene may come in.</summary>
+    internal bool show_progress(float p)
+    {
+        if (loading_bar != null) loading_bar.FillAmount = p;
+        int percent = (int)(100f * Math.Clamp(p / SceneLoadOperation.ReadyProgress, 0f, 1f));
+        // From 0.9 on the scene is built and waits for activation.
+        if (p < SceneLoadOperation.ReadyProgress)
+        {
+            set_percentage(percent + "%");
+            return false;
+        }
+        if (counter >= final_frames)
+        {
+            loaded = true;
+            set_percentage(done_text);
+            if (loading_bar != null) loading_bar.FillAmount = 1f;
+            return true;
+        }
+        if (loading_bar != null) loading_bar.FillAmount = 0.98f;
+        set_percentage("99%");
+        counter++;
+        return false;
     }
 
     void set_percentage(string s)
