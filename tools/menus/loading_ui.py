@@ -53,3 +53,26 @@ def preload_scene():
             canvas,
         ]}
     return {"objects": [root]}
+
+
+EFFECTS = ("popup_scaling", "popup_scaling_disable", "curve_move_disable", "curve_fadeout", "curve_fadeout_image")
+
+
+def pop(card, prefix, follow=(), speed=3.0, initial=0.6, kind="popup_scaling"):
+    """The card pops in each time it is shown; the children named in follow (its buttons) come
+    once the pop has finished, found by ids made from prefix. Safe to run again on a card that has one."""
+    refs = []
+    for c in card.get("children", []):
+        if c["name"] in follow:
+            c.setdefault("id", prefix + "_" + c["name"])
+            refs.append(ref(c["id"]))
+    card["components"] = [c for c in card["components"] if c["type"] not in EFFECTS]
+    card["components"].append({"type": kind, "speed": speed, "initial_scale_factor": initial, "final_scale_factor": 1.0,
+                               "curve": [0.0, 0.35, 0.7, 1.0], "next_obj": refs})
+
+
+def slide(o, distance=(-260, 0, 0), speed=2.5):
+    """The object slides in from distance each time it is shown."""
+    o["components"] = [c for c in o["components"] if c["type"] not in EFFECTS]
+    o["components"].append({"type": "curve_move_disable", "speed": speed, "quickSlideDistance": list(distance),
+                            "curve": [0.0, 0.4, 0.75, 1.0]})
