@@ -48,7 +48,7 @@ def preload_scene():
          "doNotAlterDateChecker": False, "loading_panel": ref("loading_panel"), "dialog": ref("consent_dialog"),
          "date_checker": ref("date_checker"), "default_coins": 10}],
         "children": [
-            {"name": "MainCamera", "tag": "MainCamera", "components": [{"type": "Camera"}]},
+            {"name": "MainCamera", "tag": "MainCamera", "components": [{"type": "Camera"}, {"type": "play_fx", "click_sound": "click"}]},
             {"name": "date_checker", "id": "date_checker", "components": [{"type": "read_date"}]},
             canvas,
         ]}

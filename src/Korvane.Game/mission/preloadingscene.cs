@@ -68,6 +68,7 @@ public class preloadingscene : Component
         AdvertPlatform.Of(World).SetConsent(choice != 0);
         Log.Info("preload: advertising consent " + (choice != 0 ? "granted" : "declined") + " by the player");
         start_platform();
+        FindWithTag(Camera.MainCameraTag)?.SendMessage(Messages.Click, SendOptions.DontRequireReceiver);
     }
 
     void start_platform()
