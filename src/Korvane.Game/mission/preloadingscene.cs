@@ -81,13 +81,16 @@ public class preloadingscene : Component
 
     void testing_mode()
     {
+        // The country rule is off before the gate is asked again: the gate holds back while the
+        // country is unknown, which a development build sets aside.
+        can_ignour_country = true;
+        ignore_country = true;
         var checker = date_checker?.GetComponent<read_date>();
         if (checker != null && !doNotAlterDateChecker)
         {
             checker.expected_year = 2010;
             checker.check_release();
         }
-        can_ignour_country = true;
         default_coins = doNotIncreaseCoins ? 20 : 999999;
     }
 }

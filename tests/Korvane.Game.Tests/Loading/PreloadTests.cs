@@ -24,9 +24,10 @@ sealed class CreationRecorder : ISettingsStore
 /// <summary>The shipped preload scene, headless: first launch, the consent question, the bar in front of the main menu.</summary>
 public class PreloadTests
 {
-    static (TestScene scene, List<string> loads) Launch(ISettingsStore store)
+    static (TestScene scene, List<string> loads) Launch(ISettingsStore store, bool developmentBuild = false)
     {
         var scene = new TestScene(seed: 1, content: true, settings: store);
+        Korvane.Engine.Device.DeviceServices.Of(scene.World).IsDevelopmentBuild = developmentBuild;
         var loads = new List<string>();
         var scenes = scene.World.GetOrAddSystem<SceneManager>();
         scenes.SceneLoaded += loads.Add;
@@ -119,5 +120,22 @@ public class PreloadTests
         store.SetInt(HouseAdvertPlatform.ConsentKey, 1);
         var (scene, loads) = Launch(store);
         Assert.True(scene.RunUntil(() => loads.Contains(SceneNames.main_menu), 0.2f));
+    }
+
+    [Fact]
+    public void A_development_build_starts_with_test_coins_and_the_gate_open()
+    {
+        var store = new MemorySettingsStore();
+        Launch(store, developmentBuild: true);
+        // The shipped scene asks for the small test balance.
+        Assert.Equal(20, store.GetInt("total_coins"));
+        Assert.True(preloadingscene.ignore_country);
+        Assert.True(read_date.dev_release);
+
+        var shipped = new MemorySettingsStore();
+        Launch(shipped);
+        Assert.Equal(FirstLaunch.DefaultCoins, shipped.GetInt("total_coins"));
+        Assert.False(preloadingscene.ignore_country);
+        Assert.False(read_date.dev_release);
     }
 }
