@@ -37,7 +37,7 @@ public class popup_scaling : curve_effect
     {
         once = false;
         foreach (var o in next_obj) o?.SetActive(false);
-        if (!firstFrame) currentPosition = Transform.Position;
+        if (!firstFrame) targetToReach = Transform.Position;
         if (!QuickSlideOnEnable) return;
         Transform.LocalScale = new Vector3(initial_scale_factor);
         incrementStep = 0f;

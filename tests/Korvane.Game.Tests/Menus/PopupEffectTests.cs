@@ -173,4 +173,34 @@ public class PopupEffectTests
         f.Scene.Seconds(0.6f);
         Assert.Equal(new Vector2(40, 10), rect.AnchoredPosition);
     }
+
+    [Fact]
+    public void A_list_scrolled_past_its_first_button_glides_back_unless_it_is_dragged()
+    {
+        var f = new Fixture(sound: 0f);
+        f.World.CreateObject("canvas").AddComponent<Canvas>();
+        var canvas = f.World.FindObjectOfType<Canvas>()!.GameObject;
+        f.Panel.Transform.SetParent(canvas.Transform);
+        var content = f.Panel.AddComponent<RectTransform>();
+        var buttons = new RectTransform?[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var b = f.World.CreateObject("b" + i, f.Panel.Transform).AddComponent<RectTransform>();
+            b.AnchoredPosition = new Vector2(100 + 200 * i, 0);
+            buttons[i] = b;
+        }
+        var center = f.World.CreateObject("center", canvas.Transform).AddComponent<RectTransform>();
+        var snap = f.Add<ScrollRectSnap_CS>(s => { s.panel = content; s.bttn = buttons; s.center = center; });
+        content.AnchoredPosition = new Vector2(300, 0);
+        f.Panel.SetActive(true);
+        snap.StartDrag();
+        f.Scene.Step(10);
+        Assert.Equal(300f, content.AnchoredPosition.X);
+        snap.EndDrag();
+        f.Scene.Seconds(1f);
+        Assert.Equal(-100f, content.AnchoredPosition.X, 0);
+        Assert.Equal(200, snap.bttnDistance);
+        // The list's centre (x = 0 after the glide) is nearest button 0 at x = 100 - 100.
+        Assert.Equal(0, snap.minButtonNum);
+    }
 }
