@@ -28,6 +28,8 @@ public class PreloadTests
     {
         var scene = new TestScene(seed: 1, content: true, settings: store);
         Korvane.Engine.Device.DeviceServices.Of(scene.World).IsDevelopmentBuild = developmentBuild;
+        // As the window installs it: not started until the preload starts it.
+        AdvertPlatform.Install(scene.World, new HouseAdvertPlatform(scene.World));
         var loads = new List<string>();
         var scenes = scene.World.GetOrAddSystem<SceneManager>();
         scenes.SceneLoaded += loads.Add;
@@ -85,6 +87,7 @@ public class PreloadTests
         Assert.Equal(AdConsent.Unknown, AdvertPlatform.Of(world).Consent);
         Assert.True(Node(world, "consent").ActiveInHierarchy);
         Assert.False(Node(world, "loading_panel").ActiveInHierarchy);
+        Assert.False(AdvertPlatform.Of(world).IsInitialized);
         scene.Seconds(8f);
         Assert.Empty(loads.Where(l => l == SceneNames.main_menu));
         Assert.Equal(AdConsent.Unknown, AdvertPlatform.Of(world).Consent);
