@@ -30,6 +30,7 @@ public class loading_text : Component
     public const int final_frames = 15;
 
     Routine? loading;
+    SceneLoadOperation? operation;
 
     // What was shown when the screen opened, to bring back if the load fails.
     readonly List<GameObject> hidden = new();
@@ -46,6 +47,13 @@ public class loading_text : Component
         }
     }
 
+    // Hidden mid-load by something else: the load is dropped, or it would hold every later one back.
+    protected override void OnDisable()
+    {
+        if (operation is { IsDone: false } op) World.GetOrAddSystem<SceneManager>().Cancel(op);
+        operation = null;
+    }
+
     protected override void Update()
     {
         if (++looper <= 7) return;
@@ -57,7 +65,7 @@ public class loading_text : Component
 
     public void start_loading(string scene)
     {
-        // The screen shows itself when a button sends to it while it is hidden.
+        // Called directly (not by a message) while hidden: show the screen first.
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
         // A second press while a load runs changes nothing: the first load goes on.
         if (loading is { IsDone: false }) return;
@@ -76,7 +84,7 @@ public class loading_text : Component
     {
         yield return null;
         counter = 0;
-        var op = World.GetOrAddSystem<SceneManager>().LoadSceneAsync(scene);
+        var op = operation = World.GetOrAddSystem<SceneManager>().LoadSceneAsync(scene);
         op.AllowSceneActivation = false;
         while (!op.IsDone && !loaded)
         {

@@ -85,4 +85,19 @@ public class LoadingScreenTests
         Assert.False(m.Shown("store_panel"));
         Assert.Single(m.Loads);
     }
+
+    [Fact]
+    public void A_screen_hidden_mid_load_drops_its_load_so_the_next_one_goes_through()
+    {
+        var (m, screen, _, _) = Open();
+        screen.start_loading(SceneNames.mission);
+        m.Step(4);
+        m.Node("loading").SetActive(false);
+        m.Step(TestScene.LoadingFrames);
+        Assert.DoesNotContain(SceneNames.mission, m.Loads);
+
+        screen.start_loading(SceneNames.mission);
+        m.Step(TestScene.LoadingFrames);
+        Assert.Contains(SceneNames.mission, m.Loads);
+    }
 }
