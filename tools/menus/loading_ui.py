@@ -41,12 +41,15 @@ def preload_scene():
         label("title", "KORVANE", (0.5, 0.5), (0, 90), (900, 140), 112, bold=True),
         label("subtitle", "SCOPE OPERATIONS", (0.5, 0.5), (0, -4), (700, 44), 30, color=ACCENT, bold=True),
         loading_panel,
+        node("load_failed", rect((0.5, 0.5), (0, -170), (900, 90)),
+             [text("The menu could not be loaded. The log in the game's data folder says why.", 26, color=DANGER, bold=True)],
+             id="load_failed", active=False),
         consent,
     ])
     root = {"name": "preload", "id": "preload", "components": [
         {"type": "preloadingscene", "can_show_direct_rate_us": False, "can_ignour_country": False, "doNotIncreaseCoins": True,
          "doNotAlterDateChecker": False, "loading_panel": ref("loading_panel"), "dialog": ref("consent_dialog"),
-         "date_checker": ref("date_checker"), "default_coins": 10}],
+         "date_checker": ref("date_checker"), "default_coins": 10, "load_failed": ref("load_failed")}],
         "children": [
             {"name": "MainCamera", "tag": "MainCamera", "components": [{"type": "Camera"}, {"type": "play_fx", "click_sound": "click"}]},
             {"name": "date_checker", "id": "date_checker", "components": [{"type": "read_date"}]},

@@ -34,6 +34,12 @@ public class fake_loading : Component
     {
         if (!canRun) return;
         var load = preloadingscene_script?.asyncOperation;
+        if (load?.Error != null)
+        {
+            canRun = false;
+            preloadingscene_script!.show_failure();
+            return;
+        }
         if (preloadingscene_script is { first_launch: false })
         {
             // A returning player: the bar shows the load, which goes in as soon as it is ready.

@@ -12,7 +12,7 @@ namespace Korvane.Game;
 /// runs; the bar lets the menu in when it is full.
 /// Designer fields: can_show_direct_rate_us, can_ignour_country, doNotIncreaseCoins,
 /// doNotAlterDateChecker (the last three only in a development build), ads_obj, loading_panel,
-/// dialog, date_checker, default_coins.
+/// dialog, date_checker, default_coins, load_failed.
 /// </summary>
 public class preloadingscene : Component
 {
@@ -32,6 +32,8 @@ public class preloadingscene : Component
     [Transient] public bool first_launch;
     /// <summary>The scene loaded behind the bar.</summary>
     public string next_scene = SceneNames.main_menu;
+    /// <summary>Shown when the scene behind the bar cannot be loaded (the scene manager logs why).</summary>
+    public GameObject? load_failed;
 
     protected override void Awake()
     {
@@ -69,6 +71,13 @@ public class preloadingscene : Component
         Log.Info("preload: advertising consent " + (choice != 0 ? "granted" : "declined") + " by the player");
         start_platform();
         FindWithTag(Camera.MainCameraTag)?.SendMessage(Messages.Click, SendOptions.DontRequireReceiver);
+    }
+
+    /// <summary>The menu will not come: say so rather than leave a full bar standing.</summary>
+    public void show_failure()
+    {
+        loading_panel?.SetActive(false);
+        load_failed?.SetActive(true);
     }
 
     void start_platform()

@@ -141,4 +141,19 @@ public class PreloadTests
         Assert.False(preloadingscene.ignore_country);
         Assert.False(read_date.dev_release);
     }
+
+    [Fact]
+    public void A_menu_that_cannot_be_loaded_is_said_on_screen_instead_of_a_full_bar()
+    {
+        var store = new MemorySettingsStore();
+        FirstLaunch.Seed(store);
+        store.SetInt(HouseAdvertPlatform.ConsentKey, 1);
+        var scene = new TestScene(seed: 1, content: true, settings: store);
+        scene.Log.Expect("no_such_menu");
+        Assert.Null(scene.World.GetOrAddSystem<SceneManager>().LoadScene(SceneNames.preload).Error);
+        scene.World.FindObjectOfType<preloadingscene>()!.next_scene = "no_such_menu";
+        scene.Step(5);
+        Assert.True(Node(scene.World, "load_failed").ActiveInHierarchy);
+        Assert.False(Node(scene.World, "loading_panel").ActiveInHierarchy);
+    }
 }
