@@ -28,9 +28,14 @@ def preload_scene():
     consent = modal("consent", "consent_dialog", "ADVERTISING",
                     "Korvane shows adverts for its own games and partners. May adverts be chosen for you? "
                     "You can answer either way; the game is the same.",
+                    # Both answers look alike and neither sits on a key: the choice is the player's.
                     [("decline", [button("NO, THANKS", "preload", "yes_consent", "Secondary", 26, 20, 0)]),
-                     ("agree", [button("I AGREE", "preload", "yes_consent", "Action", 26, 20, 1), key("Submit")])],
+                     ("agree", [button("I AGREE", "preload", "yes_consent", "Secondary", 26, 20, 1)])],
                     (720, 360))
+    # Opaque: the title under the card must not show through the question.
+    for c in consent["children"][0]["components"]:
+        if c["type"] == "Panel":
+            c["Color"] = "#10141a"
     panel_kids = [bar("preload_bar", -150, 640),
                   label("note", "Preparing the field", (0.5, 0.5), (0, -200), (640, 40), 24, color=MUTED)]
     loading_panel = node("loading_panel", fill_rect(), [
