@@ -528,14 +528,15 @@ def build_menu(rig):
     panels = [language_panel(), main_panel(), settings_panel(), level_panel(), header_panel(), armoury(rig), store] + dialogs()
     panels = panels + [loading(panels)]
     # Panels pop and slide in: the title of the main panel, the dialogs and notices.
-    main = panels[1]
+    by_name = {p["name"]: p for p in panels}
+    main = by_name["main_menu_panel"]
     slide(child(main, "title"))
     slide(child(main, "subtitle"), speed=2.0)
-    pop(child(panels[0], "card"), "languages")
+    pop(child(by_name["languages_panel"], "card"), "languages")
     for p in panels:
         if p["name"] in ("want_to_rate", "rate_us_panel"):
             pop(child(p, "card"), p["id"], ("note",))
-    pop(find(find(panels[5], "not_enough"), "card"), "armoury_not_enough", ("note",))
+    pop(find(find(by_name["Weapon_Selection"], "not_enough"), "card"), "armoury_not_enough", ("note",))
     pop(find(find(store, "not_enough"), "card"), "menu_store_not_enough", ("note",))
     comp = {"type": "main_menu_1", "languages_panel": ref("languages_panel"), "level_selection_panel": ref("level_selection_panel"),
             "setting_menu_panel": ref("setting_menu_panel"), "main_menu_panel": ref("main_menu_panel"),
