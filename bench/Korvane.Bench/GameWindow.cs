@@ -28,7 +28,14 @@ static class GameWindow
     /// its output that has <paramref name="field"/>; with none, says why on stderr as
     /// "<paramref name="what"/> gave no figure (exit N): ..." and returns null.
     /// </summary>
-    internal static JsonElement? Line(string game, IEnumerable<string> args, string field, string what, IDictionary<string, string>? env = null)
+    internal static JsonElement? Line(string game, IEnumerable<string> args, string field, string what, IDictionary<string, string>? env = null) =>
+        Lines(game, args, [field], what, env) is { } found ? found[0] : null;
+
+    /// <summary>
+    /// As <see cref="Line"/>, for several fields: the first JSON line that has each of
+    /// <paramref name="fields"/>, in their order; null (and the reason on stderr) when one is missing.
+    /// </summary>
+    internal static JsonElement[]? Lines(string game, IEnumerable<string> args, string[] fields, string what, IDictionary<string, string>? env = null)
     {
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
         var psi = new ProcessStartInfo(display ? "dotnet" : "xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -40,12 +47,15 @@ static class GameWindow
         var err = p.StandardError.ReadToEndAsync();
         var lines = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
+        var found = new JsonElement?[fields.Length];
         foreach (var line in lines.Split('\n'))
         {
             if (!line.StartsWith('{')) continue;
             using var doc = JsonDocument.Parse(line);
-            if (doc.RootElement.TryGetProperty(field, out _)) return doc.RootElement.Clone();
+            for (int i = 0; i < fields.Length; i++)
+                if (found[i] == null && doc.RootElement.TryGetProperty(fields[i], out _)) found[i] = doc.RootElement.Clone();
         }
+        if (found.All(f => f != null)) return found.Select(f => f!.Value).ToArray();
         Console.Error.WriteLine($"{what} gave no figure (exit {p.ExitCode}): {err.Result.Trim()}");
         return null;
     }

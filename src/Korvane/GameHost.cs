@@ -105,7 +105,16 @@ static class GameHost
         // Two frames after a scene swap the renderer has let go of the old scene's meshes: then
         // memory is settled (collected, C heap trimmed), or every reload leaves a step resident.
         int trimIn = 2; // the first scene too
-        world.GetOrAddSystem<SceneManager>().SceneLoaded += _ => trimIn = 2;
+        // KORVANE_STARTUP_PROBE=1: also how long the process took to draw the main menu's first
+        // frame, after which a run that started at the preload scene ends (the start-up bench).
+        bool startupProbe = Environment.GetEnvironmentVariable("KORVANE_STARTUP_PROBE") == "1";
+        bool menuShown = false, menuReported = false;
+        world.GetOrAddSystem<SceneManager>().SceneLoaded += name =>
+        {
+            trimIn = 2;
+            log.Info($"korvane: scene {name}");
+            if (name == Korvane.Game.SceneNames.main_menu) menuShown = true;
+        };
         bool stats = false;
         int frame = 0;
         var frameTimes = bench ? new double[Math.Max(1, o.Frames)] : Array.Empty<double>();
@@ -195,9 +204,16 @@ static class GameHost
             if (lastFrame && o.UiCheck) CheckUiCache(world, renderer, w, h);
             Raylib.EndDrawing();
             // KORVANE_STARTUP_PROBE=1: how long the process took to show its first frame (the start-up bench).
-            if (frame == 1 && Environment.GetEnvironmentVariable("KORVANE_STARTUP_PROBE") == "1")
+            if (frame == 1 && startupProbe)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{{\"first_frame_ms\": {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0.0}}}"));
+                    $"{{\"first_frame_ms\": {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0.0}, \"scene\": \"{o.Scene}\"}}"));
+            if (startupProbe && menuShown && !menuReported)
+            {
+                menuReported = true;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{{\"menu_frame_ms\": {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0.0}, \"frames\": {frame}}}"));
+                if (o.Scene == Korvane.Game.SceneNames.preload) break;
+            }
             if (trimIn > 0 && --trimIn == 0) NativeHeap.Trim();
             if (lastFrame) break;
             // A new mission: a bot at the controls starts it again, as a player would.

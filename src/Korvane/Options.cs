@@ -34,8 +34,9 @@ sealed class Options
           --help                 show this text and exit
           --data-dir DIR         keep settings, log and screenshots in DIR
                                  (also KORVANE_DATA_DIR)
-          --scene NAME           scene to open (default: main_menu, the front door;
-                                 assult_scene is the mission, demo shows the look)
+          --scene NAME           scene to open (default: preload, the front door, which
+                                 loads main_menu; assult_scene is the mission, demo
+                                 shows the look)
           --level N              open the mission at level N directly
           --weapon N             with a mission: play it with weapon N (1 to 8)
           --frames N             render N frames, then exit 0
@@ -195,9 +196,9 @@ sealed class Options
     }
 
     /// <summary>
-    /// With no scene named the game opens at its front door, the main menu. A level, a weapon, a
+    /// With no scene named the game opens at its front door, the preload scene, which goes on to the main menu. A level, a weapon, a
     /// bot or a staged moment are about a mission, so they open the mission directly.
     /// </summary>
     string ResolveScene() =>
-        Level > 0 || Weapon > 0 || Bot != null || Stage != null ? Korvane.Game.SceneNames.mission : Korvane.Game.SceneNames.main_menu;
+        Level > 0 || Weapon > 0 || Bot != null || Stage != null ? Korvane.Game.SceneNames.mission : Korvane.Game.SceneNames.preload;
 }

@@ -18,9 +18,11 @@ static class SceneLoading
             world.Log.Error($"korvane: no scene '{scene}' (expected {Path.Combine(contentDir, content.SceneFile(scene))})");
             return false;
         }
-        // Until the preload scene exists, the window seeds a fresh installation's values itself
-        // and takes the saved sound levels, as the preload and the sound level holder would.
-        Korvane.Game.FirstLaunch.Seed(world.Settings);
+        // The preload scene seeds a fresh installation's values itself; a scene opened directly
+        // gets them here, and the saved sound levels, as the preload and the sound level holder would.
+        if (scene != Korvane.Game.SceneNames.preload) Korvane.Game.FirstLaunch.Seed(world.Settings);
+        // The preload scene starts the advert platform once the player has answered the consent question.
+        else Korvane.Engine.Ads.AdvertPlatform.Install(world, new Korvane.Engine.Ads.HouseAdvertPlatform(world));
         Korvane.Game.GameManager1.sound_volume = world.Settings.GetFloat("sound_value");
         Korvane.Game.GameManager1.music_volume = world.Settings.GetFloat("music_value");
         // The level travels in the referee's shared field, as the level selection would set it.

@@ -12,6 +12,9 @@ public class TestScene
 {
     public const float Frame = 1f / 60f;
 
+    /// <summary>Frames a scene change through the loading screen takes with loads read on the calling thread (one to start, one to build, 15 at "99%", one to let it in).</summary>
+    public const int LoadingFrames = 20;
+
     public World World { get; }
     public TestLog Log { get; } = new();
 

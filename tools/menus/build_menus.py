@@ -13,6 +13,7 @@ import sys
 sys.path.insert(0, os.path.dirname(__file__))
 from ui import *  # noqa: E402,F403
 from weapons import WEAPONS, STATS, PACKS, upgrade_prices  # noqa: E402
+from loading_ui import loading_screen, preload_scene, pop, slide, PRELOAD  # noqa: E402
 
 RIG = "content/templates/player_rig.json"
 MISSION = "content/scenes/assult_scene.json"
@@ -208,6 +209,18 @@ def build_mission(rig):
                                  [button("MORE GAMES", "HUD", "more_game_pressed", "Secondary", 22, 16)]))
     card["children"].append(node("community", rect((0.5, 0), (132, 244), (250, 58), (0.5, 0)),
                                  [button("COMMUNITY", "HUD", "fb_pressed", "Secondary", 22, 16)]))
+    # The end cards and notices pop in; their texts come when the pop ends. The buttons are
+    # there from the start (scaled with the card), so a quick press or key is never lost.
+    for name, follow in (("level_fail_panel", ("tip",)),
+                         ("level_respwan_panel", ("note",)),
+                         ("doubled_panel", ("coins",)),
+                         ("not_enough_panel", ("note",))):
+        pop(find(child(canvas, name), "card"), name, follow)
+    pop(find(find(child(canvas, "store_panel"), "not_enough"), "card"), "store_not_enough", ("note",))
+    # The loading screen between scenes.
+    old = child(canvas, "loading")
+    others = [c["id"] for c in canvas["children"] if c.get("id") and c is not old]
+    canvas["children"][canvas["children"].index(old)] = loading_screen("loading_obj", others)
     links = child(root, "links")
     for c in links["components"]:
         if c["type"] == "links":
@@ -489,9 +502,8 @@ def dialogs():
     return [want, rate]
 
 
-def loading():
-    return node("loading", fill_rect(), [panel("#0b0e12f2", 0), {"type": "loading_text"}],
-                [label("title", "LOADING…", (0.5, 0.5), (0, 0), (600, 80), 48, bold=True)], id="loading_panel", active=False)
+def loading(panels):
+    return loading_screen("loading_panel", [p["id"] for p in panels if p.get("id")])
 
 
 def backdrop():
@@ -513,7 +525,19 @@ def backdrop():
 
 def build_menu(rig):
     store = store_panel("menu_store", "loading_panel", False)
-    panels = [language_panel(), main_panel(), settings_panel(), level_panel(), header_panel(), armoury(rig), store] + dialogs() + [loading()]
+    panels = [language_panel(), main_panel(), settings_panel(), level_panel(), header_panel(), armoury(rig), store] + dialogs()
+    panels = panels + [loading(panels)]
+    # Panels pop and slide in: the title of the main panel, the dialogs and notices.
+    by_name = {p["name"]: p for p in panels}
+    main = by_name["main_menu_panel"]
+    slide(child(main, "title"))
+    slide(child(main, "subtitle"), speed=2.0)
+    pop(child(by_name["languages_panel"], "card"), "languages")
+    for p in panels:
+        if p["name"] in ("want_to_rate", "rate_us_panel"):
+            pop(child(p, "card"), p["id"], ("note",))
+    pop(find(find(by_name["Weapon_Selection"], "not_enough"), "card"), "armoury_not_enough", ("note",))
+    pop(find(find(store, "not_enough"), "card"), "menu_store_not_enough", ("note",))
     comp = {"type": "main_menu_1", "languages_panel": ref("languages_panel"), "level_selection_panel": ref("level_selection_panel"),
             "setting_menu_panel": ref("setting_menu_panel"), "main_menu_panel": ref("main_menu_panel"),
             "Weapon_Selection": ref("Weapon_Selection"), "rate_us_panel": ref("rate_us_panel"), "header_panel": ref("header_panel"),
@@ -530,4 +554,5 @@ if __name__ == "__main__":
     rig = build_rig()
     build_mission(rig)
     build_menu(rig)
-    print("wrote", RIG, MISSION, MENU)
+    save(PRELOAD, preload_scene())
+    print("wrote", RIG, MISSION, MENU, PRELOAD)

@@ -56,6 +56,9 @@ public sealed class DeviceServices
 
     public static void Install(World world, IDeviceBackend backend) => Of(world).Backend = backend;
 
+    /// <summary>A development build: the game's testing switches apply. Off in every shipped run.</summary>
+    public bool IsDevelopmentBuild { get; set; }
+
     /// <summary>The game asked to end; the window closes after the frame in which it asked.</summary>
     public bool QuitRequested { get; private set; }
 

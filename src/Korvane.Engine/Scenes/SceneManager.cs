@@ -64,7 +64,7 @@ public sealed class SceneManager : IWorldSystem<SceneManager>
         }
         // Asked for anywhere in a step (a click during input included): swapped at the frame's end.
         if (!world.IsStepping) { Activate(op); return op; }
-        if (pendingNow != null) Discard(pendingNow);
+        if (pendingNow != null) Discard(pendingNow, $"load of '{pendingNow.SceneName}' replaced by a later one");
         pendingNow = op;
         return op;
     }
@@ -90,6 +90,18 @@ public sealed class SceneManager : IWorldSystem<SceneManager>
         }
         queue.Add(op);
         return op;
+    }
+
+    /// <summary>
+    /// Drop a background load that has not been let in yet (its owner went away): its built
+    /// objects are destroyed, it ends with <see cref="SceneLoadOperation.Error"/> set and no
+    /// error line, and later loads no longer wait behind it. A load already in, or already
+    /// ended, is left alone.
+    /// </summary>
+    public void Cancel(SceneLoadOperation op)
+    {
+        if (!queue.Remove(op)) return;
+        Discard(op, $"load of '{op.SceneName}' cancelled");
     }
 
     /// <summary>Load the active scene again by its name (restart).</summary>
@@ -182,11 +194,12 @@ public sealed class SceneManager : IWorldSystem<SceneManager>
         op.Finish();
     }
 
-    static void Discard(SceneLoadOperation op)
+    static void Discard(SceneLoadOperation op, string why)
     {
         if (op.built != null) foreach (var r in op.built) World.DestroyDetached(r);
         op.built = null;
-        op.Error = new ContentException("", "", $"load of '{op.SceneName}' replaced by a later one");
+        op.prepared = null;
+        op.Error = new ContentException("", "", why);
         op.Finish();
     }
 }

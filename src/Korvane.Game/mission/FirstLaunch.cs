@@ -13,7 +13,8 @@ public static class FirstLaunch
 {
     public const int DefaultCoins = 10;
 
-    public static void Seed(ISettingsStore s, int defaultCoins = DefaultCoins)
+    /// <param name="canShowDirectRateUs">The preload scene's choice for "yes_no_rate_us": 1 when set, -1 otherwise.</param>
+    public static void Seed(ISettingsStore s, int defaultCoins = DefaultCoins, bool canShowDirectRateUs = false)
     {
         var launch = World.Current is { } world ? LaunchState.Of(world) : null;
         // One save for the lot, not one per key.
@@ -29,12 +30,13 @@ public static class FirstLaunch
         if (!s.HasKey("sen_value")) s.SetFloat("sen_value", 0.5f);
         Create(s, "air_strike_count", 1);
         Create(s, "medic_pack_count", 2);
-        Create(s, "yes_no_rate_us", -1);
+        Create(s, "yes_no_rate_us", canShowDirectRateUs ? 1 : -1);
         if (!s.HasKey("sound_value")) { s.SetFloat("sound_value", 0.5f); if (launch != null) launch.sound_volume = 0.5f; }
         if (!s.HasKey("music_value")) { s.SetFloat("music_value", 0.5f); if (launch != null) launch.music_volume = 0.5f; }
         Create(s, "grenade_count", 2);
         Create(s, "tut", 0);
         Create(s, "rate_us_pressed", 0);
+        // The main menu creates it as well; headless runs that skip the menu need it too.
         Create(s, "levels_unlocked", 1);
     }
 

@@ -60,6 +60,8 @@ public sealed class LaunchState
     // switch and the development harness flag; nothing in the game changes them yet.
     public int mission_no;
     public bool ignore_country;
+    // read_date: interstitials through the date-gated path are allowed.
+    public bool dev_release;
     public bool is_weapon_selection;
 
     // InGameGUI and enemy_spawner

@@ -156,6 +156,8 @@ public static class Messages
     public const string set_prev_panel = "set_prev_panel";
     public const string start_loading = "start_loading";
     public const string start_loading_loaded = "start_loading_loaded";
+    public const string yes_consent = "yes_consent";
+    public const string onlick_next_pressed = "onlick_next_pressed";
     public const string hide_gun = "hide_gun";
     public const string Active = "Active";
     public const string show_explosion = "show_explosion";
@@ -226,6 +228,7 @@ public static class SavedKeys
 /// <summary>The scenes the game moves between.</summary>
 public static class SceneNames
 {
+    public const string preload = "preload";
     public const string main_menu = "main_menu";
     public const string mission = "assult_scene";
 }

@@ -34,6 +34,30 @@ public class SceneManagerTests
     }
 
     [Fact]
+    public void A_cancelled_held_load_ends_without_an_error_line_and_no_longer_holds_back_the_next()
+    {
+        var (world, scenes, log) = Start();
+        var held = scenes.LoadSceneAsync("small_b");
+        held.AllowSceneActivation = false;
+        StepUntilRead(world, held);
+        var next = scenes.LoadSceneAsync("small_a");
+        StepUntilRead(world, next);
+        Assert.False(next.IsDone);
+
+        scenes.Cancel(held);
+        Assert.True(held.IsDone);
+        Assert.NotNull(held.Error);
+        world.Step(1 / 60f);
+        Assert.True(next.IsDone);
+        Assert.Null(next.Error);
+        Assert.Equal(new[] { "A1", "A2" }, Names(world));
+        Assert.Empty(log.Errors);
+        // A load that is in is left alone.
+        scenes.Cancel(next);
+        Assert.Null(next.Error);
+    }
+
+    [Fact]
     public void Async_load_holds_at_ninety_percent_then_swaps_at_a_frame_end_keeping_survivors()
     {
         var (world, scenes, log) = Start();

@@ -139,7 +139,7 @@ public class EndPanelWiringTests
 
         loads.Clear();
         Tap(world, "level_fail_panel/card/restart");
-        world.Run(2);
+        world.Run(TestScene.LoadingFrames);
         Assert.Equal(["assult_scene"], loads);
         var fresh = Gui(world);
         Assert.NotSame(gui, fresh);
@@ -158,7 +158,7 @@ public class EndPanelWiringTests
         Die(world, gui);
         Tap(world, button);
         InGameGUI? fresh = null;
-        for (int i = 0; i < 10 && fresh == null; i++)
+        for (int i = 0; i < TestScene.LoadingFrames + 10 && fresh == null; i++)
         {
             world.Run(1);
             var now = Gui(world);
@@ -166,6 +166,8 @@ public class EndPanelWiringTests
         }
         Assert.NotNull(fresh);
         Assert.Equal("0", fresh!.enemies_killed_count!.Value);
+        // The referee's reset runs before the new scene's first frame.
+        world.Run(1);
         Assert.Equal(0, GameManager.soldier_killed);
     }
 
@@ -267,7 +269,7 @@ public class EndPanelWiringTests
 
         loads.Clear();
         Tap(world, "level_success_panel/card/next");
-        world.Run(2);
+        world.Run(TestScene.LoadingFrames);
         // Back to the menus, which open on level selection with the next level chosen.
         Assert.Equal(["main_menu"], loads);
         Assert.Equal(2, GameManager.level_no);

@@ -197,7 +197,7 @@ public class ArmouryTests
         });
         Assert.Equal(3, m.Armoury.current_weapon);
         m.Tap(MenuScene.Page(3) + "/owned/next");
-        m.World.Run(3, TestScene.Frame);
+        m.World.Run(TestScene.LoadingFrames, TestScene.Frame);
 
         Assert.Equal(SceneNames.mission, m.Loads.Last());
         Assert.Equal(1, GameManager.level_no);

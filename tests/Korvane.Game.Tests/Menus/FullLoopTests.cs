@@ -17,7 +17,7 @@ public class FullLoopTests
         m.Tap("main_menu_panel/play");
         m.Tap($"level_selection_panel/list/level_{level:00}/open");
         m.Tap(MenuScene.Page(1) + "/owned/next");
-        m.Step(3);
+        m.Step(TestScene.LoadingFrames);
         Assert.Equal(SceneNames.mission, m.Loads.Last());
         Assert.Equal(level, GameManager.level_no);
         Touches.Tap(m.World, Hud(m.World, "start_panel/card/start_button"));
@@ -36,7 +36,7 @@ public class FullLoopTests
         Assert.Equal(2, m.Settings.GetInt("levels_unlocked"));
         Assert.True(m.Settings.GetInt("total_coins") >= coins);
         Touches.Tap(m.World, Hud(m.World, "level_success_panel/card/next"));
-        m.Step(3);
+        m.Step(TestScene.LoadingFrames);
 
         Assert.Equal(SceneNames.main_menu, m.Loads.Last());
         Assert.True(m.Shown("level_selection_panel"));
@@ -44,7 +44,7 @@ public class FullLoopTests
         Assert.True(m.Shown("level_selection_panel/list/level_03/locked"));
         m.Tap("level_selection_panel/list/level_02/open");
         m.Tap(MenuScene.Page(1) + "/owned/next");
-        m.Step(3);
+        m.Step(TestScene.LoadingFrames);
         Assert.Equal(2, GameManager.level_no);
         Assert.Equal([SceneNames.main_menu, SceneNames.mission, SceneNames.main_menu, SceneNames.mission], m.Loads);
     }
@@ -56,14 +56,14 @@ public class FullLoopTests
         IntoMission(m, 2);
         Touches.Tap(m.World, Hud(m.World, "hud_canvas/ingame_penel/pause_button"));
         Touches.Tap(m.World, Hud(m.World, "pause_panel/card/restart"));
-        m.Step(3);
+        m.Step(TestScene.LoadingFrames);
         Assert.Equal(SceneNames.mission, m.Loads.Last());
         Assert.Equal(2, GameManager.level_no);
         Touches.Tap(m.World, Hud(m.World, "start_panel/card/start_button"));
         m.Step(3);
         Touches.Tap(m.World, Hud(m.World, "hud_canvas/ingame_penel/pause_button"));
         Touches.Tap(m.World, Hud(m.World, "pause_panel/card/home"));
-        m.Step(3);
+        m.Step(TestScene.LoadingFrames);
         Assert.Equal(SceneNames.main_menu, m.Loads.Last());
         Assert.True(m.Shown("main_menu_panel"));
         Assert.False(game_data.is_game_end);

@@ -85,7 +85,7 @@ public class StoreTests
         Assert.Equal(1f, m.World.Time.TimeScale);
         m.Tap("main_menu_panel/store");
         m.Tap("store_panel/card/play");
-        m.Step(2);
+        m.Step(TestScene.LoadingFrames);
         Assert.Equal(SceneNames.mission, m.Loads.Last());
     }
 
@@ -206,7 +206,7 @@ public class StoreTests
         Assert.False(gui.hud_canvas!.ActiveInHierarchy);
         Tap(world, "level_fail_panel/card/store");
         Tap(world, "store_panel/card/play");
-        world.Run(2);
+        world.Run(TestScene.LoadingFrames);
         Assert.Equal([SceneNames.mission], loads);
     }
 

@@ -15,7 +15,7 @@ public class Level9Tests
         m.Tap("main_menu_panel/play");
         m.Tap("level_selection_panel/list/level_09/open");
         m.Tap(MenuScene.Page(1) + "/owned/next");
-        m.Step(3);
+        m.Step(TestScene.LoadingFrames);
         Assert.Equal(SceneNames.mission, m.Loads.Last());
         Assert.Equal(9, GameManager.level_no);
 

@@ -42,14 +42,14 @@ public class UnreachablePromoTests
         m.Tap("main_menu_panel/play");
         m.Tap("level_selection_panel/list/level_01/open");
         m.Tap(MenuScene.Page(1) + "/owned/next");
-        m.Step(3);
+        m.Step(TestScene.LoadingFrames);
         Touches.Tap(m.World, Hud(m.World, "start_panel/card/start_button"));
         m.Step(3);
         Assert.Equal(0, m.World.FindWithTag(Tags.ingamegui)!.GetComponent<InGameGUI>()!.Mode);
         m.World.FindWithTag(Tags.ingamegui)!.SendMessage("game_is_ended", true);
         m.World.Seconds(1.5f);
         Touches.Tap(m.World, Hud(m.World, "level_success_panel/card/next"));
-        m.Step(3);
+        m.Step(TestScene.LoadingFrames);
 
         Assert.Equal([SceneNames.main_menu, SceneNames.mission, SceneNames.main_menu], m.Loads);
         var d = m.World.FindWithTag(Tags.ads_obj)!.GetComponent<Get_Data_From_Server>()!;

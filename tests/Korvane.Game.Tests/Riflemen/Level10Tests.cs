@@ -13,7 +13,7 @@ public class Level10Tests
         m.Tap("main_menu_panel/play");
         m.Tap("level_selection_panel/list/level_10/open");
         m.Tap(MenuScene.Page(1) + "/owned/next");
-        m.Step(3);
+        m.Step(TestScene.LoadingFrames);
         Assert.Equal(SceneNames.mission, m.Loads.Last());
         Assert.Equal(10, GameManager.level_no);
         Assert.Equal("env_level_10", m.World.FindWithTag(Tags.env)!.Name);

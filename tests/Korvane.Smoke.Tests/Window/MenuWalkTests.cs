@@ -29,7 +29,7 @@ public sealed class MenuWalkTests : IDisposable
         click 1155 615; shot      # the next weapon: locked, with its price
         click 800 615; click 195 642; shot   # back to weapon 1, equip
         click 1110 725            # next
-        waitfor 'loading assult_scene'; sleep 3; shot   # the mission's start panel
+        waitfor 'korvane: scene assult_scene'; sleep 2; shot   # the mission's start panel
         click 640 485 1.5; shot   # start
         xdotool keydown space; sleep 1.2; xdotool keyup space; sleep 0.3; shot   # fire
         xdotool keydown Escape; sleep 0.08; xdotool keyup Escape; sleep 0.8; shot   # pause
@@ -43,13 +43,15 @@ public sealed class MenuWalkTests : IDisposable
         if (GameProcess.FindOnPath("xdotool") == null) throw new InvalidOperationException("xdotool is missing: install the Debian package xdotool");
         var data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "settings.json"), """{"version": 1, "values": {"language_selected": {"int": 1}}}""");
+        // A returning player: the language chosen, the advertising question answered.
+        File.WriteAllText(Path.Combine(data, "settings.json"),
+            """{"version": 1, "values": {"language_selected": {"int": 1}, "total_coins": {"int": 10}, "house_ads_consent": {"int": 1}}}""");
         var err = Path.Combine(dir, "game.err");
         var script = $$"""
             err='{{err}}'
             dotnet '{{GameProcess.GameDll}}' --data-dir '{{data}}' --seed 1 2>"$err" &
             game=$!
-            for i in $(seq 1 600); do grep -q 'korvane: scene' "$err" 2>/dev/null && break; sleep 0.1; done
+            for i in $(seq 1 600); do grep -q 'korvane: scene main_menu' "$err" 2>/dev/null && break; sleep 0.1; done
             sleep 1.5
             {{Walk}}
             kill $game

@@ -34,16 +34,30 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [Fact]
-    public void The_plain_run_opens_the_main_menu_and_a_level_opens_that_mission_directly()
+    public void The_plain_run_opens_the_preload_then_the_main_menu_and_a_level_opens_that_mission_directly()
     {
+        // A first launch asks for the advertising consent and waits for the player's answer.
+        var fresh = Path.Combine(dir, "fresh");
+        var consent = Path.Combine(dir, "consent.png");
+        var r = GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
+            "--frames", "30", "--screenshot", consent, "--data-dir", fresh, "--seed", "1"]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}; stderr: {r.Stderr}");
+        var first = File.ReadAllText(Path.Combine(fresh, "korvane.log"));
+        Assert.Contains("korvane: scene preload", first);
+        Assert.Contains("asking for the advertising consent", first);
+        Assert.DoesNotContain("korvane: scene main_menu", first);
+        Assert.True(PngImage.Read(consent).LumaDeviation() > 12, "picture looks blank");
+
+        // A returning player (values seeded, the question answered) is at the menu at once.
         var data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "settings.json"), """{"version": 1, "values": {"levels_unlocked": {"int": 3}}}""");
+        File.WriteAllText(Path.Combine(data, "settings.json"),
+            """{"version": 1, "values": {"levels_unlocked": {"int": 3}, "total_coins": {"int": 10}, "house_ads_consent": {"int": 1}}}""");
         var shot = Path.Combine(dir, "menu.png");
-        var r = GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
-            "--frames", "20", "--screenshot", shot, "--data-dir", data, "--seed", "1"]);
+        r = GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
+            "--frames", "60", "--screenshot", shot, "--data-dir", data, "--seed", "1"]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}; stderr: {r.Stderr}");
-        Assert.Contains("scene main_menu", File.ReadAllText(Path.Combine(data, "korvane.log")));
+        Assert.Contains("korvane: scene main_menu", File.ReadAllText(Path.Combine(data, "korvane.log")));
         Assert.True(PngImage.Read(shot).LumaDeviation() > 12, "picture looks blank");
 
         var level = Path.Combine(dir, "level.png");
