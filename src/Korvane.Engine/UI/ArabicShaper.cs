@@ -85,6 +85,12 @@ public static class ArabicShaper
 
     static bool IsLtrStrong(char c) => char.IsLetterOrDigit(c) && !IsRtl(c);
 
+    public static bool ContainsRtl(string s)
+    {
+        foreach (var c in s) if (IsRtl(c)) return true;
+        return false;
+    }
+
     public static bool ContainsArabic(string s)
     {
         foreach (var c in s) if (c >= '\u0600' && c <= '\u06FF') return true;

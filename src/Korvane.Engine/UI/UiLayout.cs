@@ -34,11 +34,12 @@ public static class UiLayout
         canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder)
             : Order(a.GameObject) != Order(b.GameObject) ? Order(a.GameObject).CompareTo(Order(b.GameObject))
             : a.GameObject.registrationIndex.CompareTo(b.GameObject.registrationIndex));
+        bool rtl = UiLanguage.Of(world).RightToLeft;
         foreach (var c in canvases)
         {
             float s = c.ScaleFor(screenWidth, screenHeight);
             var root = new UiRect(0, 0, screenWidth, screenHeight);
-            Walk(c.GameObject, root, new Vector2(s, s), 0f, Vector2.Zero, 1f, true, c, into, isCanvas: true);
+            Walk(c.GameObject, root, new Vector2(s, s), 0f, Vector2.Zero, 1f, true, c, into, isCanvas: true, rtl && c.MirrorRightToLeft);
         }
     }
 
@@ -47,7 +48,7 @@ public static class UiLayout
 
     // Rotations turn a whole branch: each object's box is placed in its parent's unrotated frame,
     // then mapped by the branch's rotation (angle, offset) so children orbit a turned parent's pivot.
-    static void Walk(GameObject o, UiRect parent, Vector2 unit, float angle, Vector2 offset, float alpha, bool blocks, Canvas canvas, List<UiNode> into, bool isCanvas)
+    static void Walk(GameObject o, UiRect parent, Vector2 unit, float angle, Vector2 offset, float alpha, bool blocks, Canvas canvas, List<UiNode> into, bool isCanvas, bool mirror)
     {
         if (!o.ActiveInHierarchy) return;
         var rect = parent;
@@ -72,7 +73,9 @@ public static class UiLayout
             if (rt != null)
             {
                 rect = rt.Place(parent, unit, scale);
-                pivot = new Vector2(rect.X + rect.Width * rt.Pivot.X, rect.Y + rect.Height * rt.Pivot.Y);
+                if (mirror) rect = Mirrored(rect, parent);
+                float pivotX = mirror ? 1f - rt.Pivot.X : rt.Pivot.X;
+                pivot = new Vector2(rect.X + rect.Width * pivotX, rect.Y + rect.Height * rt.Pivot.Y);
             }
             else
             {
@@ -108,8 +111,11 @@ public static class UiLayout
                 }
         }
         for (int i = 0; i < t.ChildCount; i++)
-            Walk(t.GetChild(i).GameObject, rect, unit, angle, offset, alpha, blocks, canvas, into, isCanvas: false);
+            Walk(t.GetChild(i).GameObject, rect, unit, angle, offset, alpha, blocks, canvas, into, isCanvas: false, mirror);
     }
+
+    /// <summary>The box reflected about its parent's vertical centre line.</summary>
+    static UiRect Mirrored(in UiRect r, in UiRect parent) => new(parent.X + parent.XMax - r.XMax, r.Y, r.Width, r.Height);
 
     /// <summary>Counter-clockwise by <paramref name="degrees"/> (y up).</summary>
     static Vector2 Rotate(Vector2 p, float degrees)
@@ -139,6 +145,7 @@ public static class UiLayout
             chain.Add(t.GameObject);
         }
         float s = canvas?.ScaleFor(screenWidth, screenHeight) ?? 1f;
+        bool mirror = canvas != null && canvas.MirrorRightToLeft && o.World is { } w && UiLanguage.Of(w).RightToLeft;
         var rect = new UiRect(0, 0, screenWidth, screenHeight);
         var u = new Vector2(s, s);
         for (int i = chain.Count - 1; i >= 0; i--)
@@ -146,7 +153,11 @@ public static class UiLayout
             var g = chain[i];
             var scale = new Vector2(g.Transform.LocalScale.X, g.Transform.LocalScale.Y);
             var rt = g.GetComponent<RectTransform>();
-            if (rt != null) rect = rt.Place(rect, u, scale);
+            if (rt != null)
+            {
+                var placed = rt.Place(rect, u, scale);
+                rect = mirror ? Mirrored(placed, rect) : placed;
+            }
             u *= scale;
         }
         unit = u.Y;
