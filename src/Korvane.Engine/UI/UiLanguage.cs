@@ -103,8 +103,9 @@ public sealed class UiLanguage
     /// What a text shows in this language: its translation (or itself) and whether it is laid out
     /// right to left (the element asks for it, or a right-to-left language translated it).
     /// </summary>
-    public (string Text, bool RightToLeft) Shown(string? english, bool elementRightToLeft)
+    public (string Text, bool RightToLeft) Shown(string? english, bool elementRightToLeft, bool translate = true)
     {
+        if (!translate) return (english ?? "", elementRightToLeft);
         bool translated = TryTranslate(english, out var shown);
         return (shown, elementRightToLeft || (translated && RightToLeft && ArabicShaper.ContainsRtl(shown)));
     }

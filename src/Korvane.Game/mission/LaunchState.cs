@@ -67,6 +67,10 @@ public sealed class LaunchState
     public int ads_counter;
     public int max_rockets;
 
+    // Language_Changer_Manager: the manager kept for the run.
+    public bool lang_objCreated;
+    public Language_Changer_Manager? lang_instance;
+
     /// <summary>The held instance of each scene-independent singleton type (see <see cref="Singleton{T}"/>).</summary>
     internal readonly Dictionary<Type, Component> singletons = new();
 

@@ -340,7 +340,7 @@ public static partial class UiPainter
         var lines = labelLines.GetOrCreateValue(b);
         if (!lines.Matches(b.Label, 0f, 0f, false, b.LabelRightToLeft, false, language.Version))
         {
-            var (shown, rtl) = language.Shown(b.Label, b.LabelRightToLeft);
+            var (shown, rtl) = language.Shown(b.Label, b.LabelRightToLeft, b.Translate);
             lines.Set(b.Label, 0f, 0f, false, b.LabelRightToLeft, false, language.Version, SplitLines(rtl ? ArabicShaper.Shape(shown) : shown));
         }
         DrawLines(lines.Lines, b.FontSize * n.Unit, b.Bold, TextAlignment.MiddleCenter, r, Rl(b.CurrentLabelColor, n.Alpha), false, 1.1f, wrapWidth: 0);
@@ -416,7 +416,7 @@ public static partial class UiPainter
 
     static List<string> MakeLines(Text t)
     {
-        var (shown, rtl) = language.Shown(t.Value, t.RightToLeft);
+        var (shown, rtl) = language.Shown(t.Value, t.RightToLeft, t.Translate);
         // Right-to-left text is wrapped in logical order, then each line is put in display order.
         if (rtl)
         {
