@@ -541,6 +541,7 @@ public static partial class UiPainter
         var f = Raylib.LoadFontEx(path, px, cps, cps.Length);
         if (!Raylib.IsFontValid(f)) { fontMissing = true; Report($"fonts/{Path.GetFileName(path)}: not a font Raylib can read; text is not drawn"); return null; }
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        SitMarksOnTheirLetter(f);
         if (set != null)
         {
             // Text already batched this frame still samples the old atlas: draw it before the atlas goes.
@@ -552,6 +553,21 @@ public static partial class UiPainter
         set.Codepoints.Clear();
         set.Codepoints.UnionWith(cps);
         return f;
+    }
+
+    /// <summary>
+    /// Raylib advances a glyph of zero advance by its width, which pushes the next letter away
+    /// from an Arabic vowel mark or shadda. Such marks are drawn after their letter with a
+    /// negative offset that puts them over it; an advance of -1 keeps the pen (nearly) still.
+    /// </summary>
+    static unsafe void SitMarksOnTheirLetter(Font f)
+    {
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            ref var g = ref f.Glyphs[i];
+            if (g.AdvanceX == 0 && g.Value > 0x7F && System.Globalization.CharUnicodeInfo.GetUnicodeCategory(g.Value) == System.Globalization.UnicodeCategory.NonSpacingMark)
+                g.AdvanceX = -1;
+        }
     }
 
     static bool HasAll(GlyphSet set, string text)
