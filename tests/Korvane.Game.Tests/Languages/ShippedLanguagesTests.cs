@@ -157,3 +157,29 @@ public class ShippedLanguagesTests
         Assert.True(differ.Count == 0, string.Join("\n", differ));
     }
 }
+
+/// <summary>The shipped main menu in a chosen language, and a choice made on its language panel.</summary>
+public class MenuLanguageTests
+{
+    [Fact]
+    public void Arabic_shows_the_menu_right_to_left_and_a_choice_on_the_language_panel_changes_it_at_once()
+    {
+        var m = new Menus.MenuScene(prepare: s => s.SetInt("language_selected", Language_Changer_Manager.Arabic));
+        var shown = UiLanguage.Of(m.World);
+        Assert.True(shown.RightToLeft);
+        Assert.Equal(("العب", true), shown.Shown("PLAY", false));
+        Assert.Equal(("المستوى 4", true), shown.Shown("LEVEL 4", false));
+        Assert.Equal("\uFE90\uFECC\uFEDF\u0627", Language_Changer_Manager.Instance!.GetText("PLAY"));
+        // Each language's own name stays as written.
+        var french = m.Node("languages_panel/card/lang_2").GetComponent<Button>()!;
+        Assert.False(french.Translate);
+
+        m.Tap("main_menu_panel/language");
+        m.Tap("languages_panel/card/lang_2");
+        Assert.False(shown.RightToLeft);
+        Assert.Equal(("JOUER", false), shown.Shown("PLAY", false));
+        m.Tap("main_menu_panel/language");
+        m.Tap("languages_panel/card/lang_1");
+        Assert.Equal(("PLAY", false), shown.Shown("PLAY", false));
+    }
+}
