@@ -390,6 +390,8 @@ public static partial class UiPainter
         bool bold, rtl, wrap;
         int version = -1;
         public List<string> Lines = new();
+        /// <summary>What shows reads right to left (the element asks for it, or its translation does).</summary>
+        public bool ShownRightToLeft;
 
         public bool Matches(string? v, float sz, float w, bool b, bool r, bool wr, int ver) =>
             string.Equals(value, v, StringComparison.Ordinal) && size == sz && width == w && bold == b && rtl == r && wrap == wr && version == ver;
@@ -410,13 +412,18 @@ public static partial class UiPainter
         var c = textLines.GetOrCreateValue(t);
         float size = t.FontSize * unitOfText, width = t.Wrap ? t.LastRect.Width : 0f;
         if (!c.Matches(t.Value, size, width, t.Bold, t.RightToLeft, t.Wrap, language.Version))
-            c.Set(t.Value, size, width, t.Bold, t.RightToLeft, t.Wrap, language.Version, MakeLines(t));
+        {
+            c.Set(t.Value, size, width, t.Bold, t.RightToLeft, t.Wrap, language.Version, MakeLines(t, out bool rtl));
+            c.ShownRightToLeft = rtl;
+        }
         return c.Lines;
     }
 
-    static List<string> MakeLines(Text t)
+    static List<string> MakeLines(Text t) => MakeLines(t, out _);
+
+    static List<string> MakeLines(Text t, out bool rtl)
     {
-        var (shown, rtl) = language.Shown(t.Value, t.RightToLeft, t.Translate);
+        (var shown, rtl) = language.Shown(t.Value, t.RightToLeft, t.Translate);
         // Right-to-left text is wrapped in logical order, then each line is put in display order.
         if (rtl)
         {
@@ -457,8 +464,12 @@ public static partial class UiPainter
 
     static void DrawText(List<string> lines, Text t, in UiNode n)
     {
-        // A mirrored screen puts its texts against the other edge as well.
-        var align = language.RightToLeft && n.Canvas.MirrorRightToLeft ? UiLanguage.Mirror(t.Alignment) : t.Alignment;
+        // Under a right-to-left language a mirrored screen puts all its texts against the other
+        // edge; elsewhere a paragraph that reads right to left starts from the right (a one-line
+        // caption keeps its place beside the value it names).
+        bool mirror = language.RightToLeft
+            && (n.Canvas.MirrorRightToLeft || (lines.Count > 1 && textLines.TryGetValue(t, out var c) && c.ShownRightToLeft));
+        var align = mirror ? UiLanguage.Mirror(t.Alignment) : t.Alignment;
         DrawLines(lines, t.FontSize * n.Unit, t.Bold, align, n.Rect, Rl(t.Color, n.Alpha), t.Shadow, t.LineSpacing, n.Rect.Width);
     }
 
@@ -483,10 +494,44 @@ public static partial class UiPainter
                 var pos = new Vector2(MathF.Round(x), MathF.Round(y));
                 // Glyphs may reach a little past the line's box (accents, Arabic marks).
                 Mark(new Rectangle(pos.X, pos.Y, w + off, size + off), size * 0.35f);
-                if (shadow) Raylib.DrawTextEx(font, line, pos + new Vector2(off, off), size, 0, shade);
-                Raylib.DrawTextEx(font, line, pos, size, 0, color);
+                if (shadow) DrawRun(font, line, pos + new Vector2(off, off), size, shade);
+                DrawRun(font, line, pos, size, color);
             }
             y += lineH;
+        }
+    }
+
+    static bool IsMark(int c) => c > 0x7F && System.Globalization.CharUnicodeInfo.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.NonSpacingMark;
+
+    static bool HasMark(string s)
+    {
+        foreach (var c in s) if (IsMark(c)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// One line in display order. A vowel mark or shadda has no place of its own: it is centred
+    /// over the letter before it (without the font's mark positioning that is where it belongs).
+    /// </summary>
+    static void DrawRun(Font font, string line, Vector2 pos, float size, RColor color)
+    {
+        if (!HasMark(line)) { Raylib.DrawTextEx(font, line, pos, size, 0, color); return; }
+        float scale = size / font.BaseSize, x = pos.X, centre = pos.X;
+        foreach (var r in line.EnumerateRunes())
+        {
+            int cp = r.Value;
+            var g = Raylib.GetGlyphInfo(font, cp);
+            var rec = Raylib.GetGlyphAtlasRec(font, cp);
+            if (IsMark(cp))
+            {
+                // DrawTextCodepoint adds the glyph's offset; take it off so the bitmap is centred.
+                Raylib.DrawTextCodepoint(font, cp, new Vector2(centre - rec.Width * scale / 2 - g.OffsetX * scale, pos.Y), size, color);
+                continue;
+            }
+            if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(font, cp, new Vector2(x, pos.Y), size, color);
+            float advance = (g.AdvanceX != 0 ? g.AdvanceX : rec.Width) * scale;
+            centre = x + advance / 2;
+            x += advance;
         }
     }
 
