@@ -197,7 +197,7 @@ static class GameHost
             // KORVANE_STARTUP_PROBE=1: how long the process took to show its first frame (the start-up bench).
             if (frame == 1 && Environment.GetEnvironmentVariable("KORVANE_STARTUP_PROBE") == "1")
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{{\"first_frame_ms\": {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0.0}}}"));
+                    $"{{\"first_frame_ms\": {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0.0}, \"glyphs\": {Korvane.Ui.UiPainter.GlyphsRasterised}}}"));
             if (trimIn > 0 && --trimIn == 0) NativeHeap.Trim();
             if (lastFrame) break;
             // A new mission: a bot at the controls starts it again, as a player would.
