@@ -6,7 +6,7 @@ namespace Korvane.Game.Tests.Levels;
 /// <summary>Every level the level starter lists, opened in the mission scene and checked against its own data.</summary>
 public class EveryLevelTests
 {
-    const int LastLevel = 8;
+    const int LastLevel = 9;
 
     public static TheoryData<int> Levels()
     {
