@@ -91,6 +91,8 @@ T = {
     "OFF": ("NON", "NO", "AUS", "إيقاف", "ВЫКЛ", "KAPALI"),
     "OK": ("OK", "OK", "OK", "حسنًا", "OK", "TAMAM"),
     "ON": ("OUI", "SÍ", "AN", "تشغيل", "ВКЛ", "AÇIK"),
+    "OPERATION COLONNADE": ("OPÉRATION COLONNADE", "OPERACIÓN COLUMNATA", "OPERATION SÄULENGANG", "عملية الأعمدة", "ОПЕРАЦИЯ «КОЛОННАДА»", "SÜTUNLU GALERİ OPERASYONU"),
+    "They move between the pillars. Catch them in the open.": ("Ils passent d'un pilier à l'autre. Surprenez-les à découvert.", "Se mueven entre los pilares. Atrápalos al descubierto.", "Sie wechseln zwischen den Säulen. Erwisch sie im Freien.", "يتنقلون بين الأعمدة. اصطدهم في العراء.", "Они перебегают между колоннами. Ловите их на открытом месте.", "Sütunlar arasında hareket ediyorlar. Onları açıkta yakala."),
     "OPERATION COMPOUND": ("OPÉRATION COMPLEXE", "OPERACIÓN RECINTO", "OPERATION GELÄNDE", "عملية المجمّع", "ОПЕРАЦИЯ «КОМПЛЕКС»", "YERLEŞKE OPERASYONU"),
     "OPERATION HIGH WIND": ("OPÉRATION GRAND VENT", "OPERACIÓN VIENTO ALTO", "OPERATION STURMWIND", "عملية الريح العاتية", "ОПЕРАЦИЯ «ШТОРМОВОЙ ВЕТЕР»", "SERT RÜZGÂR OPERASYONU"),
     "OPERATION HILLTOP": ("OPÉRATION COLLINE", "OPERACIÓN COLINA", "OPERATION HÜGEL", "عملية قمة التل", "ОПЕРАЦИЯ «ВЫСОТА»", "TEPE OPERASYONU"),
