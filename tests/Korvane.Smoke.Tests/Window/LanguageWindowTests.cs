@@ -17,7 +17,7 @@ public sealed class LanguageWindowTests : IDisposable
     {
         var data = Path.Combine(dir, "data" + language);
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "settings.json"), $$"""{"version": 1, "values": {"language_selected": {"int": {{language}}}}}""");
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"version\": 1, \"values\": {\"language_selected\": {\"int\": " + language + "}}}");
         var shot = Path.Combine(dir, $"menu{language}.png");
         var r = GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
             "--frames", "20", "--screenshot", shot, "--data-dir", data, "--seed", "1"]);
