@@ -343,7 +343,20 @@ public static partial class UiPainter
             var (shown, rtl) = language.Shown(b.Label, b.LabelRightToLeft, b.Translate);
             lines.Set(b.Label, 0f, 0f, false, b.LabelRightToLeft, false, language.Version, SplitLines(rtl ? ArabicShaper.Shape(shown) : shown));
         }
-        DrawLines(lines.Lines, b.FontSize * n.Unit, b.Bold, TextAlignment.MiddleCenter, r, Rl(b.CurrentLabelColor, n.Alpha), false, 1.1f, wrapWidth: 0);
+        DrawLines(lines.Lines, FittedSize(lines.Lines, b.FontSize * n.Unit, b.Bold, r.Width * 0.9f), b.Bold, TextAlignment.MiddleCenter, r, Rl(b.CurrentLabelColor, n.Alpha), false, 1.1f, wrapWidth: 0);
+    }
+
+    /// <summary>
+    /// The label's size, made smaller (to no less than two thirds) when its widest line would run
+    /// past the button: a translation may be longer than the English the button was sized for.
+    /// </summary>
+    static float FittedSize(List<string> lines, float size, bool bold, float width)
+    {
+        float widest = 0f;
+        foreach (var line in lines)
+            if (line.Length > 0 && FontFor(size, bold, line) is { } font) widest = MathF.Max(widest, Measure(font, line, size));
+        if (widest <= width || widest <= 0f) return size;
+        return MathF.Max(size * 2f / 3f, size * width / widest);
     }
 
     static void DrawSlider(Slider s, in UiNode n)
