@@ -341,9 +341,27 @@ public static partial class UiPainter
         if (!lines.Matches(b.Label, 0f, 0f, false, b.LabelRightToLeft, false, language.Version))
         {
             var (shown, rtl) = language.Shown(b.Label, b.LabelRightToLeft, b.Translate);
-            lines.Set(b.Label, 0f, 0f, false, b.LabelRightToLeft, false, language.Version, SplitLines(rtl ? ArabicShaper.Shape(shown) : shown));
+            if (rtl) shown = ArabicShaper.Shape(shown);
+            // On a mirrored screen an arrow's button has changed sides: the arrow turns with it.
+            else if (language.RightToLeft && n.Canvas.MirrorRightToLeft) shown = MirrorArrows(shown);
+            lines.Set(b.Label, 0f, 0f, false, b.LabelRightToLeft, false, language.Version, SplitLines(shown));
         }
         DrawLines(lines.Lines, FittedSize(lines.Lines, b.FontSize * n.Unit, b.Bold, r.Width * 0.9f), b.Bold, TextAlignment.MiddleCenter, r, Rl(b.CurrentLabelColor, n.Alpha), false, 1.1f, wrapWidth: 0);
+    }
+
+    static string MirrorArrows(string s)
+    {
+        if (s.Any(char.IsLetter)) return s;
+        return string.Create(s.Length, s, static (span, src) =>
+        {
+            for (int i = 0; i < src.Length; i++)
+                span[i] = src[i] switch
+                {
+                    '<' => '>', '>' => '<', '‹' => '›', '›' => '‹', '«' => '»', '»' => '«',
+                    '←' => '→', '→' => '←', '◀' => '▶', '▶' => '◀',
+                    var c => c,
+                };
+        });
     }
 
     /// <summary>
