@@ -95,3 +95,31 @@ public class SettingsTests
         Assert.Equal(1.6f, MouseLook.sensitivity, 4);
     }
 }
+
+/// <summary>The volume sliders a scene may offer in place of the switches.</summary>
+public class VolumeSliderTests
+{
+    [Theory]
+    [InlineData(1.5f, 1f)]
+    [InlineData(-0.2f, 0f)]
+    [InlineData(0.3f, 0.3f)]
+    public void A_volume_slider_starts_at_half_when_nothing_is_saved_and_saves_its_level_within_0_and_1(float moved, float saved)
+    {
+        var scene = new TestScene();
+        var o = scene.World.CreateObject("music_slider");
+        o.SetActive(false);
+        var slider = o.AddComponent<Slider>();
+        var music = o.AddComponent<music_value>();
+        music.sen_slider = slider;
+        o.SetActive(true);
+        scene.Step();
+        Assert.Equal(0.5f, scene.World.Settings.GetFloat("music_value"));
+        Assert.Equal(0.5f, slider.Value);
+        Assert.Equal(0.5f, GameManager1.music_volume);
+
+        music.on_slider_change(moved);
+        Assert.Equal(saved, scene.World.Settings.GetFloat("music_value"), 4);
+        Assert.Equal(saved, slider.Value, 4);
+        Assert.Equal(saved, GameManager1.music_volume, 4);
+    }
+}
