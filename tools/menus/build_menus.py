@@ -182,10 +182,14 @@ def build_mission(rig):
             g["name"] = w["obj"]
             cam["children"].append(g)
             by_name[w["obj"]] = g
-    # The store replaces the stand-in.
     canvas = find(root, "canvas")
+    # The store replaces the stand-in.
     old = child(canvas, "store_panel")
     canvas["children"][canvas["children"].index(old)] = store_panel("store_panel", "loading_obj", True)
+    # The cards over the mission read from the right in a right-to-left language; the play HUD stays.
+    for panel_obj in canvas["children"]:
+        if panel_obj["name"] != "hud_canvas" and not any(c["type"] == "RightToLeftMirror" for c in panel_obj["components"]):
+            panel_obj["components"].append({"type": "RightToLeftMirror"})
     # The not-enough notice names what is missing.
     ne = child(canvas, "not_enough_panel")
     note = find(ne, "note")

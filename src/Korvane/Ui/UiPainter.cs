@@ -343,7 +343,7 @@ public static partial class UiPainter
             var (shown, rtl) = language.Shown(b.Label, b.LabelRightToLeft, b.Translate);
             if (rtl) shown = ArabicShaper.Shape(shown);
             // On a mirrored screen an arrow's button has changed sides: the arrow turns with it.
-            else if (language.RightToLeft && n.Canvas.MirrorRightToLeft) shown = MirrorArrows(shown);
+            else if (n.Mirrored) shown = MirrorArrows(shown);
             lines.Set(b.Label, 0f, 0f, false, b.LabelRightToLeft, false, language.Version, SplitLines(shown));
         }
         DrawLines(lines.Lines, FittedSize(lines.Lines, b.FontSize * n.Unit, b.Bold, r.Width * 0.9f), b.Bold, TextAlignment.MiddleCenter, r, Rl(b.CurrentLabelColor, n.Alpha), false, 1.1f, wrapWidth: 0);
@@ -499,7 +499,7 @@ public static partial class UiPainter
         // edge; elsewhere a paragraph that reads right to left starts from the right (a one-line
         // caption keeps its place beside the value it names).
         bool mirror = language.RightToLeft
-            && (n.Canvas.MirrorRightToLeft || (lines.Count > 1 && textLines.TryGetValue(t, out var c) && c.ShownRightToLeft));
+            && (n.Mirrored || (lines.Count > 1 && textLines.TryGetValue(t, out var c) && c.ShownRightToLeft));
         var align = mirror ? UiLanguage.Mirror(t.Alignment) : t.Alignment;
         DrawLines(lines, t.FontSize * n.Unit, t.Bold, align, n.Rect, Rl(t.Color, n.Alpha), t.Shadow, t.LineSpacing, n.Rect.Width);
     }

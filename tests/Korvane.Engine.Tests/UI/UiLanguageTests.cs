@@ -52,4 +52,21 @@ public class UiLanguageTests
         UiLanguage.Of(f.World).Clear();
         Assert.Equal(20f, left.GetComponent<RectTransform>()!.GetScreenRect(1280, 800).X, 2);
     }
+
+    [Fact]
+    public void A_card_marked_to_mirror_keeps_its_place_and_mirrors_what_it_holds()
+    {
+        var f = new UiFixture();
+        var card = f.Element("card", new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(400, 300));
+        card.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
+        card.AddComponent<RightToLeftMirror>();
+        var caption = f.Element("caption", new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(100, 40), card);
+        caption.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
+        var rt = caption.GetComponent<RectTransform>()!;
+        Assert.Equal(110f, rt.GetScreenRect(1280, 800).X, 2);
+
+        UiLanguage.Of(f.World).Use(new Dictionary<string, string>(), rightToLeft: true);
+        Assert.Equal(100f, card.GetComponent<RectTransform>()!.GetScreenRect(1280, 800).X, 2);
+        Assert.Equal(100f + 400f - 10f - 100f, rt.GetScreenRect(1280, 800).X, 2);
+    }
 }
