@@ -110,4 +110,24 @@ public sealed class LanguageFileTests : IDisposable
         Assert.Same(m, Language_Changer_Manager.Instance);
         Assert.Equal("JOUER", Language_Changer_Manager.Instance!.GetText("PLAY"));
     }
+
+    [Fact]
+    public void A_translatable_text_keeps_its_first_text_as_the_key_and_changes_language_when_shown_again()
+    {
+        File("fr.xml", French);
+        var (scene, m) = Manager(1, "", "languages/fr.xml");
+        var o = scene.World.CreateObject("label");
+        o.SetActive(false);
+        var text = o.AddComponent<Text>();
+        text.Value = "BACK";
+        o.AddComponent<Langauge_Changer_UI_Text>();
+        o.SetActive(true);
+        Assert.Equal("RETOUR", text.Value);
+
+        scene.World.Settings.SetInt("language_selected", 0);
+        m.language_has_been_changed();
+        o.SetActive(false);
+        o.SetActive(true);
+        Assert.Equal("BACK", text.Value);
+    }
 }
