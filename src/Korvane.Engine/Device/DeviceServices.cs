@@ -10,7 +10,7 @@ namespace Korvane.Engine.Device;
 public interface IDeviceBackend
 {
     void SetClipboardText(string text);
-    /// <summary>Hand an address to the system browser; only ever called with an http or https address.</summary>
+    /// <summary>Hand an address to the system browser; only ever called with an address the rules allowed.</summary>
     void OpenUrl(string url);
 }
 
@@ -26,8 +26,9 @@ public sealed class HeadlessDeviceBackend : IDeviceBackend
 
 /// <summary>
 /// Device services of a world. Sharing has no share sheet on the desktop: the text goes to the
-/// clipboard and a notice on screen says so. Opening a page accepts absolute http and https
-/// addresses only; anything else (files, custom schemes, bare words) is refused with one log line.
+/// clipboard and a notice on screen says so. Opening a page accepts only what the address rules
+/// allow (https, and http where configured, on the configured hosts); anything else (files,
+/// scripts, custom schemes, other hosts, bare words) is refused with one log line.
 /// </summary>
 public sealed class DeviceServices
 {
@@ -71,16 +72,43 @@ public sealed class DeviceServices
         && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
         && !string.IsNullOrEmpty(u.Host);
 
-    /// <summary>Open a page in the browser; false (and one log line) for anything but http and https.</summary>
+    /// <summary>Where the game may send the browser; the game's own configuration installs them (see <see cref="DefaultRules"/>).</summary>
+    public AddressRules Rules
+    {
+        get => rules ??= DefaultRules?.Invoke(world) ?? AddressRules.AnyWebPage;
+        set => rules = value;
+    }
+    AddressRules? rules;
+
+    /// <summary>Gives a world its address rules on first use; the game sets it once as it loads.</summary>
+    public static Func<World, AddressRules?>? DefaultRules { get; set; }
+
+    /// <summary>Open a page in the browser when <see cref="Rules"/> allow it; false and one log line otherwise.</summary>
     public bool OpenUrl(string? url)
     {
-        if (!IsWebAddress(url))
+        if (!Rules.Allows(url, out var address, out var why))
         {
-            world.Log.Info($"not opened: '{url}' is not an http or https address");
+            world.Log.Info($"not opened: '{AddressRules.Printable(url)}' {why}");
             return false;
         }
-        Backend.OpenUrl(url!.Trim());
+        Backend.OpenUrl(address);
         return true;
+    }
+
+    /// <summary>Open the store page of <paramref name="appId"/>: the configured store prefix and a checked app id.</summary>
+    public bool OpenStorePage(string? appId)
+    {
+        if (!AddressRules.IsAppId(appId))
+        {
+            world.Log.Info($"not opened: '{AddressRules.Printable(appId)}' is not a store app id");
+            return false;
+        }
+        if (string.IsNullOrEmpty(Rules.StorePrefix))
+        {
+            world.Log.Info("not opened: no store address is configured");
+            return false;
+        }
+        return OpenUrl(Rules.StorePrefix + appId);
     }
 
     /// <summary>Share <paramref name="text"/>: it is copied to the clipboard and a notice says so. Title and subject head a share sheet, which the desktop has not.</summary>

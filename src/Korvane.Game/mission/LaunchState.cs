@@ -71,6 +71,15 @@ public sealed class LaunchState
     public bool lang_objCreated;
     public Language_Changer_Manager? lang_instance;
 
+    // Get_Data_From_Server: the catalogue picture numbers and count shared by its consumers
+    public int inst_random_no;
+    public int inst_counter;
+    public int native_counter;
+    public int native_random_no;
+
+    // rate_us_panel: a rate dialog is showing
+    public bool is_rate_us;
+
     /// <summary>The held instance of each scene-independent singleton type (see <see cref="Singleton{T}"/>).</summary>
     internal readonly Dictionary<Type, Component> singletons = new();
 
