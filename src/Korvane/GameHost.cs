@@ -206,7 +206,7 @@ static class GameHost
             // KORVANE_STARTUP_PROBE=1: how long the process took to show its first frame (the start-up bench).
             if (frame == 1 && startupProbe)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{{\"first_frame_ms\": {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0.0}, \"scene\": \"{o.Scene}\"}}"));
+                    $"{{\"first_frame_ms\": {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0.0}, \"scene\": \"{o.Scene}\", \"glyphs\": {Korvane.Ui.UiPainter.GlyphsRasterised}}}"));
             if (startupProbe && menuShown && !menuReported)
             {
                 menuReported = true;

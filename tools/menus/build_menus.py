@@ -163,9 +163,16 @@ def store_panel(sid, loading_id, in_mission):
 
 # ---- the mission scene ----
 
+# One manager for the run, from whichever scene opens first; a later scene's copy removes itself.
+LANGUAGE_MANAGER = {"name": "language_manager", "template": "language_manager"}
+
+
 def build_mission(rig):
     m = load(MISSION)
     root = m["objects"][0]
+    # At the top of the scene: the manager outlives scene loads, and so would anything it sat under.
+    if not any(o.get("name") == "language_manager" for o in m["objects"]):
+        m["objects"].append(LANGUAGE_MANAGER)
     # The player's guns: every weapon gets the HUD references its kind has.
     player = child(root, "Player")
     cam = child(player, "MainCamera")
@@ -176,10 +183,14 @@ def build_mission(rig):
             g["name"] = w["obj"]
             cam["children"].append(g)
             by_name[w["obj"]] = g
-    # The store replaces the stand-in.
     canvas = find(root, "canvas")
+    # The store replaces the stand-in.
     old = child(canvas, "store_panel")
     canvas["children"][canvas["children"].index(old)] = store_panel("store_panel", "loading_obj", True)
+    # The cards over the mission read from the right in a right-to-left language; the play HUD stays.
+    for panel_obj in canvas["children"]:
+        if panel_obj["name"] != "hud_canvas" and not any(c["type"] == "RightToLeftMirror" for c in panel_obj["components"]):
+            panel_obj["components"].append({"type": "RightToLeftMirror"})
     # The not-enough notice names what is missing.
     ne = child(canvas, "not_enough_panel")
     note = find(ne, "note")
@@ -269,40 +280,53 @@ def main_panel():
     return node("main_menu_panel", fill_rect(), [], kids, id="main_menu_panel", active=False)
 
 
+# Language numbers: the list of the language manager (content/templates/language_manager.json).
+# Each name is written in its own language and never translated.
+LANGUAGES = [(1, "English"), (2, "Français"), (3, "Español"), (4, "Deutsch"), (5, "العربية"), (6, "Русский"), (7, "Türkçe")]
+
+
 def language_panel():
-    card = node("card", rect((0.5, 0.5), (0, 0), (620, 380)), [panel()], [
-        label("title", "CHOOSE YOUR LANGUAGE", (0.5, 1), (0, -40), (560, 60), 36, bold=True),
-        menu_button("english", "ENGLISH", "language_selection_panel", (0.5, 0.5), (0, -10), (360, 80), "Action", 32, 1, "Submit"),
-        menu_button("arabic", "العربية", "language_selection_panel", (0.5, 0.5), (0, -110), (360, 80), "Secondary", 32, 2, rtl=True),
-    ])
+    kids = [label("title", "CHOOSE YOUR LANGUAGE", (0.5, 1), (0, -40), (640, 60), 36, bold=True)]
+    for i, (number, name) in enumerate(LANGUAGES):
+        col, row = i % 2, i // 2
+        x = -165 + 330 * col if i < len(LANGUAGES) - 1 or len(LANGUAGES) % 2 == 0 else 0
+        b = button(name, MENU_ID, "language_selection_panel", "Action" if number == 1 else "Secondary", 30, 20, number, rtl=(number == 5))
+        b["Translate"] = False
+        comps = [b] + ([key("Submit")] if number == 1 else [])
+        kids.append(node("lang_%d" % number, rect((0.5, 1), (x, -130 - 96 * row), (300, 80), (0.5, 1)), comps))
+    card = node("card", rect((0.5, 0.5), (0, 0), (720, 560)), [panel()], kids)
     return node("languages_panel", fill_rect(), [panel(SHADE, 0)], [card], id="languages_panel", active=False)
 
 
 def settings_panel():
-    def row(name, caption, y, value_id, values):
+    def row(name, caption, y, handler, value_id):
         return node(name, rect((0.5, 1), (0, y), (560, 70), (0.5, 1)), [], [
-            label("caption", caption, (0, 0.5), (0, 0), (260, 60), 28, "MiddleLeft", bold=True),
+            label("caption", caption, (0, 0.5), (0, 0), (300, 60), 28, "MiddleLeft", bold=True),
             node("switch", rect((1, 0.5), (0, 0), (180, 64), (1, 0.5)),
-                 [button("", value_id + "_cycler", "next_label", "Secondary", 26, 16)], children=[
-                     node("value", None, [text(values[0], 26, bold=True), ], id=value_id)]),
-            node("cycler", None, [{"type": "TextCycler", "Target": ref(value_id), "Values": values}], id=value_id + "_cycler"),
+                 [button("", "setting_menu_panel", handler, "Secondary", 26, 16)], children=[
+                     node("value", None, [text("ON", 26, bold=True)], id=value_id)]),
         ])
-    card = node("card", rect((0.5, 0.5), (0, 0), (700, 520)), [panel()], [
+    card = node("card", rect((0.5, 0.5), (0, 0), (700, 600)), [panel()], [
         label("title", "SETTINGS", (0.5, 1), (0, -36), (600, 60), 44, bold=True),
-        row("music", "MUSIC", -120, "music_value", ["ON", "OFF"]),
-        row("sound", "SOUND", -200, "sound_value", ["ON", "OFF"]),
-        node("sensitivity", rect((0.5, 1), (0, -280), (560, 70), (0.5, 1)), [], [
-            label("caption", "LOOK SPEED", (0, 0.5), (0, 0), (260, 60), 28, "MiddleLeft", bold=True),
-            node("slider", rect((1, 0.5), (0, 0), (260, 28), (1, 0.5)), [{"type": "Slider", "Min": 0, "Max": 1, "value": 0.5}]),
+        row("music", "MUSIC", -120, "music_clicked", "settings_music_value"),
+        row("sound", "SOUND", -200, "sound_clicked", "settings_sound_value"),
+        row("subtitles", "SUBTITLES", -280, "subtitles_clicked", "settings_subtitles_value"),
+        node("sensitivity", rect((0.5, 1), (0, -360), (560, 70), (0.5, 1)), [], [
+            label("caption", "LOOK SPEED", (0, 0.5), (0, 0), (280, 60), 28, "MiddleLeft", bold=True),
+            node("slider", rect((1, 0.5), (0, 0), (260, 28), (1, 0.5)),
+                 [{"type": "Slider", "Min": 0, "Max": 1, "value": 0.5, "ChangeTarget": ref("settings_slider"), "ChangeMessage": "on_slider_change"},
+                  {"type": "sensitivity_value", "sen_slider": ref("settings_slider")}], id="settings_slider"),
         ]),
         menu_button("back", "BACK", "back_of_setting_pressed", (0.5, 0), (0, 36), (240, 80), "Secondary", 30, keyname="Pause"),
     ])
-    for o in card["children"][1:4]:
+    for o in card["children"][1:5]:
         for ch in o["children"]:
             for c in ch["components"]:
                 if c["type"] == "RectTransform" and c["AnchorMin"] == [0, 0.5]:
                     c["Pivot"] = [0, 0.5]
-    return node("setting_menu_panel", fill_rect(), [panel(SHADE, 0)], [card], id="setting_menu_panel", active=False)
+    panel_comp = {"type": "setting_panel", "settings_music_btn": ref("settings_music_value"),
+                  "settings_sound_btn": ref("settings_sound_value"), "settings_subtitles_btn": ref("settings_subtitles_value")}
+    return node("setting_menu_panel", fill_rect(), [panel(SHADE, 0), panel_comp], [card], id="setting_menu_panel", active=False)
 
 
 def header_panel():
@@ -543,10 +567,10 @@ def build_menu(rig):
             "Weapon_Selection": ref("Weapon_Selection"), "rate_us_panel": ref("rate_us_panel"), "header_panel": ref("header_panel"),
             "store_panel": ref("menu_store"), "want_to_rate": ref("want_to_rate"), "loading_panel": ref("loading_panel")}
     menu = {"name": "Menu", "id": MENU_ID, "components": [comp],
-            "children": [{"name": "canvas", "components": [{"type": "Canvas"}], "children": panels}]}
+            "children": [{"name": "canvas", "components": [{"type": "Canvas", "MirrorRightToLeft": True}], "children": panels}]}
     links = {"name": "links", "components": [{"type": "links", "android_app_link": "https://example.com/korvane",
                                                 "android_more_games": "https://example.com/korvane/more-games"}]}
-    scene = {"objects": [{"name": "main_menu", "children": backdrop() + [menu, links]}]}
+    scene = {"objects": [{"name": "main_menu", "children": backdrop() + [menu, links]}, LANGUAGE_MANAGER]}
     save(MENU, scene)
 
 

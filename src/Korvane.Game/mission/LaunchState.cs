@@ -69,6 +69,10 @@ public sealed class LaunchState
     public int ads_counter;
     public int max_rockets;
 
+    // Language_Changer_Manager: the manager kept for the run.
+    public bool lang_objCreated;
+    public Language_Changer_Manager? lang_instance;
+
     // Get_Data_From_Server: the catalogue picture numbers and count shared by its consumers
     public int inst_random_no;
     public int inst_counter;
