@@ -38,6 +38,8 @@ static class SceneLoading
             if (gui is { Mode: 0 }) gui.pause_pressed();
         };
         Korvane.Engine.Device.DeviceServices.Install(world, new RaylibDevice());
+        // The promo placements hide themselves when the machine has no network at all.
+        Korvane.Engine.Device.NetworkReachability.Of(world).Probe = Korvane.Engine.Device.NetworkReachability.MachineHasNetwork;
         var manager = world.GetOrAddSystem<SceneManager>();
         manager.LoadScene(scene);
         // The scene manager has already logged the error.
