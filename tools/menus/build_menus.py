@@ -13,6 +13,7 @@ import sys
 sys.path.insert(0, os.path.dirname(__file__))
 from ui import *  # noqa: E402,F403
 from weapons import WEAPONS, STATS, PACKS, upgrade_prices  # noqa: E402
+import promo  # noqa: E402
 
 RIG = "content/templates/player_rig.json"
 MISSION = "content/scenes/assult_scene.json"
@@ -208,6 +209,10 @@ def build_mission(rig):
                                  [button("MORE GAMES", "HUD", "more_game_pressed", "Secondary", 22, 16)]))
     card["children"].append(node("community", rect((0.5, 0), (132, 244), (250, 58), (0.5, 0)),
                                  [button("COMMUNITY", "HUD", "fb_pressed", "Secondary", 22, 16)]))
+    # The promo banner, the full-screen promo and the house adverts, in place of any before them.
+    root["children"] = [c for c in root["children"] if c["name"] not in ("promo_banner", "promo_interstitial", "house_adverts")]
+    root["children"] += [promo.banner(), promo.interstitial(), promo.house_adverts()]
+    wish(child(canvas, "store_panel"), True)
     links = child(root, "links")
     for c in links["components"]:
         if c["type"] == "links":
@@ -471,9 +476,20 @@ def backdrop():
     ]
 
 
+def wish(panel_node, hide):
+    """The promo banner hides (or shows) while this panel is shown."""
+    panel_node["components"] = [c for c in panel_node["components"] if c["type"] != "BannerHandlerScript"]
+    panel_node["components"].append(promo.banner_wish(hide))
+    return panel_node
+
+
 def build_menu(rig):
     store = store_panel("menu_store", "loading_panel", False)
-    panels = [language_panel(), main_panel(), settings_panel(), level_panel(), header_panel(), armoury(rig), store] + dialogs() + [loading()]
+    main = main_panel()
+    coins_button, coins_reward = promo.free_coins()
+    main["children"] += [promo.menu_promo_slot(), coins_button]
+    panels = [wish(language_panel(), True), wish(main, True), wish(settings_panel(), False), wish(level_panel(), False), header_panel(),
+              wish(armoury(rig), True), wish(store, True)] + dialogs() + [coins_reward, loading()]
     comp = {"type": "main_menu_1", "languages_panel": ref("languages_panel"), "level_selection_panel": ref("level_selection_panel"),
             "setting_menu_panel": ref("setting_menu_panel"), "main_menu_panel": ref("main_menu_panel"),
             "Weapon_Selection": ref("Weapon_Selection"), "rate_us_panel": ref("rate_us_panel"), "header_panel": ref("header_panel"),
@@ -482,8 +498,9 @@ def build_menu(rig):
             "children": [{"name": "canvas", "components": [{"type": "Canvas"}], "children": panels}]}
     links = {"name": "links", "components": [{"type": "links", "android_app_link": "https://example.com/korvane",
                                                 "android_more_games": "https://example.com/korvane/more-games"}]}
-    scene = {"objects": [{"name": "main_menu", "children": backdrop() + [menu, links]}]}
+    scene = {"objects": [{"name": "main_menu", "children": backdrop() + [menu, links, promo.banner(), promo.house_adverts()]}]}
     save(MENU, scene)
+    save("content/templates/house_video.json", promo.video_template())
 
 
 if __name__ == "__main__":

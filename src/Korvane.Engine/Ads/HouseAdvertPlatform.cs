@@ -84,12 +84,24 @@ public sealed class HouseAdvertPlatform : IAdvertPlatform
 
     public bool IsInterstitialAvailable(string? network = null) => CanShowAds();
 
+    /// <summary>
+    /// Seconds of real time after one full-screen promo before the next request raises another:
+    /// mediation's frequency cap, so pausing twice in a minute does not cover the pause menu twice.
+    /// </summary>
+    public float InterstitialGapSeconds { get; set; } = 60f;
+    double lastCustomInterstitial = double.NegativeInfinity;
+
     public void ShowInterstitial(string? network = null)
     {
         if (!CanShowAds()) return;
         InterstitialsShown++;
         LastInterstitialNetwork = network ?? "";
-        ShowCustomInterstitial?.Invoke();
+        // A request with no promo in the scene to answer it does not use up the gap.
+        if (ShowCustomInterstitial == null) return;
+        double now = world.Time.RealtimeAsDouble;
+        if (now - lastCustomInterstitial < InterstitialGapSeconds) return;
+        lastCustomInterstitial = now;
+        ShowCustomInterstitial.Invoke();
     }
 
     public bool IsRewardedVideoAvailable() => CanShowAds() && video == null;

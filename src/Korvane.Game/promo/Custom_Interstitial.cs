@@ -11,7 +11,8 @@ namespace Korvane.Game;
 /// that entry is unusable; its close button sits under the countdown (<see cref="TimerImageObj"/>).
 /// It sits on an object that stays shown, above the object of <see cref="inst_bg"/>.
 /// Designer fields: TimerImageObj, inst_bg, inst_images and links (entry 0 the fallback, 1 to 4
-/// take the catalogue's).
+/// take the catalogue's), fallback_art (shown over the picture element when the entry shown has
+/// no picture: the scene's own promo, drawn from shapes).
 /// </summary>
 public class Custom_Interstitial : Component
 {
@@ -19,9 +20,11 @@ public class Custom_Interstitial : Component
     public Image? inst_bg;
     public UiTexture?[] inst_images = [];
     public string[] links = [];
+    public GameObject? fallback_art;
     [Transient] public Get_Data_From_Server? server_obj;
     [Transient] public int random_number_for_links;
     IAdvertPlatform? subscribed;
+    bool opened;
 
     /// <summary>The promo is on screen.</summary>
     public bool IsShowing => inst_bg != null && inst_bg.GameObject.ActiveSelf;
@@ -29,7 +32,9 @@ public class Custom_Interstitial : Component
     protected override void Start()
     {
         random_number_for_links = Get_Data_From_Server.inst_random_no;
-        close_btn();
+        // The scene starts with the promo hidden; a request answered earlier in this same first
+        // frame (the level starter asks for one as the mission opens) keeps it up.
+        if (!opened) close_btn();
         server_obj = PromoPlacement.find_server(World);
     }
 
@@ -64,7 +69,7 @@ public class Custom_Interstitial : Component
         TimerImageObj?.SetActive(true);
         server_obj ??= PromoPlacement.find_server(World);
         int k = Get_Data_From_Server.inst_counter;
-        if (k == 5) k = Random.Range(1, 5);
+        if (k == 5) k = PromoPlacement.random(World).Range(1, 5);
         if (server_obj != null && k > 0)
         {
             var link = server_obj.get_inst_link(k);
@@ -86,8 +91,11 @@ public class Custom_Interstitial : Component
             PromoPlacement.log_missing("Interstitial picture of " + Name + " is not assigned");
             return;
         }
-        PromoPlacement.show_picture(inst_bg, PromoPlacement.entry(inst_images, k));
+        var shown = PromoPlacement.entry(inst_images, k);
+        PromoPlacement.show_picture(inst_bg, shown);
+        fallback_art?.SetActive(shown == null);
         inst_bg.GameObject.SetActive(true);
+        opened = true;
     }
 
     public void close_btn() => inst_bg?.GameObject.SetActive(false);

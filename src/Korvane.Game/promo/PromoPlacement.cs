@@ -19,6 +19,17 @@ public static class PromoPlacement
     public static Get_Data_From_Server? find_server(World world) =>
         world.FindWithTag(Tags.ads_obj)?.GetComponent<Get_Data_From_Server>();
 
+    /// <summary>
+    /// The placements' own draws, apart from the world's: what a banner happens to rotate to
+    /// must not change the soldiers' draws, or a mission would not replay from its seed.
+    /// </summary>
+    public static SeededRandom random(World world) => world.GetOrAddService(static () => new PromoDraws()).Random;
+
+    sealed class PromoDraws
+    {
+        public readonly SeededRandom Random = new(0x50524f);
+    }
+
     public static bool network_reachable(World world) => NetworkReachability.Of(world).IsReachable;
 
     public static bool ads_allowed(World world) => AdvertPlatform.Of(world).CanShowAds();

@@ -33,6 +33,6 @@ public class Top_new_games : Component
     string? random_link(Get_Data_From_Server? server)
     {
         var list = server?.top_new_games_links;
-        return list is { Length: > 1 } ? list[Random.Range(1, list.Length)] : null;
+        return list is { Length: > 1 } ? list[PromoPlacement.random(World).Range(1, list.Length)] : null;
     }
 }

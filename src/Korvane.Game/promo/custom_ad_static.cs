@@ -37,7 +37,7 @@ public class custom_ad_static : Component
         int count = game_images.Length > 0 ? game_images.Length : game_names.Length;
         while (count > 0)
         {
-            int index = Random.Range(0, count);
+            int index = PromoPlacement.random(World).Range(0, count);
             PromoPlacement.show_picture(icon?.GetComponent<Image>(), PromoPlacement.entry(game_images, index));
             if (game_name != null) game_name.Value = PromoPlacement.entry(game_names, index) ?? "";
             pkg_id = PromoPlacement.entry(games_links, index) ?? "";

@@ -85,7 +85,7 @@ public class custom_banner_timer : Component
             banner_obj?.SetActive(false);
             return;
         }
-        rand = Random.Range(1, 6);
+        rand = PromoPlacement.random(World).Range(1, 6);
         rotation = StartRoutine(rotate());
     }
 
@@ -96,7 +96,7 @@ public class custom_banner_timer : Component
             if (banner_obj != null)
             {
                 banner_obj.SetActive(true);
-                rand = Random.Range(1, 6);
+                rand = PromoPlacement.random(World).Range(1, 6);
                 PromoPlacement.show_picture(icon, PromoPlacement.entry(game_images, rand));
                 if (game_name != null) game_name.Value = PromoPlacement.entry(game_names, rand) ?? "";
             }

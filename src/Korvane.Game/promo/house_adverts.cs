@@ -50,11 +50,11 @@ public class house_adverts : Component
                     shown.Add(k);
         if (shown.Count > 0)
         {
-            int k = shown[Random.Range(0, shown.Count)];
+            int k = shown[PromoPlacement.random(World).Range(0, shown.Count)];
             return new HouseCreative(server!.native_images[k], PromoPlacement.label(PromoPlacement.entry(server.native_names, k)));
         }
         if (game_names.Length == 0) return null;
-        int i = Random.Range(0, game_names.Length);
+        int i = PromoPlacement.random(World).Range(0, game_names.Length);
         return new HouseCreative(PromoPlacement.entry(game_images, i), game_names[i] ?? "");
     }
 

@@ -45,7 +45,7 @@ public class native_icon_ad : Component
     {
         while (true)
         {
-            rand = Random.Range(1, 6);
+            rand = PromoPlacement.random(World).Range(1, 6);
             if (icon != null && game_name != null)
             {
                 PromoPlacement.show_picture(icon, PromoPlacement.entry(game_images, rand));

@@ -34,6 +34,8 @@ public abstract class SimBot
             // Every run begins the way a player does: a tap on START once it is on screen.
             if (startTapFrame >= 0 && frame == startTapFrame + 1) { input.ReleaseFinger(StartFinger); started = true; return; }
             if (frame < 3) return;
+            // A full-screen promo over the start panel: wait out its countdown, then close it.
+            if (ClosePromo(world, input)) return;
             var button = FindActive(world, "start_button");
             if (button == null) return;
             var rect = ScreenRect(button, input);
@@ -46,6 +48,29 @@ public abstract class SimBot
     }
 
     protected abstract void Act(World world, ScriptedInputSource input);
+
+    int promoTapFrame = -1;
+
+    /// <summary>While a full-screen promo is up, true: taps its close button once its countdown is done.</summary>
+    protected bool ClosePromo(World world, ScriptedInputSource input)
+    {
+        if (promoTapFrame >= 0)
+        {
+            input.ReleaseFinger(StartFinger);
+            promoTapFrame = -1;
+            return true;
+        }
+        Custom_Interstitial? promo = null;
+        foreach (var p in world.FindObjectsOfType<Custom_Interstitial>())
+            if (p.IsShowing) promo = p;
+        if (promo == null) return false;
+        if (promo.TimerImageObj is { ActiveInHierarchy: true }) return true;
+        var close = promo.inst_bg!.Transform.Find("close")?.GameObject;
+        if (close == null || ScreenRect(close, input) is not { } r) return true;
+        input.PressFinger(StartFinger, r.Center);
+        promoTapFrame = frame;
+        return true;
+    }
 
     protected static GameObject? FindActive(World world, string name) => world.Find(name);
 
