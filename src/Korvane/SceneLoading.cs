@@ -37,7 +37,9 @@ static class SceneLoading
             var gui = w.FindWithTag("ingamegui")?.GetComponent<Korvane.Game.InGameGUI>();
             if (gui is { Mode: 0 }) gui.pause_pressed();
         };
-        Korvane.Engine.Device.DeviceServices.Install(world, new RaylibDevice());
+        Korvane.Engine.Device.DeviceServices.Install(world, new RaylibDevice(world.Log));
+        // The promo catalogue downloads in the background; headless runs stay offline.
+        Korvane.Engine.Web.WebRequests.Install(world, new Korvane.Engine.Web.HttpWebBackend());
         // The promo placements hide themselves when the machine has no network at all.
         Korvane.Engine.Device.NetworkReachability.Of(world).Probe = Korvane.Engine.Device.NetworkReachability.MachineHasNetwork;
         var manager = world.GetOrAddSystem<SceneManager>();

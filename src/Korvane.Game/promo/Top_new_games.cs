@@ -24,15 +24,8 @@ public class Top_new_games : Component
     public void open_top_new_game()
     {
         server_script ??= PromoPlacement.find_server(World);
-        var link = random_link(server_script);
+        var link = server_script?.get_me_random_inst_link();
         if (string.IsNullOrEmpty(link) || !PromoPlacement.advertisable(World, link)) PromoPlacement.open(World, links.more_games_link1);
         else PromoPlacement.open(World, link);
-    }
-
-    // Entry r of the top-new-games links, r uniform in [1, length): the downloader's random pick.
-    string? random_link(Get_Data_From_Server? server)
-    {
-        var list = server?.top_new_games_links;
-        return list is { Length: > 1 } ? list[PromoPlacement.random(World).Range(1, list.Length)] : null;
     }
 }

@@ -322,7 +322,8 @@ public static partial class UiPainter
         if (textures.TryGetValue(t, out var tex)) return tex;
         if (badTextures.Contains(t)) return null;
         Raylib_cs.Image img;
-        if (t.Encoded != null) img = Raylib.LoadImageFromMemory(t.Format, t.Encoded);
+        if (t.Rgba != null) img = FromPixels(t);
+        else if (t.Encoded != null) img = Raylib.LoadImageFromMemory(t.Format, t.Encoded);
         else if (t.FilePath != null && File.Exists(t.FilePath)) img = Raylib.LoadImage(t.FilePath);
         else { badTextures.Add(t); return null; }
         if (!Raylib.IsImageValid(img)) { badTextures.Add(t); return null; }
@@ -332,6 +333,15 @@ public static partial class UiPainter
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         textures[t] = tex;
         return tex;
+    }
+
+    // Raylib copies the pixels into a texture and frees its own copy; the managed array stays ours.
+    static unsafe Raylib_cs.Image FromPixels(UiTexture t)
+    {
+        var img = Raylib.GenImageColor(t.Width, t.Height, Raylib_cs.Color.Blank);
+        fixed (byte* src = t.Rgba)
+            Buffer.MemoryCopy(src, img.Data, (long)t.Width * t.Height * 4, (long)t.Width * t.Height * 4);
+        return img;
     }
 
     static void DrawLegacy(GuiTexture g, int w, int h)

@@ -121,8 +121,8 @@ public class SmallBehaviourTests
         var backend = new HeadlessDeviceBackend();
         DeviceServices.Of(world).Backend = backend;
         game_data.Instance.zoom = 3;
-        links.more_games_link = "https://example.org/one";
-        links.more_games_link1 = "https://example.org/two";
+        links.more_games_link = "https://example.com/one";
+        links.more_games_link1 = "https://example.com/two";
         var go = world.CreateObject("zoom_level");
         var label = go.AddComponent<Text>();
         var t = go.AddComponent<test>();
@@ -132,7 +132,7 @@ public class SmallBehaviourTests
         Assert.Equal("30X", label.Value);
         t.onlick_more_games();
         t.open_more_games1();
-        Assert.Equal(["https://example.org/one", "https://example.org/two"], backend.OpenedUrls);
+        Assert.Equal(["https://example.com/one", "https://example.com/two"], backend.OpenedUrls);
         links.more_games_link = links.more_games_link1 = "";
     }
 }
