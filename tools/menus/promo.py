@@ -96,7 +96,7 @@ def banner():
         node("frame", rect((0, 0.5), (12, 0), (64, 64), (0, 0.5)), [], [reticle("art", 64), picture("icon", "promo_banner_picture")]),
         node("name", rect((0, 0.5), (92, 12), (400, 34), (0, 0.5)), [text("", 24, "MiddleLeft", bold=True, shadow=False)], id="promo_banner_name"),
         node("line", rect((0, 0.5), (92, -18), (400, 26), (0, 0.5)), [text("Free to play - tap to get it", 18, "MiddleLeft", MUTED, shadow=False)]),
-        ad_badge((0, 1), (16, 0), (0, 0.5)),
+        ad_badge((1, 0.5), (-278, 0), (1, 0.5)),
         node("get", rect((1, 0.5), (-76, 0), (190, 58), (1, 0.5)), [button("PLAY FREE", "promo_banner", "open_link", "Action", 24, 16)]),
         node("close", rect((1, 0.5), (-14, 0), (50, 50), (1, 0.5)), [button("\u2715", "promo_banner", "close_btn_banner", "Secondary", 22, 25)]),
     ], id="promo_banner_bar")

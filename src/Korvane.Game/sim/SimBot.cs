@@ -44,7 +44,32 @@ public abstract class SimBot
             startTapFrame = frame;
             return;
         }
+        if (GoHomeAfterEnd && GoHome(world, input)) return;
         Act(world, input);
+    }
+
+    /// <summary>After the mission's end: close the promo, then NEXT on success or HOME on failure.</summary>
+    public bool GoHomeAfterEnd { get; set; }
+    int homeTapFrame = -1;
+
+    bool GoHome(World world, ScriptedInputSource input)
+    {
+        if (homeTapFrame >= 0)
+        {
+            if (frame > homeTapFrame) { input.ReleaseFinger(StartFinger); homeTapFrame = -1; }
+            return true;
+        }
+        var gui = world.FindWithTag(Tags.ingamegui)?.GetComponent<InGameGUI>();
+        if (gui is not { Mode: 2 }) return false;
+        LetGo(input);
+        if (ClosePromo(world, input)) return true;
+        GameObject? button = null;
+        if (gui.level_success_panel is { ActiveInHierarchy: true } won) button = won.Transform.Find("card/next")?.GameObject;
+        else if (gui.level_fail_panel is { ActiveInHierarchy: true } lost) button = lost.Transform.Find("card/home")?.GameObject;
+        if (button == null || !button.ActiveInHierarchy || ScreenRect(button, input) is not { } r) return true;
+        input.PressFinger(StartFinger, r.Center);
+        homeTapFrame = frame;
+        return true;
     }
 
     protected abstract void Act(World world, ScriptedInputSource input);
