@@ -88,8 +88,8 @@ def free_coins():
     reward = modal("video_reward", "video_reward", "REWARD EARNED", None,
                    [("ok", [button("COLLECT", "free_coins", "panel_close_button", "Reward", 30), key("Submit")])], (520, 320), REWARD)
     card = reward["children"][0]
-    card["children"].insert(1, node("coins", rect((0.5, 0.5), (-60, 20), (200, 90)), [text("0", 72, "MiddleRight", REWARD, True)], id="video_reward_coins"))
-    card["children"].insert(2, label("caption", "COINS", (0.5, 0.5), (90, 14), (140, 60), 30, "MiddleLeft", MUTED, True))
+    card["children"].insert(1, node("coins", rect((0.5, 0.5), (-40, 20), (200, 90)), [text("0", 72, "MiddleRight", REWARD, True)], id="video_reward_coins"))
+    card["children"].insert(2, label("caption", "COINS", (0.5, 0.5), (142, 14), (140, 60), 30, "MiddleLeft", MUTED, True))
     button_node = node("free_coins", rect((1, 1), (-30, -104), (240, 60), (1, 1)), [
         button("FREE COINS", "free_coins", "double_coins_pressed", "Reward", 24, 16),
         {"type": "reward_video_interface", "is_any_panel_to_enable": True, "random_coins_or_not": True,
