@@ -98,6 +98,13 @@ public class Custom_Interstitial : Component
         opened = true;
     }
 
+    // A key can resume play or press START under the promo (its buttons answer keys wherever the
+    // promo lies); it must not cover the mission while the player is at it.
+    protected override void Update()
+    {
+        if (IsShowing && World.Time.TimeScale > 0f && FindWithTag(Tags.ingamegui)?.GetComponent<InGameGUI>() is { Mode: 0, is_game_ended: false }) close_btn();
+    }
+
     public void close_btn() => inst_bg?.GameObject.SetActive(false);
 
     public void open_game()

@@ -49,6 +49,19 @@ public class PromoSceneTests
     }
 
     [Fact]
+    public void Resuming_with_the_key_under_the_promo_takes_the_promo_away()
+    {
+        var world = Mission(1);
+        Touches.Tap(world, world.Find("start_button")!);
+        Touches.TapKey(world, Key.Escape);
+        Assert.NotNull(world.ShownPromo());
+        Touches.TapKey(world, Key.Escape); // resume, while the countdown still runs
+        Assert.Equal(0, world.FindWithTag(Tags.ingamegui)!.GetComponent<InGameGUI>()!.Mode);
+        world.Run(1, TestScene.Frame);
+        Assert.Null(world.ShownPromo());
+    }
+
+    [Fact]
     public void Level_1_opens_without_the_promo_and_its_banner_leaves_when_play_starts()
     {
         var world = Mission(1);
