@@ -16,7 +16,8 @@ public sealed class MissionBench
     readonly SimBot bot;
     readonly List<player_damage_controller> guarded = new();
 
-    public MissionBench(int level = 1, int seed = 1)
+    /// <param name="prepare">Runs on the new world before the mission scene loads (services the scene's components take at creation).</param>
+    public MissionBench(int level = 1, int seed = 1, Action<World>? prepare = null)
     {
         var store = new MemorySettingsStore();
         World = EngineHost.CreateWorld(new EngineOptions { Seed = seed, Settings = store, BackgroundLoads = false, Log = new Logger() });
@@ -24,6 +25,7 @@ public sealed class MissionBench
         store.SetInt("levels_unlocked", Math.Max(store.GetInt("levels_unlocked", 1), level));
         Input = ScriptedInputSource.AttachTo(World);
         GameManager.level_no = level;
+        prepare?.Invoke(World);
         var scenes = World.GetOrAddSystem<SceneManager>();
         scenes.LoadScene(SimRunner.MissionScene);
         if (scenes.LastError != null) throw new InvalidOperationException("mission scene failed to load: " + scenes.LastError);

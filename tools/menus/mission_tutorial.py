@@ -23,7 +23,7 @@ def hint(name, step, note, extra=(), button=None):
     if button:
         kids.append(node("ok", rect((1, 0.5), (-20, 0), (110, 64), (1, 0.5)),
                          [button], id=name + "_ok"))
-    card = node("card", rect((0.5, 1), (0, -240), (760, 112), (0.5, 1)), [panel(PANEL, 16, ACCENT)], kids)
+    card = node("card", rect((0.5, 1), (0, -116), (760, 112), (0.5, 1)), [panel(PANEL, 16, ACCENT)], kids)
     return node(name, fill_rect(), [], [card] + list(extra), id=name, active=False)
 
 def ring(name, pos, size):

@@ -69,13 +69,14 @@ public sealed class MemoryAnalytics : IAnalytics
 ///   {"time":"2025-05-01T10:00:00.0000000+02:00","event":"KV_Level_Complete","parameters":{"level_number":3}}
 /// The file is opened, appended and closed for each event, so nothing waits in a buffer when the
 /// game stops and several runs can share it. A write that fails drops the event with one error
-/// line; the game goes on.
+/// line; the game goes on. Nothing is written while the data directory is missing.
 /// </summary>
 public sealed class JsonLinesAnalytics : IAnalytics
 {
     readonly Logger? log;
     readonly Func<DateTime> clock;
     readonly MemoryStream buffer = new();
+    bool toldMissing;
 
     public string FilePath { get; }
 
@@ -100,9 +101,16 @@ public sealed class JsonLinesAnalytics : IAnalytics
             w.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');
+        // A data directory that went away stays away (making it again would bring a half store
+        // back); the settings store tells the player, and events are fire and forget.
+        if (Path.GetDirectoryName(FilePath) is { Length: > 0 } dir && !Directory.Exists(dir))
+        {
+            if (!toldMissing) log?.Info($"analytics events dropped: '{dir}' does not exist");
+            toldMissing = true;
+            return;
+        }
         try
         {
-            if (Path.GetDirectoryName(FilePath) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
             using var f = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             f.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
         }

@@ -38,7 +38,13 @@ public sealed class WebRequest
 
     public void Succeed(string text) { Text = text; done = true; }
     public void Succeed(UiTexture picture) { Picture = picture; done = true; }
-    public void Fail(string error) { Error = error.Length == 0 ? "failed" : error; done = true; }
+    /// <summary>Fail with <paramref name="error"/>, kept to one printable line (it may carry server text).</summary>
+    public void Fail(string error)
+    {
+        var line = Korvane.Engine.Device.AddressRules.Printable(error);
+        Error = line.Length == 0 ? "failed" : line;
+        done = true;
+    }
 }
 
 /// <summary>Where downloads go: the network, or nowhere.</summary>

@@ -78,6 +78,9 @@ public sealed class LaunchState
     public int native_counter;
     public int native_random_no;
 
+    // rate_us_panel: a rate dialog is showing
+    public bool is_rate_us;
+
     /// <summary>The held instance of each scene-independent singleton type (see <see cref="Singleton{T}"/>).</summary>
     internal readonly Dictionary<Type, Component> singletons = new();
 

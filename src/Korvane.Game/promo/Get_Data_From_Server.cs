@@ -89,6 +89,10 @@ public class Get_Data_From_Server : Component
         if (Transform.Parent != null) Transform.SetParent(null, true);
         World.DontDestroyOnLoad(GameObject);
 
+        // Counts from the scene below zero make empty catalogues, not a failed creation.
+        total_inst_ads = Math.Max(total_inst_ads, 0);
+        total_native_ads = Math.Max(total_native_ads, 0);
+        how_many_inst_games_have_to_fetch = Math.Max(how_many_inst_games_have_to_fetch, 0);
         top_new_games_links = new string[total_inst_ads + 1];
         Inst_images = new UiTexture?[how_many_inst_games_have_to_fetch + 1];
         inst_links = new string[how_many_inst_games_have_to_fetch + 1];

@@ -31,7 +31,7 @@ public sealed class promo_settings
     /// <summary>The settings of <paramref name="world"/>: read from its content folder and the environment once.</summary>
     public static promo_settings Of(World world) => world.GetOrAddService(() =>
     {
-        var path = Path.Combine(ContentLibrary.For(world).Root, FileName);
+        var path = Path.Combine(world.GetService<ContentLibrary>()?.Root ?? ContentLibrary.DefaultRoot, FileName);
         string? text = null;
         try { if (File.Exists(path)) text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { world.Log.Error($"promo settings '{path}' not read: {e.Message}"); }

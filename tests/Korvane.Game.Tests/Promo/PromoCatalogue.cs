@@ -39,7 +39,8 @@ public sealed class PromoCatalogue : TestScene, IDisposable
         var links = string.Join(",", Enumerable.Range(1, 5).Select(NativeLink));
         var names = string.Join(",", Enumerable.Range(1, 5).Select(n => "Game " + n));
         Server.Page("/KV/native/native_links_KV.html", links + "\n" + names + "\n");
-        Server.Page("/inst/inst_links.html", string.Join(",\n", Enumerable.Range(1, 8).Select(InstLink)));
+        // Commas and line breaks both separate fields.
+        Server.Page("/inst/inst_links.html", $"{InstLink(1)},{InstLink(2)}\n{InstLink(3)}\r\n{InstLink(4)},{InstLink(5)}\n{InstLink(6)},,{InstLink(7)}\n{InstLink(8)}\n");
         for (int n = 1; n <= 5; n++) Server.Picture($"/KV/native/{n}.jpg", TestJpeg.Make(16, 8, Shade(n)));
         for (int n = 1; n <= 8; n++) Server.Picture($"/inst/{n}.jpg", TestJpeg.Make(32, 16, Shade(n)));
         Server.Page("/json/", """{"countryCode":"DE","country":"Germany"}""");

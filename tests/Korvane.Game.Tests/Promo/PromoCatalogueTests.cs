@@ -172,4 +172,23 @@ public class PromoCatalogueTests
         Assert.Equal([NativeLink(3)], backend.OpenedUrls);
         Assert.Equal(2, c.Log.Lines.Count(l => l.Text.StartsWith("not opened:")));
     }
+
+    [Fact]
+    public void The_hand_served_folder_is_a_whole_catalogue()
+    {
+        var dir = AppContext.BaseDirectory;
+        while (!Directory.Exists(Path.Combine(dir, "tests", "promo-server"))) dir = Path.GetDirectoryName(dir)!;
+        using var c = new PromoCatalogue();
+        c.Server.Folder(Path.Combine(dir, "tests", "promo-server"));
+        var d = c.Start(firstInst: 3);
+        Assert.True(c.Settle());
+
+        Assert.All(d.native_links[1..], l => Assert.NotNull(Korvane.Engine.Device.AddressRules.AppIdOf(l)));
+        Assert.Equal("Desert Line", d.native_names[1]);
+        Assert.All(d.native_images[1..], p => Assert.NotNull(p));
+        Assert.EndsWith("promo3", d.inst_links[1]);
+        Assert.Equal(1280, d.get_inst_image(1)!.Width);
+        Assert.All(d.top_new_games_links[1..], l => Assert.StartsWith(Store, l));
+        Assert.Equal("Germany", Prefs.GetString("which_country"));
+    }
 }

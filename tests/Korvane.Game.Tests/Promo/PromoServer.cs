@@ -18,6 +18,8 @@ public sealed class PromoServer : IDisposable
     readonly ConcurrentDictionary<string, Answer> answers = new(StringComparer.Ordinal);
 
     public string Url { get; }
+    /// <summary>The answer for paths without their own (null: a 404 HTML page).</summary>
+    public Answer? Fallback { get; set; }
     public ConcurrentQueue<string> Requested { get; } = new();
 
     public PromoServer()
@@ -34,6 +36,19 @@ public sealed class PromoServer : IDisposable
         Set(path, new Answer(200, bytes, "image/jpeg", delayMs));
 
     public PromoServer Set(string path, Answer answer) { answers[path] = answer; return this; }
+
+    /// <summary>Serve every file under <paramref name="dir"/> at its relative path (a folder's index.html at the folder's path too).</summary>
+    public PromoServer Folder(string dir)
+    {
+        foreach (var file in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
+        {
+            var path = "/" + Path.GetRelativePath(dir, file).Replace('\\', '/');
+            var answer = new Answer(200, File.ReadAllBytes(file), file.EndsWith(".jpg") ? "image/jpeg" : "text/html");
+            Set(path, answer);
+            if (Path.GetFileName(file) == "index.html") Set(path[..^"index.html".Length], answer);
+        }
+        return this;
+    }
 
     public void Remove(string path) => answers.TryRemove(path, out _);
 
@@ -61,8 +76,8 @@ public sealed class PromoServer : IDisposable
                 var parts = line.Split(' ');
                 var path = parts.Length > 1 ? parts[1] : "/";
                 Requested.Enqueue(path);
-                var answer = answers.TryGetValue(path, out var a) ? a
-                    : new Answer(404, Encoding.UTF8.GetBytes("<!DOCTYPE html><html><body><h1>404 Not Found</h1></body></html>"), "text/html");
+                var answer = answers.TryGetValue(path, out var a) ? a : Fallback ??
+                    new Answer(404, Encoding.UTF8.GetBytes("<!DOCTYPE html><html><body><h1>404 Not Found</h1></body></html>"), "text/html");
                 if (answer.DelayMs > 0) await Task.Delay(answer.DelayMs, stop.Token);
                 var head = $"HTTP/1.1 {answer.Status} {(answer.Status == 200 ? "OK" : "Error")}\r\nContent-Type: {answer.Type}\r\nContent-Length: {answer.Body.Length}\r\nConnection: close\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head), stop.Token);
