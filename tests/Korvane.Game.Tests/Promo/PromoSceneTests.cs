@@ -29,6 +29,9 @@ public class PromoSceneTests
         var promo = world.ShownPromo();
         Assert.NotNull(promo);
         Assert.Equal(0f, world.Time.TimeScale); // behind it, the start panel holds the mission
+        // Each showing counts as one of the game's own adverts.
+        var events = (Korvane.Engine.Analytics.MemoryAnalytics)Korvane.Engine.Analytics.AnalyticsService.Of(world);
+        Assert.Equal(1, Assert.Single(events.Events, e => e.Name == "KV_For_Home")["_Ad_count"]);
         var close = promo!.inst_bg!.Transform.Find("close")!.GameObject;
         var countdown = promo.TimerImageObj!;
         var seconds = countdown.GetComponent<timer_counter>()!.counter_text!;
