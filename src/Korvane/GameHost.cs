@@ -96,6 +96,7 @@ static class GameHost
         {
             // A staged moment starts the way the idle bot does: START, then hands off.
             bot = Korvane.Game.SimBot.Create(o.Bot ?? "idle", seed);
+            bot.GoHomeAfterEnd = o.BotHome;
             botInput = ScriptedInputSource.AttachTo(world);
             // The bot's hand is tuned to a 60 Hz screen, as a person's would be; a frame
             // benchmark of a staged moment runs uncapped like the others.

@@ -14,6 +14,7 @@ sys.path.insert(0, os.path.dirname(__file__))
 from ui import *  # noqa: E402,F403
 from weapons import WEAPONS, STATS, PACKS, upgrade_prices  # noqa: E402
 from loading_ui import loading_screen, preload_scene, pop, slide, PRELOAD  # noqa: E402
+import promo  # noqa: E402
 
 RIG = "content/templates/player_rig.json"
 MISSION = "content/scenes/assult_scene.json"
@@ -232,6 +233,10 @@ def build_mission(rig):
     old = child(canvas, "loading")
     others = [c["id"] for c in canvas["children"] if c.get("id") and c is not old]
     canvas["children"][canvas["children"].index(old)] = loading_screen("loading_obj", others)
+    # The promo banner, the full-screen promo and the house adverts, in place of any before them.
+    root["children"] = [c for c in root["children"] if c["name"] not in ("promo_banner", "promo_interstitial", "house_adverts")]
+    root["children"] += [promo.banner(), promo.interstitial(), promo.house_adverts()]
+    wish(child(canvas, "store_panel"), True)
     links = child(root, "links")
     for c in links["components"]:
         if c["type"] == "links":
@@ -547,13 +552,23 @@ def backdrop():
     ]
 
 
+def wish(panel_node, hide):
+    """The promo banner hides (or shows) while this panel is shown."""
+    panel_node["components"] = [c for c in panel_node["components"] if c["type"] != "BannerHandlerScript"]
+    panel_node["components"].append(promo.banner_wish(hide))
+    return panel_node
+
+
 def build_menu(rig):
     store = store_panel("menu_store", "loading_panel", False)
-    panels = [language_panel(), main_panel(), settings_panel(), level_panel(), header_panel(), armoury(rig), store] + dialogs()
+    main = main_panel()
+    coins_button, coins_reward = promo.free_coins()
+    main["children"] += [promo.menu_promo_slot(), coins_button]
+    panels = [wish(language_panel(), True), wish(main, True), wish(settings_panel(), False), wish(level_panel(), False), header_panel(),
+              wish(armoury(rig), True), wish(store, True)] + dialogs() + [coins_reward]
     panels = panels + [loading(panels)]
     # Panels pop and slide in: the title of the main panel, the dialogs and notices.
     by_name = {p["name"]: p for p in panels}
-    main = by_name["main_menu_panel"]
     slide(child(main, "title"))
     slide(child(main, "subtitle"), speed=2.0)
     pop(child(by_name["languages_panel"], "card"), "languages")
@@ -570,8 +585,9 @@ def build_menu(rig):
             "children": [{"name": "canvas", "components": [{"type": "Canvas", "MirrorRightToLeft": True}], "children": panels}]}
     links = {"name": "links", "components": [{"type": "links", "android_app_link": "https://example.com/korvane",
                                                 "android_more_games": "https://example.com/korvane/more-games"}]}
-    scene = {"objects": [{"name": "main_menu", "children": backdrop() + [menu, links]}, LANGUAGE_MANAGER]}
+    scene = {"objects": [{"name": "main_menu", "children": backdrop() + [menu, links, promo.banner(), promo.house_adverts()]}, LANGUAGE_MANAGER]}
     save(MENU, scene)
+    save("content/templates/house_video.json", promo.video_template())
 
 
 if __name__ == "__main__":

@@ -210,6 +210,7 @@ public static class Messages
     public const string rocket_finished = "rocket_finished";
     public const string deactive_ingame_panel = "deactive_ingame_panel";
     public const string check_more_inst_images = "check_more_inst_images";
+    public const string Push_Ad_Data = "Push_Ad_Data";
     public const string change_tex = "change_tex";
     public const string activeate_ingame_panel = "activeate_ingame_panel";
     public const string bombard_enemies = "bombard_enemies";
