@@ -12,7 +12,28 @@ public class ContentLoaderTests
     [Fact]
     public void Fields_of_every_supported_kind_are_filled()
     {
-        var (_, content, _) = Fixtures.NewWorld();
+        // The first worlds build the scene; later ones copy what an earlier one built, and must
+        // get the same values in objects, data and prototypes of their own.
+        var seen = new List<LoaderKitchen>();
+        for (int load = 0; load < 4; load++)
+        {
+            var (_, content, _) = Fixtures.NewWorld();
+            var k = FieldsOfEveryKind(content);
+            foreach (var other in seen)
+            {
+                Assert.NotSame(other, k);
+                Assert.NotSame(other.Loot, k.Loot);
+                Assert.NotSame(other.Loots[1], k.Loots[1]);
+                Assert.NotSame(other.Ints, k.Ints);
+                Assert.NotSame(other.Proto, k.Proto);
+                Assert.NotSame(other.Proto!.GetComponent<LoaderProbe>()!.target, k.Proto!.GetComponent<LoaderProbe>()!.target);
+            }
+            seen.Add(k);
+        }
+    }
+
+    static LoaderKitchen FieldsOfEveryKind(ContentLibrary content)
+    {
         var roots = content.LoadScene("kinds");
         var go = Root(roots, "Kitchen");
         var target = Root(roots, "Target");
@@ -55,6 +76,8 @@ public class ContentLoaderTests
         // A template value is the cached, detached prototype.
         Assert.Same(content.LoadTemplate("squad_member"), k.Proto);
         Assert.Null(k.Proto!.World);
+        Assert.Same(k.Proto.Transform.Find("Head")!.GameObject, k.Proto.GetComponent<LoaderProbe>()!.target);
+        return k;
     }
 
     [Fact]
