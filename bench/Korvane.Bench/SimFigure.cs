@@ -37,8 +37,13 @@ public static class SimFigure
             SimResult? last = null;
             double solverShare = 0;
             var frameRates = new List<double>();
+            // Interleaved with the same mission on a world that builds its content afresh, as
+            // every world did before worlds copied what an earlier one built: their ratio is
+            // measured side by side, whatever the machine's load does meanwhile.
+            var fresh = new List<double>();
             while (rates.Count < MaxRuns)
             {
+                fresh.Add(Rate(SimRunner.Run(new SimOptions { Level = level, Seed = 1, Bot = "play", ShareBuiltContent = false })));
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long ready = 0, done = 0;
                 last = SimRunner.Run(new SimOptions
@@ -51,10 +56,14 @@ public static class SimFigure
                 frames = last.SimSeconds * 60.0;
                 rates.Add(Rate(last));
                 frameRates.Add(last.SimSeconds / Stopwatch.GetElapsedTime(ready, done).TotalSeconds);
-                if (rates.Count >= MinRuns && Settled(rates)) break;
+                if (rates.Count >= MinRuns && Settled(rates) && Settled(fresh)) break;
             }
             var tail = rates.TakeLast(3).Order().ToArray();
             double warm = tail[1];
+            double warmFresh = fresh.TakeLast(3).Order().ToArray()[1];
+            Report.Figure($"sim level {level} shared content", warm, "sim s/wall s", baseline: warmFresh,
+                note: "warm rate (median of the last 3 runs) of worlds that copy the scene and prototypes an earlier world built, " +
+                      $"beside the same mission on worlds that build them afresh, interleaved run by run ({rates.Count} runs each)");
             Report.Figure($"sim level {level}", warm, "sim s/wall s", baseline: coldRate, bytesPerOp: bytes / frames,
                 note: $"play bot, seed 1: {last!.Result} after {last.SimSeconds:0.#} sim s, {last.Kills} kills, the physics solver ran on {solverShare:P0} of fixed steps; warm = median of the last 3 of {rates.Count} runs in one process " +
                       $"({(Settled(rates) ? "settled" : "not settled")}; fastest run {rates.Max():0}; the level's first run in this process {firsts[level]:0}); " +

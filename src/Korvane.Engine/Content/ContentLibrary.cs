@@ -52,6 +52,9 @@ public sealed class ContentLibrary
     /// <summary>Where problems the content can live with are reported (an optional asset that is broken); the current world's log when null.</summary>
     public Logger? Log { get; set; }
 
+    /// <summary>Whether this library copies (and keeps) what libraries on the same folder built before.</summary>
+    public bool ShareBuilds { get; init; } = true;
+
     /// <summary>The tags content may use and the tags each scene must carry.</summary>
     public SceneVocabulary Vocabulary { get; init; } = SceneVocabulary.Default;
 
@@ -143,7 +146,7 @@ public sealed class ContentLibrary
         {
             lock (this)
             {
-                if (!usedShared) { sharing = Shared().Join() > 1 && Shared().Valid(); usedShared = true; }
+                if (!usedShared) { sharing = ShareBuilds && Shared().Join() > 1 && Shared().Valid(); usedShared = true; }
             }
         }
         return sharing;

@@ -18,6 +18,8 @@ public sealed class SimOptions
     /// <summary>The weapon to play with (0: the one the saved progress selects, else weapon 1).</summary>
     public int Weapon;
     public string? ContentRoot;
+    /// <summary>Copy the content an earlier mission of the process built (off: build it afresh).</summary>
+    public bool ShareBuiltContent = true;
     public Logger? Log;
     /// <summary>
     /// The data directory named on the command line (--data-dir), or null. The command opens it;
@@ -105,7 +107,7 @@ public static class SimRunner
         var store = o.Settings ?? new MemorySettingsStore();
         var world = EngineHost.CreateWorld(new EngineOptions
         {
-            Seed = o.Seed, Settings = store, Log = o.Log, ContentRoot = o.ContentRoot, BackgroundLoads = false,
+            Seed = o.Seed, Settings = store, Log = o.Log, ContentRoot = o.ContentRoot, BackgroundLoads = false, ShareBuiltContent = o.ShareBuiltContent,
         });
         // A fresh installation's values, created only where absent, as the window does (after the
         // world is made: the sound levels it sets belong to the world's launch).
