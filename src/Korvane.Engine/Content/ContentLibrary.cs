@@ -186,9 +186,47 @@ public sealed class ContentLibrary
         return roots;
     }
 
-    internal GameObject PrototypeFor(string name, string file, string location)
+    /// <summary>
+    /// The prototype of template <paramref name="name"/> as an object that is built on its first
+    /// copy (for a field that names many templates of which a run uses one, such as a level per
+    /// mission). The template must exist and parse now; it is merged and built when first used.
+    /// </summary>
+    internal GameObject PlaceholderFor(string name, string file, string location)
     {
         if (prototypes.TryGetValue(name, out var p)) return p;
+        if (building.TryGetValue(name, out p)) return p;
+        FindTemplate(name, file, location);
+        var ph = new GameObject(name) { placeholderFor = name };
+        ph.pendingBuild = () => BuildInto(name, ph);
+        prototypes[name] = ph;
+        return ph;
+    }
+
+    void BuildInto(string name, GameObject ph)
+    {
+        var doc = new DocumentReader(this).ReadTemplate(name, TemplateFile(name), "");
+        try
+        {
+            buildDepth++;
+            building[name] = ph;
+            new ObjectBuilder(this).Build(doc, null, into: ph);
+            if (sharing) unshared.Add((name, ph));
+        }
+        finally
+        {
+            building.Remove(name);
+            if (--buildDepth == 0) ShareBuilt(null, null);
+        }
+    }
+
+    internal GameObject PrototypeFor(string name, string file, string location)
+    {
+        if (prototypes.TryGetValue(name, out var p))
+        {
+            // Asked for as a whole (not only to be copied): build it now.
+            p.EnsureBuilt();
+            return p;
+        }
         // A template whose fields spawn copies of itself gets its own, still unfinished, root.
         if (building.TryGetValue(name, out p)) return p;
         if (Sharing() && Shared().Template(name) is { } master && Shared().NameOf(master) == name)
@@ -231,6 +269,12 @@ public sealed class ContentLibrary
     /// <summary>This library's counterpart of a master prototype's root, transform or root component met in a master being copied.</summary>
     object? LocalFor(object o)
     {
+        if (Shared().PlaceholderName(o) is { } later)
+        {
+            var ph = PlaceholderFor(later, TemplateFile(later), "");
+            toLocal[o] = ph;
+            return ph;
+        }
         if (Shared().PrototypeOf(o) is not { } name) return null;
         var local = PrototypeFor(name, TemplateFile(name), "");
         if (toLocal.TryGetValue(o, out var l)) return l;
@@ -259,7 +303,13 @@ public sealed class ContentLibrary
         try
         {
             // Anything outside what is copied here would tie a master to this world: give up then.
-            Cloner.CloneAll(locals, masters, map, outside: o => { leak = true; return null; });
+            // A prototype still left for its first use is named, not copied.
+            Cloner.CloneAll(locals, masters, map, outside: o =>
+            {
+                if (o is GameObject { placeholderFor: { } later }) return Shared().Placeholder(later);
+                leak = true;
+                return null;
+            });
         }
         catch (Exception) { leak = true; }
         if (!leak)

@@ -15,6 +15,25 @@ sealed class SharedBuilds
     // name (a master that lost a race to another library's stays here, so refs to it still resolve).
     readonly Dictionary<object, string> names = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<string, (DateTime written, long length)> stamps = new(StringComparer.Ordinal);
+    // Stand-ins in masters for prototypes built on first use: each library resolves them by name.
+    readonly Dictionary<string, GameObject> placeholders = new(StringComparer.Ordinal);
+    readonly Dictionary<object, string> placeholderNames = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The masters' stand-in for template <paramref name="name"/> left for its first use.</summary>
+    public GameObject Placeholder(string name)
+    {
+        lock (gate)
+        {
+            if (!placeholders.TryGetValue(name, out var ph))
+            {
+                placeholders[name] = ph = new GameObject(name);
+                placeholderNames[ph] = name;
+            }
+            return ph;
+        }
+    }
+
+    public string? PlaceholderName(object o) { lock (gate) return placeholderNames.GetValueOrDefault(o); }
 
     /// <summary>A library starts using the folder; how many have, this one included.</summary>
     public int Join() { lock (gate) return ++libraries; }
@@ -76,6 +95,6 @@ sealed class SharedBuilds
 
     public void Clear()
     {
-        lock (gate) { templates.Clear(); scenes.Clear(); names.Clear(); stamps.Clear(); }
+        lock (gate) { templates.Clear(); scenes.Clear(); names.Clear(); stamps.Clear(); placeholders.Clear(); placeholderNames.Clear(); }
     }
 }

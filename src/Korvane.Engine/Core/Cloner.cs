@@ -39,6 +39,7 @@ public static class Cloner
 
     public static GameObject Clone(GameObject source)
     {
+        source.EnsureBuilt();
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(source, null, map);
         // Second pass: fields, now that every copied object and component exists.

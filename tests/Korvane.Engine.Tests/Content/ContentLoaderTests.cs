@@ -154,8 +154,39 @@ public class ContentLoaderTests
         Assert.Equal(6, world.ObjectCount);
     }
 
+    [Fact]
+    public void A_prototype_built_on_use_is_built_by_its_first_copy_in_every_world()
+    {
+        // Later worlds copy the scene an earlier one built; each still builds its own prototypes.
+        var firsts = new List<GameObject>();
+        for (int load = 0; load < 4; load++)
+        {
+            var (world, content, _) = Fixtures.NewWorld();
+            var shelf = content.LoadScene("later").Single().GetComponent<LoaderShelf>()!;
+            var squad = shelf.Later[0]!;
+            Assert.Null(shelf.Later[1]);
+            Assert.Same(squad, shelf.One);
+            Assert.DoesNotContain(firsts, f => ReferenceEquals(f, squad));
+            // Not built yet: no parts of its own.
+            Assert.Empty(squad.Components);
+            Assert.Equal(0, squad.Transform.ChildCount);
+
+            var a = world.Instantiate(squad);
+            Assert.Equal("Soldier", a.Name);
+            Assert.Same(a.Transform.Find("Head")!.GameObject, a.GetComponent<LoaderProbe>()!.target);
+            // The prototype is now the whole template, in place: the field and the library agree.
+            Assert.Same(squad, content.LoadTemplate("squad_member"));
+            Assert.Equal(100, squad.GetComponent<LoaderProbe>()!.hp);
+            Assert.Null(squad.World);
+            Assert.Equal(250, content.LoadTemplate("soldier_heavy").GetComponent<LoaderProbe>()!.hp);
+            Assert.Same(content.LoadTemplate("soldier_heavy"), shelf.Later[2]);
+            firsts.Add(squad);
+        }
+    }
+
     public static TheoryData<string, string, string, string> BadDocuments => new()
     {
+        { "bad_later", "scenes/bad_later.json", "objects[0].components[0].Later[1]", "no template 'no_such_level' (templates/no_such_level.json)" },
         { "bad_json", "scenes/bad_json.json", "line 3, column 3", "malformed JSON" },
         { "bad_component", "scenes/bad_component.json", "objects[1].components[1].type", "unknown component 'Foo'" },
         { "bad_field", "scenes/bad_field.json", "objects[0].components[0].hpp", "unknown field 'hpp' on LoaderProbe" },
