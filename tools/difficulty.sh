@@ -6,6 +6,8 @@
 #   tools/difficulty.sh "1 2 3 4 5" "$(seq -s' ' 1 10)" "human play idle provoke"
 #
 # JOBS (default: half the cores) runs that many missions at once; RAW=FILE keeps the JSON lines.
+# Every run plays as a player past level 1's tutorial (during it the player cannot be hurt on
+# level 1); TUTORIAL=fresh plays as a new installation instead.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -13,6 +15,7 @@ levels=${1:-"1 2 3 4 5"}
 seeds=${2:-"$(seq -s' ' 1 10)"}
 bots=${3:-"human play idle provoke"}
 jobs=${JOBS:-$(( ($(nproc) + 1) / 2 ))}
+tutorial=$([ "${TUTORIAL:-done}" = fresh ] && echo "" || echo "--tutorial done")
 
 dotnet build src/Korvane -c Release -v quiet -nologo >/dev/null
 exe=$(ls src/Korvane/bin/Release/*/Korvane | head -n1)
@@ -22,10 +25,10 @@ raw=${RAW:-$(mktemp)}
 for level in $levels; do
   for bot in $bots; do
     for seed in $seeds; do
-      echo "$level $seed $bot"
+      echo "$level $seed $bot${tutorial:+ $tutorial}"
     done
   done
-done | xargs -P "$jobs" -L 1 sh -c '"$0" sim --level "$1" --seed "$2" --bot "$3" 2>/dev/null | tail -n 1' "$exe" >> "$raw"
+done | xargs -P "$jobs" -L 1 sh -c '"$0" sim --level "$1" --seed "$2" --bot "$3" $4 $5 2>/dev/null | tail -n 1' "$exe" >> "$raw"
 
 # One JSON object per line with flat fields: pick them out by name.
 awk '

@@ -8,7 +8,7 @@ namespace Korvane.Bench;
 /// <summary>
 /// Headless frames: <c>engine</c> (1,000 objects with 3 light components), <c>mission</c> (the
 /// mission scene on level 1, every soldier alive and patrolling), <c>fight</c> (40 alarmed
-/// soldiers firing at the player on level 1). No argument prints all three; <c>profile
+/// soldiers firing at the player on level 1), <c>nav</c> (level 9's path-finding soldiers alarmed). No argument prints all three; <c>profile
 /// mission|fight</c> prints where the frame's time and allocations go.
 /// </summary>
 [Figure("frame")]
@@ -25,8 +25,9 @@ public static class FrameFigure
             case "killcam": RunKillCam(); break;
             case "vehicles": RunVehicles(); break;
             case "shooting": RunShooting(); break;
+            case "nav": RunNav(); break;
             case "profile": FrameProfile.Run(args.Length > 1 ? args[1] : "fight"); break;
-            default: RunEngine(); RunMission(); RunFight(); RunShooting(); RunKillCam(); RunVehicles(); break;
+            default: RunEngine(); RunMission(); RunFight(); RunShooting(); RunKillCam(); RunVehicles(); RunNav(); break;
         }
     }
 
@@ -54,6 +55,19 @@ public static class FrameFigure
         var (us, bytes) = Measure(m.Step, warmup: 6000, frames: 3000);
         Report.Figure("frame mission", us, "us/frame", bytesPerOp: bytes,
             note: $"assult_scene level 1 after START, {soldiers} soldiers patrolling, {m.World.ObjectCount} objects, headless, 1/60 s frames");
+    }
+
+    /// <summary>Level 9 after START: its path-finding soldiers alarmed, running between cover and firing at an unkillable player.</summary>
+    static void RunNav()
+    {
+        var m = new MissionBench(level: 9, seed: 1);
+        m.StartMission();
+        m.GuardPlayer();
+        foreach (var s in m.World.FindAllWithTag("enemy_soldier")) s.SendMessage("start_shooting", SendOptions.DontRequireReceiver);
+        var (us, bytes) = Measure(m.Step, warmup: 6000, frames: 3000);
+        int agents = m.World.GetService<Korvane.Engine.Navigation.NavigationService>()?.AgentCount ?? 0;
+        Report.Figure("frame nav", us, "us/frame", bytesPerOp: bytes,
+            note: $"level 9 after START, {m.Alive("enemy_soldier")} alarmed path-finding soldiers ({agents} agents) moving between cover and firing at an unkillable player, {m.World.ObjectCount} objects, headless, 1/60 s frames");
     }
 
     static void RunFight()

@@ -73,6 +73,8 @@ sealed class Options
           --autoplay             the same as --bot play
           --weapon N             play with weapon N (default: the selected one, else 1)
           --seconds T            stop after T simulated seconds (default 600)
+          --tutorial done        play as a player who has finished level 1's tutorial
+                                 (the default plays as a fresh installation does)
           --data-dir DIR         play against the progress saved in DIR and save what the
                                  mission earns (also KORVANE_DATA_DIR; before or after sim);
                                  without one nothing is written

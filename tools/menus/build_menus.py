@@ -432,10 +432,50 @@ def armoury(rig):
                 if c["AnchorMin"] == [1, 1]: c["Pivot"] = [1, 1]
                 if c["AnchorMin"] == [1, 0]: c["Pivot"] = [1, 0]
                 if c["AnchorMin"] == [0, 0.5]: c["Pivot"] = [0, 0.5]
+    kids.append(upgrade_tutorial())
     comp = {"type": "weapon_selection", "guns": [None] + [ref("weapon_%d" % w["no"]) for w in WEAPONS], "guns_active": dots_on,
             "loading_panel": ref("loading_panel"), "not_enough_coinobj": ref("armoury_not_enough"),
             "level_sel_panel": ref("level_selection_panel"), "store_panel": ref("menu_store"), "weapon_name_text": ref("weapon_name")}
     return node("Weapon_Selection", fill_rect(), [comp], kids, id="Weapon_Selection", active=False, tag="Weapon_Selection")
+
+
+def pointing_hand(pos):
+    """A hand pointing left at what is beside it: cuff, palm, thumb and the index finger."""
+    skin, edge = "#f4efe6", "#2a2f36"
+
+    def part(n, p, sz, c, r):
+        return node(n, rect((0.5, 0.5), p, sz), [image(c, "Rounded", radius=r)])
+    return node("hand", rect((0, 1), pos, (150, 120), (0.5, 0.5)), [], [
+        part("cuff", (52, -6), (26, 64), ACCENT, 6),
+        part("palm_edge", (14, -6), (62, 70), edge, 18),
+        part("palm", (14, -6), (56, 64), skin, 16),
+        part("thumb_edge", (12, 32), (46, 26), edge, 12),
+        part("thumb", (12, 32), (40, 20), skin, 10),
+        part("finger_edge", (-38, 14), (70, 28), edge, 13),
+        part("finger", (-38, 14), (64, 22), skin, 11),
+    ])
+
+
+def upgrade_tutorial():
+    """The armoury's upgrade tutorial for a player who failed an early level twice: a free
+    damage upgrade, then back to the mission."""
+    def hint(name, title, note, extra=(), ok=None):
+        kids = [label("title", title, (0, 1), (26, -16), (460, 40), 28, "MiddleLeft", REWARD, True),
+                node("note", rect((0, 1), (26, -60), (468 if not ok else 340, 76), (0, 1)), [text(note, 21, "MiddleLeft")])]
+        if ok:
+            kids.append(node("ok", rect((1, 0), (-22, 22), (120, 64), (1, 0)), [ok]))
+        card = node("card", rect((1, 0.5), (-40, 170), (520, 160), (1, 0.5)), [panel(SOLID, 18, REWARD)], kids)
+        return node(name, fill_rect(), [], [card] + list(extra), id=name, active=False)
+    ok = button("OK", "forced_failed_tut", "finish_tut", "Reward", 26, 14)
+    panels = [
+        hint("upgrade_tut_free", "FREE UPGRADE",
+             "Tough mission? Your next DAMAGE upgrade is on us. Press UPGRADE beside DAMAGE.",
+             [pointing_hand((700, -397))]),
+        hint("upgrade_tut_done", "DAMAGE UPGRADED",
+             "Your gun hits harder now. Press NEXT and take the mission again.", ok=ok),
+    ]
+    comps = [{"type": "MainMenuForcedTutorial", "panels": [ref(p["id"]) for p in panels]}, {"type": "forced_tut_flow"}]
+    return node("forced_failed_tut", fill_rect(), comps, panels, id="forced_failed_tut", tag="forced_failed_tut")
 
 
 def dialogs():

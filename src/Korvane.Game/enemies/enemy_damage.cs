@@ -65,7 +65,15 @@ public class enemy_damage : Component
         spawn_effect(explosion_prefeb);
     }
 
-    public void start_shooting() => is_alarmed = true;
+    public void start_shooting()
+    {
+        is_alarmed = true;
+        // The path-finding soldier takes the alarm here, even while it is disabled.
+        var nav = GetComponent<enemy_movement1>();
+        if (nav == null) return;
+        nav.start_firing();
+        if (animator != null) animator.SetBool("scared_run", true);
+    }
 
     public void golden_shot_stop_navmesh_agent() { }
 
@@ -94,6 +102,9 @@ public class enemy_damage : Component
         if (walker != null && walker.IsActiveAndEnabled) walker.hit_play_2();
         var attacker = GetComponent<enemy_attacking_1>();
         if (attacker != null && attacker.IsActiveAndEnabled) attacker.play_hit_2();
+        // A path-finding soldier that is shot runs for cover, alarm or not.
+        var nav = GetComponent<enemy_movement1>();
+        if (nav != null && !nav.firing_mode_activated) nav.start_firing();
         // A soldier that only stands flinches through its controller.
         if (GetComponent<soldier_behaviour>() == null && animator != null && animator.HasParameter("hit"))
             animator.SetTrigger("hit");

@@ -171,7 +171,8 @@ public class game_starter : Component
             sound.SendMessage(Messages.play_kill_them_all);
 
         foreach (var o in start_objs) o?.SetActive(true);
-        tips_panel?.SetActive(GameManager.level_no == 1);
+        // On a fresh level 1 the tutorial teaches the controls; the tip would cover its hint.
+        tips_panel?.SetActive(GameManager.level_no == 1 && Prefs.GetInt(tutorial.tut_key) != 0);
         start_panel?.SetActive(false);
         Enabled = false;
         FindWithTag(Camera.MainCameraTag)?.SendMessage(Messages.play_click_sound);

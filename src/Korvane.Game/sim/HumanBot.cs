@@ -108,6 +108,13 @@ public sealed class HumanBot : SimBot
             wasRunning = Player_move_assult.is_running || wasRunning;
             return;
         }
+        if (FollowTutorial(world, input))
+        {
+            // A hint asks for a button: the hand goes there, the eyes start again after.
+            ReleaseHand(input);
+            SetFire(world, input, false);
+            return;
+        }
         if (wasRunning)
         {
             // A new post: the view glides to the post's heading first; that heading is where to look.

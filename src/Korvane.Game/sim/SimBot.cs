@@ -47,6 +47,30 @@ public abstract class SimBot
 
     protected abstract void Act(World world, ScriptedInputSource input);
 
+    int hintTapFrame = -1;
+
+    /// <summary>
+    /// Does what the tutorial's hint on screen asks when aiming and firing will not do it: taps
+    /// SCOPE on the scope hint and OK on the support hint. True while a tap is under way (the
+    /// frame's other actions wait).
+    /// </summary>
+    protected bool FollowTutorial(World world, ScriptedInputSource input)
+    {
+        if (hintTapFrame >= 0)
+        {
+            if (frame > hintTapFrame) { input.ReleaseFinger(StartFinger); hintTapFrame = -1; }
+            return true;
+        }
+        GameObject? button = null;
+        if (!Gun.Zooming && FindActive(world, "sniper_panel") != null) button = FindActive(world, "zoom_button");
+        else if (FindActive(world, "rpg_panel") is { } hint) button = hint.Transform.Find("card/ok")?.GameObject;
+        if (button == null || ScreenRect(button, input) is not { } r) return false;
+        LetGo(input);
+        input.PressFinger(StartFinger, r.Center);
+        hintTapFrame = frame;
+        return true;
+    }
+
     protected static GameObject? FindActive(World world, string name) => world.Find(name);
 
     protected static UiRect? ScreenRect(GameObject o, ScriptedInputSource input) =>
@@ -284,6 +308,7 @@ public sealed class PlayBot : SimBot
     protected override void Act(World world, ScriptedInputSource input)
     {
         if (!Playing(world)) { LetGo(input); return; }
+        if (FollowTutorial(world, input)) return;
         // A helicopter or humvee in sight goes first: their guns hurt the most.
         if (VehicleTargets.Choose(world) is { } v)
         {

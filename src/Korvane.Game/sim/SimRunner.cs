@@ -17,6 +17,8 @@ public sealed class SimOptions
     public float FrameTime = 1f / 60f;
     /// <summary>The weapon to play with (0: the one the saved progress selects, else weapon 1).</summary>
     public int Weapon;
+    /// <summary>Start as a player who has finished level 1's tutorial (saved "tut" 6); otherwise the store's own progress, fresh by default.</summary>
+    public bool TutorialDone;
     public string? ContentRoot;
     /// <summary>Copy the content an earlier mission of the process built (off: build it afresh).</summary>
     public bool ShareBuiltContent = true;
@@ -55,6 +57,8 @@ public sealed class SimOptions
                 case "--seconds" when float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) && t > 0 && float.IsFinite(t): o.Seconds = t; i++; break;
                 case "--bot" when v != null && Bots.Contains(v): o.Bot = v; i++; break;
                 case "--autoplay": o.Bot = "play"; break;
+                case "--tutorial" when v == "done": o.TutorialDone = true; i++; break;
+                case "--tutorial": error = "--tutorial takes: done"; return null;
                 case "--data-dir" when !string.IsNullOrWhiteSpace(v): o.DataDir = v; i++; break;
                 case "--data-dir": error = "--data-dir needs a directory"; return null;
                 case "--level": error = "--level needs a level number of 1 or more"; return null;
@@ -82,6 +86,11 @@ public sealed record SimResult(string Result, int Level, int Seed, string Bot, i
     public int LevelsUnlocked { get; init; }
     /// <summary>The weapon the mission was played with (its number in the gun holder).</summary>
     public int Weapon { get; init; }
+    /// <summary>Where the mission tutorial stands after the run: "done", "step N" (1 to 5) or "not started".</summary>
+    public string Tutorial { get; init; } = "not started";
+
+    /// <summary>The saved tutorial progress ("tut") as the result line reports it.</summary>
+    public static string TutorialProgress(int tut) => tut >= tutorial.finished ? "done" : tut <= 0 ? "not started" : "step " + tut;
 
     public string ToJson() => JsonSerializer.Serialize(new Dictionary<string, object>
     {
@@ -89,6 +98,7 @@ public sealed record SimResult(string Result, int Level, int Seed, string Bot, i
         ["coins"] = Coins, ["waves"] = Waves, ["kill_cams"] = KillCams, ["blasts"] = Blasts, ["helis"] = Helis, ["humvees"] = Humvees, ["health"] = Math.Round(Health, 1),
         ["sim_seconds"] = Math.Round(SimSeconds, 3), ["wall_ms"] = Math.Round(WallMs, 1),
         ["total_coins"] = TotalCoins, ["levels_unlocked"] = LevelsUnlocked, ["weapon"] = Weapon,
+        ["tutorial"] = Tutorial,
     });
 }
 
@@ -116,6 +126,7 @@ public static class SimRunner
         // as it stands, exactly as the window plays it.
         if (o.Settings == null)
             store.SetInt("levels_unlocked", Math.Max(store.GetInt("levels_unlocked", 1), o.Level));
+        if (o.TutorialDone) store.SetInt(tutorial.tut_key, tutorial.finished);
         var input = ScriptedInputSource.AttachTo(world);
         GameManager.level_no = o.Level;
         // The weapon is handed over as the armoury hands it.
@@ -152,6 +163,7 @@ public static class SimRunner
             KillCams = golden_effect_controller.kill_cams_started, Blasts = blast_rings.blasts,
             Helis = GameManager.heli_destroyed, Humvees = GameManager.humvee_destroyed,
             TotalCoins = store.GetInt("total_coins"), LevelsUnlocked = store.GetInt("levels_unlocked"), Weapon = weapon,
+            Tutorial = SimResult.TutorialProgress(store.GetInt(tutorial.tut_key)),
         };
     }
 

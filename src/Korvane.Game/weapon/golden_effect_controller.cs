@@ -118,7 +118,9 @@ public class golden_effect_controller : Component
             if (target.CompareTag(Tags.enemy_soldier) || root.CompareTag(Tags.enemy_soldier) || target.CompareTag(Tags.body))
             {
                 bullet_damage_value = bullet_manager.Instance.bullet_damage_capacity;
-                if (target.CompareTag(Tags.body)) target.GetComponentInParent<enemy_damage>()?.damage_is(kill_damage);
+                // A limb of a soldier that keeps its health on its root (a rifleman) passes the hit to the root.
+                var limb_health = target.CompareTag(Tags.body) ? target.GetComponentInParent<enemy_damage>() : null;
+                if (limb_health != null) limb_health.damage_is(kill_damage);
                 else root.SendMessage(Messages.damage_is, kill_damage, SendOptions.DontRequireReceiver);
             }
         }

@@ -6,7 +6,7 @@ namespace Korvane.Game.Tests.Levels;
 /// <summary>Every level the level starter lists, opened in the mission scene and checked against its own data.</summary>
 public class EveryLevelTests
 {
-    const int LastLevel = 8;
+    const int LastLevel = 10;
 
     public static TheoryData<int> Levels()
     {
@@ -114,6 +114,7 @@ public class EveryLevelTests
     [InlineData(6, "")]
     [InlineData(7, "")]
     [InlineData(8, "")]
+    [InlineData(10, "")]
     public void Only_the_ride_of_the_level_is_switched_on_and_no_ride_misses_its_circuit(int level, string ride)
     {
         var (world, log) = Open(level);

@@ -95,7 +95,7 @@ public class FullLoopTests
     [Fact]
     public void An_air_strike_sends_the_jet_and_spends_one_and_with_no_jet_it_is_kept()
     {
-        var m = new MenuScene(prepare: s => s.SetInt("air_strike_count", 2));
+        var m = new MenuScene(prepare: s => { s.SetInt("air_strike_count", 2); s.SetInt("tut", tutorial.finished); });
         IntoMission(m, 1);
         Touches.Tap(m.World, Hud(m.World, "hud_canvas/ingame_penel/consumables/air_strike_button"));
         Assert.Equal(1, m.Settings.GetInt("air_strike_count"));

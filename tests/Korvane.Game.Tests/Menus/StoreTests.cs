@@ -95,6 +95,8 @@ public class StoreTests
     {
         var store = new MemorySettingsStore();
         FirstLaunch.Seed(store);
+        // A player past level 1's tutorial: every HUD button is shown.
+        store.SetInt("tut", tutorial.finished);
         prepare(store);
         var scene = new TestScene(seed: 1, content: true, settings: store);
         var world = scene.World;

@@ -75,6 +75,7 @@ public class LevelStartTests
         var rig = new MissionRig().WithHud().WithPlayer();
         var inPlay = MissionRig.Child(rig.Hud, "controls");
         rig.World.Settings.SetInt("run", 1);
+        rig.World.Settings.SetInt(tutorial.tut_key, tutorial.finished);
         rig.WithStarter(three_points, Array.Empty<int>(), Array.Empty<GameObject?>());
         rig.Starter!.start_objs = new GameObject?[] { inPlay };
         rig.Step(30);
@@ -98,5 +99,20 @@ public class LevelStartTests
         Assert.False(rig.Gui.can_fire);
         rig.Seconds(0.35f);
         Assert.True(rig.Gui.can_fire);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(3, true)]
+    [InlineData(6, true)]
+    public void Level_one_shows_its_tip_unless_the_tutorial_is_about_to_teach(int tut, bool tip)
+    {
+        var rig = new MissionRig().WithHud().WithPlayer();
+        rig.World.Settings.SetInt(tutorial.tut_key, tut);
+        rig.WithStarter(three_points, Array.Empty<int>(), Array.Empty<GameObject?>());
+        rig.Step(2);
+        rig.Starter!.start_the_game();
+        rig.Step(1);
+        Assert.Equal(tip, rig.Starter.tips_panel!.ActiveSelf);
     }
 }

@@ -51,7 +51,8 @@ public class SimTests
     [Fact]
     public void One_hit_and_hands_off_ends_in_the_players_death()
     {
-        var r = SimRunner.Run(new SimOptions { Level = 1, Seed = 1, Bot = "provoke", Seconds = 240 });
+        // A player past the tutorial: while it runs on level 1 the player cannot be hurt.
+        var r = SimRunner.Run(new SimOptions { Level = 1, Seed = 1, Bot = "provoke", Seconds = 240, TutorialDone = true });
         Assert.Equal("failure", r.Result);
         Assert.True(r.Kills <= 1);
     }
@@ -61,12 +62,14 @@ public class SimTests
     [InlineData("--autoplay", 1, 1, "play", 600f)]
     [InlineData("--data-dir /tmp/d --level 2", 2, 1, "idle", 600f)]
     [InlineData("--level 2 --bot human", 2, 1, "human", 600f)]
+    [InlineData("--tutorial done --autoplay", 1, 1, "play", 600f)]
     public void The_command_line_reads_as_documented(string line, int level, int seed, string bot, float seconds)
     {
         var o = SimOptions.Parse(line.Split(' '), out var error)!;
         Assert.Null(error);
         Assert.Equal((level, seed, bot, seconds), (o.Level, o.Seed, o.Bot, o.Seconds));
         Assert.Equal(line.Contains("--data-dir") ? "/tmp/d" : null, o.DataDir);
+        Assert.Equal(line.Contains("--tutorial done"), o.TutorialDone);
     }
 
     [Fact]

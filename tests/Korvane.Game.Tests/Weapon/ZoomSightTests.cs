@@ -19,6 +19,8 @@ public class ZoomSightTests
         var world = EngineHost.CreateWorld(new EngineOptions { Seed = 1, BackgroundLoads = false });
         world.Settings.SetInt("weapon_sel_1", weapon);
         world.Settings.SetInt("rocket_count", 3);
+        // Past level 1's tutorial, which would hide the controls one by one.
+        world.Settings.SetInt("tut", tutorial.finished);
         Assert.Null(world.GetOrAddSystem<SceneManager>().LoadScene("assult_scene").Error);
         world.Run(3);
         Touches.Tap(world, world.Find("start_button")!);

@@ -62,7 +62,7 @@ public sealed class MenuWalkTests : IDisposable
 
         Assert.Contains("korvane: scene main_menu", log);
         int mission = log.IndexOf("loading assult_scene", StringComparison.Ordinal);
-        int start = log.IndexOf("tut_manager not found", StringComparison.Ordinal); // START's handler
+        int start = log.IndexOf("tut_manager: play begins on level 1", StringComparison.Ordinal); // START's handler
         int home = log.IndexOf("loading main_menu", StringComparison.Ordinal);
         Assert.True(mission >= 0 && start > mission && home > start, "the walk did not go menu → mission → START → home:\n" + log);
         Assert.DoesNotContain("ERROR", log);

@@ -41,7 +41,7 @@ public sealed class QuickClickTests : IDisposable
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}; {r.Stderr}\n{log}");
         Assert.Contains("korvane: scene assult_scene", log);
         // The start button's handler writes this line when play begins.
-        Assert.True(log.Contains("tut_manager not found"), "START did not take the click:\n" + log);
+        Assert.True(log.Contains("tut_manager: play begins on level 1"), "START did not take the click:\n" + log);
         Assert.DoesNotContain("quick clicks within one frame may be missed", log);
     }
 }
