@@ -64,8 +64,7 @@ public sealed class LaunchState
     public bool dev_release;
     public bool is_weapon_selection;
 
-    // Promo placements: the release-date gate (read_date), this game's store id, the more-games panel shown next
-    public bool dev_release;
+    // Promo placements: this game's store id, the more-games panel shown next
     public string running_app_id = "";
     public int more_games_counter;
 
