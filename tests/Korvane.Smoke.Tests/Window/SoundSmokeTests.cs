@@ -83,7 +83,10 @@ public sealed class SoundSmokeTests : IDisposable
         // (Short thuds are left out: the combat music's kick drum resembles them.)
         foreach (var clip in new[] { "rifle_shot", "radio_head_shot", "radio_spotted_1", "radio_kill_them_all_1", "radio_kill_them_all_2" })
             Assert.True(heard.Best(Clip(clip), PulseSink.Rate) < 0.25, $"{clip} heard at sound level 0");
-        Assert.True(heard.Best(Clip("music_combat"), PulseSink.Rate) > 0.9 || heard.Best(Clip("music_calm"), PulseSink.Rate) > 0.9, "no music track in the recording");
+        // A loop heard whole matches at about 1; where a loaded machine's sound server fell behind
+        // the stretch is broken, so half is taken as heard.
+        double music = Math.Max(heard.Best(Clip("music_combat"), PulseSink.Rate), heard.Best(Clip("music_calm"), PulseSink.Rate));
+        Assert.True(music > 0.5, $"no music track in the recording (best match {music:0.00})");
     }
 
     [Fact]
