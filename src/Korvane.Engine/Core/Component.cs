@@ -18,6 +18,8 @@ public abstract class Component : EngineObject
     bool enabled = true;
     internal bool awoken, started, enabledCalled;
     internal ComponentTypeInfo? typeInfo;
+    /// <summary>The frame lists keep room for this pooled component (see World.ReserveRunRoom).</summary>
+    internal bool runRoom;
 
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException("component is not attached to an object");
     public Transform Transform => GameObject.Transform;

@@ -12,6 +12,18 @@ sealed class RunList
     readonly Dictionary<Component, int> index = new(ReferenceEqualityComparer.Instance);
 
     public int Count => count;
+    // Slots promised to pooled copies beyond what is registered now.
+    int reserved;
+
+    /// <summary>Keep room for <paramref name="slots"/> more entries, so adding them later never grows the list (negative: give it back).</summary>
+    public void Reserve(int slots)
+    {
+        reserved = Math.Max(0, reserved + slots);
+        if (slots <= 0) return;
+        int need = index.Count + reserved;
+        if (items.Length < need) Array.Resize(ref items, Math.Max(need, items.Length * 2));
+        index.EnsureCapacity(need);
+    }
 
     public void Add(Component c)
     {

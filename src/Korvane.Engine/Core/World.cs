@@ -361,6 +361,33 @@ public sealed partial class World
         return list;
     }
 
+    /// <summary>
+    /// Room in the frame lists for a pooled copy's component: it leaves a hole when put back and
+    /// takes a new slot when handed out, both within a frame, so it is given two.
+    /// </summary>
+    internal void ReserveRunRoom(Component c)
+    {
+        if (c.runRoom) return;
+        c.runRoom = true;
+        RunRoom(c, 2);
+    }
+
+    // The room goes with the component, so a world that loads scene after scene does not keep it.
+    void ReleaseRunRoom(Component c)
+    {
+        if (!c.runRoom) return;
+        c.runRoom = false;
+        RunRoom(c, -2);
+    }
+
+    void RunRoom(Component c, int slots)
+    {
+        var info = c.TypeInfo;
+        if (info.HasUpdate) updates.Reserve(slots);
+        if (info.HasLateUpdate) lateUpdates.Reserve(slots);
+        if (info.HasFixedUpdate) fixedUpdates.Reserve(slots);
+    }
+
     void Register(Component c)
     {
         var info = c.TypeInfo;
@@ -546,7 +573,7 @@ public sealed partial class World
         if (c.awoken) Call(c, static x => x.OnDestroy());
         c.destroyed = true;
         Scheduler.OnDestroyed(c);
-        updates.Remove(c); lateUpdates.Remove(c); fixedUpdates.Remove(c);
+        updates.Remove(c); lateUpdates.Remove(c); fixedUpdates.Remove(c); ReleaseRunRoom(c);
         if (o != null) { o.components.Remove(c); o.componentsVersion++; }
     }
 
@@ -558,7 +585,7 @@ public sealed partial class World
         {
             c.destroyed = true;
             Scheduler.OnDestroyed(c);
-            updates.Remove(c); lateUpdates.Remove(c); fixedUpdates.Remove(c);
+            updates.Remove(c); lateUpdates.Remove(c); fixedUpdates.Remove(c); ReleaseRunRoom(c);
         }
         if (o.Tag != GameObject.Untagged && byTag.TryGetValue(o.Tag, out var l)) l.Remove(o);
         int idx = o.objectSlot;

@@ -179,7 +179,9 @@ public sealed partial class PhysicsWorld
     /// <summary>The distinct rigid bodies whose colliders overlap the sphere, in a repeatable order.</summary>
     public int OverlapSphereBodies(Vector3 centre, float radius, int layerMask, List<Rigidbody> into)
     {
-        var cols = new List<Collider>();
+        // One scratch list for every query: every rocket's blast asks this.
+        var cols = overlapScratch;
+        cols.Clear();
         OverlapSphere(centre, radius, layerMask, cols, includeTriggers: true);
         int start = into.Count;
         foreach (var c in cols)
@@ -187,8 +189,11 @@ public sealed partial class PhysicsWorld
             var rb = c.AttachedRigidbody;
             if (rb != null && !into.Contains(rb)) into.Add(rb);
         }
+        cols.Clear();
         return into.Count - start;
     }
+
+    readonly List<Collider> overlapScratch = new(64);
 
     sealed class ById : IComparer<Collider>
     {

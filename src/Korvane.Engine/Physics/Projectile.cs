@@ -97,7 +97,7 @@ public class Projectile : Component
 /// <see cref="DestroyDelay"/> seconds. A second "Active" does nothing.
 /// Designer fields: ExplosionEffect, Radius, Force, Upwards, LayerMask, DestroyDelay.
 /// </summary>
-public class Blast : Component
+public class Blast : Component, IPooled
 {
     public GameObject? ExplosionEffect;
     public float Radius = 6f;
@@ -109,7 +109,8 @@ public class Blast : Component
 
     public bool HasGoneOff { get; private set; }
     public int ExplosionsShown { get; private set; }
-    readonly List<Rigidbody> bodies = new();
+    // Room for a crowd of ragdoll limbs from the start, so a copy's first blast does not grow it.
+    readonly List<Rigidbody> bodies = new(64);
 
     /// <summary>Named message: show the explosion and push nearby bodies.</summary>
     public void show_explosion()
@@ -132,14 +133,44 @@ public class Blast : Component
         if (HasGoneOff) return;
         HasGoneOff = true;
         var p = GetComponent<Projectile>();
-        if (p != null) p.Enabled = false;
-        foreach (var c in GameObject.Components)
+        if (p != null && p.Enabled) { p.Enabled = false; changed.Add(p); }
+        var cs = GameObject.Components;
+        for (int i = 0; i < cs.Count; i++)
         {
-            if (c is Collider col) col.Enabled = false;
-            else if (c is MeshRenderer mr) mr.Visible = false;
+            var c = cs[i];
+            if (c is Collider col && col.Enabled) { col.Enabled = false; changed.Add(col); }
+            else if (c is MeshRenderer mr && mr.Visible) { mr.Visible = false; changed.Add(mr); }
         }
-        foreach (var child in GameObject.Transform.Children.ToArray())
-            if (!child.GameObject.ActiveSelf) child.GameObject.SetActive(true);
-        Destroy(GameObject, DestroyDelay);
+        var t = GameObject.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            if (child.ActiveSelf) continue;
+            opened.Add(child);
+        }
+        foreach (var child in opened) child.SetActive(true);
+        // A pooled copy goes back whole, to be handed out again as it was before it went off.
+        if (ObjectPool.IsPooled(GameObject)) ObjectPool.Of(World).DespawnAfter(GameObject, DestroyDelay);
+        else Destroy(GameObject, DestroyDelay);
     }
+
+    // What going off switched, put back when a pooled copy is handed out again.
+    readonly List<Component> changed = new(4);
+    readonly List<GameObject> opened = new(4);
+
+    void IPooled.OnSpawned()
+    {
+        if (!HasGoneOff) return;
+        HasGoneOff = false;
+        foreach (var c in changed)
+        {
+            if (c is MeshRenderer mr) mr.Visible = true;
+            else c.Enabled = true;
+        }
+        foreach (var child in opened) if (child.IsAlive) child.SetActive(false);
+        changed.Clear();
+        opened.Clear();
+    }
+
+    void IPooled.OnDespawned() { }
 }

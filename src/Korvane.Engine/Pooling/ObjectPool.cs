@@ -38,6 +38,11 @@ public sealed class ObjectPool : IWorldSystem
     readonly World world;
     readonly Dictionary<GameObject, Stack<GameObject>> free = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<GameObject, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    // Copies made per template, in use or waiting: the free stack is sized to hold them all, so
+    // putting copies back never grows it.
+    readonly Dictionary<GameObject, int> made = new(ReferenceEqualityComparer.Instance);
+    // Copies asked to be kept ready per template (see Reserve).
+    readonly Dictionary<GameObject, int> reserved = new(ReferenceEqualityComparer.Instance);
     // Copies to put back at a time of scaled game time, in the order they were asked for.
     readonly List<(GameObject obj, int use, double due)> timed = new();
     readonly List<GameObject> dueScratch = new();
@@ -73,7 +78,7 @@ public sealed class ObjectPool : IWorldSystem
             {
                 var copy = stack.Pop();
                 // A copy that left with its scene (or was destroyed outright) is forgotten.
-                if (!copy.IsAlive || !entries.TryGetValue(copy, out var e)) { entries.Remove(copy); continue; }
+                if (!copy.IsAlive || !entries.TryGetValue(copy, out var e)) { Forget(copy, template); continue; }
                 e.InPool = false;
                 e.Uses++;
                 copy.Transform.LocalPosition = position;
@@ -86,12 +91,49 @@ public sealed class ObjectPool : IWorldSystem
             }
         }
 
-        var made = world.Instantiate(template, position, rotation);
+        var copy0 = Make(template, position, rotation);
+        foreach (var h in entries[copy0].Hooks) h.OnSpawned();
+        return copy0;
+    }
+
+    GameObject Make(GameObject template, Vector3 position, Quaternion rotation)
+    {
+        var copy = world.Instantiate(template, position, rotation);
         var entry = new Entry(template);
-        Collect(made, entry);
-        entries[made] = entry;
-        foreach (var h in entry.Hooks) h.OnSpawned();
-        return made;
+        Collect(copy, entry);
+        foreach (var c in entry.Components) world.ReserveRunRoom(c);
+        entries[copy] = entry;
+        int n = made.GetValueOrDefault(template) + 1;
+        made[template] = n;
+        FreeStack(template).EnsureCapacity(n);
+        return copy;
+    }
+
+    Stack<GameObject> FreeStack(GameObject template)
+    {
+        if (!free.TryGetValue(template, out var stack)) free[template] = stack = new Stack<GameObject>();
+        return stack;
+    }
+
+    /// <summary>
+    /// Keep <paramref name="count"/> more copies of <paramref name="template"/> than were asked for
+    /// before: copies are made now, while the scene starts, up to the total reserved, and wait in
+    /// the pool. A shooter reserves what it can have in flight at once, so its shots never make a
+    /// copy during play.
+    /// </summary>
+    public void Reserve(GameObject template, int count)
+    {
+        if (count <= 0) return;
+        int want = reserved.GetValueOrDefault(template) + count;
+        reserved[template] = want;
+        while (made.GetValueOrDefault(template) < want)
+        {
+            var copy = Make(template, template.Transform.LocalPosition, template.Transform.LocalRotation);
+            var e = entries[copy];
+            e.InPool = true;
+            copy.SetActive(false);
+            FreeStack(template).Push(copy);
+        }
     }
 
     /// <summary>
@@ -106,8 +148,7 @@ public sealed class ObjectPool : IWorldSystem
         e.InPool = true;
         foreach (var h in e.Hooks) h.OnDespawned();
         obj.SetActive(false);
-        if (!free.TryGetValue(e.Template, out var stack)) free[e.Template] = stack = new Stack<GameObject>();
-        stack.Push(obj);
+        FreeStack(e.Template).Push(obj);
     }
 
     /// <summary>
@@ -157,6 +198,12 @@ public sealed class ObjectPool : IWorldSystem
     {
         var pool = obj.World?.GetService<ObjectPool>();
         return pool != null && pool.entries.ContainsKey(obj.Transform.Root.GameObject);
+    }
+
+    void Forget(GameObject copy, GameObject template)
+    {
+        entries.Remove(copy);
+        if (made.TryGetValue(template, out int n)) made[template] = Math.Max(0, n - 1);
     }
 
     static void Collect(GameObject o, Entry e)

@@ -182,7 +182,11 @@ public sealed class EventSystem
     void Begin(in Touch t, UiNode? hit)
     {
         if (presses.TryGetValue(t.FingerId, out var old)) Release(t.FingerId, old, t, click: false);
-        var press = new Press { StartedOnUi = hit != null, PressPosition = t.Position };
+        // Presses are reused: every tap (a FIRE touch included) would otherwise make one.
+        var press = spare.Count > 0 ? spare.Pop() : new Press();
+        press.StartedOnUi = hit != null;
+        press.PressPosition = t.Position;
+        press.Rect = default;
         presses[t.FingerId] = press;
         var target = hit != null ? HandlerObject(hit.Value.Element) : null;
         press.Target = target;
@@ -227,12 +231,17 @@ public sealed class EventSystem
     void Release(int id, Press press, in Touch t, bool click)
     {
         presses.Remove(id);
-        if (press.Target is not { } target) return;
+        var target = press.Target;
         var e = Event(t, press);
+        press.Target = null;
+        spare.Push(press);
+        if (target is null) return;
         Dispatch<IPointerUpHandler>(target, e, enabledOnly: false, static (h, e) => h.OnPointerUp(e));
         if (!click || !target.ActiveInHierarchy) return;
         Dispatch<IPointerClickHandler>(target, e, enabledOnly: true, static (h, e) => h.OnPointerClick(e));
     }
+
+    readonly Stack<Press> spare = new();
 
     // Handlers may add or remove components, so each dispatch walks a copy; the copies are kept
     // per nesting depth (a handler may raise another event) so a held finger allocates nothing.

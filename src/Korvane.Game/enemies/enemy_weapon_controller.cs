@@ -42,6 +42,8 @@ public class enemy_weapon_controller : Component
             rocket_fire_rate = 3f;
             if (Random.Range(0, 2) == 1) { fire_rocket_on = true; fire_rate = rocket_fire_rate; }
             else { fire_rocket_on = false; fire_rate = simple_fire_rate; }
+            // One rocket every 3 s lands well within that: one copy per gun covers them all.
+            if (rocket_prefab != null) ObjectPool.Of(World).Reserve(rocket_prefab, 1);
         }
         gui_script = FindWithTag(Tags.ingamegui)?.GetComponent<InGameGUI>();
     }
