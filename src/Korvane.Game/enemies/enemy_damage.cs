@@ -82,8 +82,7 @@ public class enemy_damage : Component
 
     void spawn_effect(GameObject? template)
     {
-        // From the pool: blood goes up on every hit that lands, and a finished effect goes back whole.
-        if (template != null) ObjectPool.Of(World).Spawn(template, Transform.Position, Quaternion.Identity);
+        if (template != null) Instantiate(template, Transform.Position, Quaternion.Identity);
     }
 
     void apply_hit(float d)

@@ -244,3 +244,117 @@ public class PoolTimerTests
         Assert.False(loose.IsAlive);
     }
 }
+
+public class PoolReserveTests
+{
+    static GameObject Shot()
+    {
+        var t = new GameObject("shot");
+        t.AddComponent<PooledProbe>();
+        var c = t.AddComponent<SphereCollider>();
+        c.Radius = 0.25f;
+        c.IsTrigger = true;
+        return t;
+    }
+
+    [Fact]
+    public void Reserved_copies_wait_inactive_and_a_burst_within_them_makes_no_copy_and_allocates_nothing()
+    {
+        var s = new PhysicsScene();
+        s.Box("wall", Vector3.Zero, Vector3.One);
+        var pool = ObjectPool.Of(s.World);
+        var template = Shot();
+        pool.Reserve(template, 3);
+        pool.Reserve(template, 2);
+        Assert.Equal((5, 5), (pool.Created, pool.Waiting(template)));
+        Assert.All(s.World.Objects.Where(o => o.Name.StartsWith("shot")), o => Assert.False(o.ActiveSelf));
+
+        var burst = new GameObject[5];
+        void Cycle()
+        {
+            for (int i = 0; i < burst.Length; i++) burst[i] = pool.Spawn(template, new Vector3(i, 0, 0), Quaternion.Identity);
+            s.World.Run(2);
+            // Put back in the order they came out, mixed with fresh spawns in the same frame.
+            foreach (var b in burst) pool.Despawn(b);
+            s.World.Run(1);
+        }
+        // Warm: every copy used, and the physics engine's own tables grown to the burst.
+        for (int i = 0; i < 40; i++) Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(5, pool.Created);
+        s.NoErrors();
+    }
+}
+
+public class PooledBlastTests
+{
+    static GameObject Rocket()
+    {
+        var t = new GameObject("rocket");
+        var box = t.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        t.AddComponent<MeshRenderer>();
+        var blast = t.AddComponent<Blast>();
+        blast.DestroyDelay = 0.5f;
+        blast.Force = 0f;
+        var glow = new GameObject("glow");
+        glow.SetActive(false);
+        glow.Transform.SetParent(t.Transform, false);
+        return t;
+    }
+
+    [Fact]
+    public void A_pooled_blast_goes_back_after_its_delay_and_comes_out_whole_and_able_to_go_off_again()
+    {
+        var s = new PhysicsScene();
+        var pool = ObjectPool.Of(s.World);
+        var template = Rocket();
+        var a = pool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        s.World.Run(1);
+        a.SendMessage("Active");
+        Assert.False(a.GetComponent<BoxCollider>()!.Enabled);
+        Assert.False(a.GetComponent<MeshRenderer>()!.Visible);
+        Assert.True(a.Transform.Find("glow")!.GameObject.ActiveSelf);
+
+        s.Run(0.6f);
+        // Put back, not destroyed: the pool's copy stays.
+        Assert.True(a.IsAlive);
+        Assert.Equal(1, pool.Waiting(template));
+
+        var b = pool.Spawn(template, new Vector3(3, 0, 0), Quaternion.Identity);
+        Assert.Same(a, b);
+        var blast = b.GetComponent<Blast>()!;
+        Assert.False(blast.HasGoneOff);
+        Assert.True(b.GetComponent<BoxCollider>()!.Enabled);
+        Assert.True(b.GetComponent<MeshRenderer>()!.Visible);
+        Assert.False(b.Transform.Find("glow")!.GameObject.ActiveSelf);
+        // Its earlier removal time does not end this use.
+        s.Run(1f);
+        Assert.True(b.ActiveInHierarchy);
+        b.SendMessage("Active");
+        Assert.True(blast.HasGoneOff);
+        s.NoErrors();
+    }
+
+    [Fact]
+    public void A_blast_among_bodies_allocates_nothing_once_warm()
+    {
+        var s = new PhysicsScene();
+        for (int i = 0; i < 6; i++)
+        {
+            var body = s.Box("crate" + i, new Vector3(i - 3, 0, 2), Vector3.One);
+            body.AddComponent<Rigidbody>();
+        }
+        var rocket = s.World.CreateObject("rocket");
+        var blast = rocket.AddComponent<Blast>();
+        blast.Radius = 8f;
+        s.World.Run(2);
+        blast.show_explosion();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) blast.show_explosion();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(51, blast.ExplosionsShown);
+    }
+}

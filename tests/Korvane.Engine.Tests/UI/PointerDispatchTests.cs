@@ -68,4 +68,17 @@ public class PointerDispatchTests
         Assert.Equal(0, used);
         Assert.Equal(40, first.Drags);
     }
+
+    [Fact]
+    public void Repeated_taps_on_the_interface_and_beside_it_allocate_nothing()
+    {
+        var (f, first, _) = TwoHandlers();
+        void Tap(Vector2 at) { f.Input.PressFinger(0, at); f.Step(); f.Input.ReleaseFinger(0); f.Step(); }
+        for (int i = 0; i < 5; i++) { Tap(new Vector2(640, 400)); Tap(new Vector2(20, 20)); }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++) { Tap(new Vector2(640, 400)); Tap(new Vector2(20, 20)); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((35, 35), (first.Downs, first.Ups));
+    }
 }
