@@ -27,8 +27,8 @@ def picture(name, id=None):
 
 
 def ad_badge(anchor, pos, pivot):
-    return node("ad", rect(anchor, pos, (44, 24), pivot), [panel("#ffffff26", 6)],
-                [node("text", fill_rect(), [text("AD", 15, color=MUTED, bold=True, shadow=False)])])
+    return node("ad", rect(anchor, pos, (84, 24), pivot), [panel("#ffffff26", 6)],
+                [node("text", fill_rect(), [text("AD", 14, color=MUTED, bold=True, shadow=False)])])
 
 
 def own_lists():
@@ -119,10 +119,10 @@ def interstitial():
     art = node("house_art", fill_rect(), [panel("#0d1116", 0)], [
         node("glow", rect((1, 0.5), (-120, 10), (620, 620), (1, 0.5)), [image("#f2a93b14", "Ellipse")]),
         node("scope", rect((1, 0.5), (-190, 10), (480, 480), (1, 0.5)), [], [reticle("art", 480, ACCENT, "#00000000")]),
-        label("kicker", "NEW OPERATIONS EVERY WEEK", (0, 0.5), (90, 190), (640, 40), 26, "MiddleLeft", ACCENT, True),
+        label("kicker", "TAKE THE SHOT", (0, 0.5), (90, 190), (640, 40), 26, "MiddleLeft", ACCENT, True),
         label("title", "KORVANE", (0, 0.5), (84, 100), (700, 140), 128, "MiddleLeft", bold=True),
         label("subtitle", "SCOPE OPERATIONS", (0, 0.5), (92, 10), (640, 50), 36, "MiddleLeft", MUTED, True),
-        label("line1", "Eight operations, from the quay to the timber line.", (0, 0.5), (92, -70), (640, 36), 26, "MiddleLeft"),
+        label("line1", "Operations from the quay to the ridge.", (0, 0.5), (92, -70), (640, 36), 26, "MiddleLeft"),
         label("line2", "Gunships, convoys and towers to bring down.", (0, 0.5), (92, -110), (640, 36), 26, "MiddleLeft"),
         label("line3", "Upgrade your rifle with the coins you earn.", (0, 0.5), (92, -150), (640, 36), 26, "MiddleLeft"),
     ], id="promo_house_art")
