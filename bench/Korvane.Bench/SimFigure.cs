@@ -33,33 +33,43 @@ public static class SimFigure
             double? coldRate = coldRates[level];
             var rates = new List<double>();
             long bytes = 0;
-            double frames = 0;
+            double frames = 0, frameBytes = 0;
             SimResult? last = null;
             double solverShare = 0;
             var frameRates = new List<double>();
+            // Interleaved with the same mission on a world that builds its content afresh, as
+            // every world did before worlds copied what an earlier one built: their ratio is
+            // measured side by side, whatever the machine's load does meanwhile.
+            var fresh = new List<double>();
             while (rates.Count < MaxRuns)
             {
+                fresh.Add(Rate(SimRunner.Run(new SimOptions { Level = level, Seed = 1, Bot = "play", ShareBuiltContent = false })));
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
-                long ready = 0, done = 0;
+                long ready = 0, done = 0, readyBytes = 0, doneBytes = 0;
                 last = SimRunner.Run(new SimOptions
                 {
                     Level = level, Seed = 1, Bot = "play",
-                    BotReady = (_, _) => ready = Stopwatch.GetTimestamp(),
-                    Finished = w => { done = Stopwatch.GetTimestamp(); var p = w.GetOrAddSystem<Korvane.Engine.PhysicsWorld>(); solverShare = p.Steps == 0 ? 0 : (double)p.SolverSteps / p.Steps; },
+                    BotReady = (_, _) => { ready = Stopwatch.GetTimestamp(); readyBytes = GC.GetAllocatedBytesForCurrentThread(); },
+                    Finished = w => { done = Stopwatch.GetTimestamp(); doneBytes = GC.GetAllocatedBytesForCurrentThread(); var p = w.GetOrAddSystem<Korvane.Engine.PhysicsWorld>(); solverShare = p.Steps == 0 ? 0 : (double)p.SolverSteps / p.Steps; },
                 });
                 bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
                 frames = last.SimSeconds * 60.0;
+                frameBytes = (doneBytes - readyBytes) / frames;
                 rates.Add(Rate(last));
                 frameRates.Add(last.SimSeconds / Stopwatch.GetElapsedTime(ready, done).TotalSeconds);
-                if (rates.Count >= MinRuns && Settled(rates)) break;
+                if (rates.Count >= MinRuns && Settled(rates) && Settled(fresh)) break;
             }
             var tail = rates.TakeLast(3).Order().ToArray();
             double warm = tail[1];
+            double warmFresh = fresh.TakeLast(3).Order().ToArray()[1];
+            Report.Figure($"sim level {level} shared content", warm, "sim s/wall s", baseline: warmFresh,
+                note: "warm rate (median of the last 3 runs) of worlds that copy the scene and prototypes an earlier world built, " +
+                      $"beside the same mission on worlds that build them afresh, interleaved run by run ({rates.Count} runs each)");
             Report.Figure($"sim level {level}", warm, "sim s/wall s", baseline: coldRate, bytesPerOp: bytes / frames,
                 note: $"play bot, seed 1: {last!.Result} after {last.SimSeconds:0.#} sim s, {last.Kills} kills, the physics solver ran on {solverShare:P0} of fixed steps; warm = median of the last 3 of {rates.Count} runs in one process " +
                       $"({(Settled(rates) ? "settled" : "not settled")}; fastest run {rates.Max():0}; the level's first run in this process {firsts[level]:0}); " +
                       $"the frames alone, without the world and scene load, {frameRates.TakeLast(3).Order().ElementAt(Math.Min(1, frameRates.Count - 1)):0} (fastest {frameRates.Max():0}); baseline = cold, {(cold == null ? "not measured (game not built)" : cold.Value.label)}; " +
-                      "bytes_per_op is the last run's allocation per frame, its scene load included");
+                      $"bytes_per_op is the last run's allocation per frame, its scene load included; the frames alone allocated {frameBytes:0.0} B per frame (soldiers spawned in waves included)");
         }
     }
 

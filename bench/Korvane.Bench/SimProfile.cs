@@ -76,7 +76,7 @@ public static class SimProfile
         var flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
         var prepare = typeof(ContentLibrary).GetMethod("PrepareScene", flags)!;
         var build = typeof(ContentLibrary).GetMethods(flags).First(m => m.Name == "Build");
-        double tp = 0, tb = 0, tw = 0;
+        double tp = 0, tb = 0, tw = 0, tc = 0;
         const int n = 20;
         for (int i = 0; i < n + 3; i++)
         {
@@ -85,8 +85,11 @@ public static class SimProfile
             long t0 = Stopwatch.GetTimestamp();
             var doc = prepare.Invoke(lib, [SimRunner.MissionScene]);
             long t1 = Stopwatch.GetTimestamp();
-            build.Invoke(lib, [doc, null]);
+            var built = (List<GameObject>)build.Invoke(lib, [doc, null])!;
             long t2 = Stopwatch.GetTimestamp();
+            foreach (var r in built) Cloner.Clone(r);
+            tc += Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
+            t2 = Stopwatch.GetTimestamp();
             var w2 = EngineHost.CreateWorld(new EngineOptions { Seed = 1, Settings = new MemorySettingsStore(), BackgroundLoads = false });
             GameManager.level_no = 1;
             long t3 = Stopwatch.GetTimestamp();
@@ -97,6 +100,6 @@ public static class SimProfile
             tb += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
             tw += Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds;
         }
-        Console.WriteLine($"scene load: read+merge {tp / n:0.0} ms, build {tb / n:0.0} ms, whole LoadScene {tw / n:0.0} ms");
+        Console.WriteLine($"scene load: read+merge {tp / n:0.0} ms, build {tb / n:0.0} ms, whole LoadScene {tw / n:0.0} ms, clone of the built roots {tc / n:0.0} ms");
     }
 }

@@ -96,6 +96,7 @@ static class GameHost
         {
             // A staged moment starts the way the idle bot does: START, then hands off.
             bot = Korvane.Game.SimBot.Create(o.Bot ?? "idle", seed);
+            bot.GoHomeAfterEnd = o.BotHome;
             botInput = ScriptedInputSource.AttachTo(world);
             // The bot's hand is tuned to a 60 Hz screen, as a person's would be; a frame
             // benchmark of a staged moment runs uncapped like the others.
@@ -206,7 +207,7 @@ static class GameHost
             // KORVANE_STARTUP_PROBE=1: how long the process took to show its first frame (the start-up bench).
             if (frame == 1 && startupProbe)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{{\"first_frame_ms\": {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0.0}, \"scene\": \"{o.Scene}\"}}"));
+                    $"{{\"first_frame_ms\": {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0.0}, \"scene\": \"{o.Scene}\", \"glyphs\": {Korvane.Ui.UiPainter.GlyphsRasterised}}}"));
             if (startupProbe && menuShown && !menuReported)
             {
                 menuReported = true;

@@ -22,6 +22,8 @@ sealed class Options
     public int Width = 1280, Height = 800;
     public bool Help;
     public string? Bot;
+    /// <summary>With a bot: after the mission's end it goes back to the main menu as a player would.</summary>
+    public bool BotHome;
     public int Reloads;
     public bool UiCheck;
 
@@ -46,6 +48,8 @@ sealed class Options
                                  a bot plays through the same mouse, keys and touches
                                  as a player: idle touches nothing, provoke lands one hit,
                                  play aims to win, human plays with a person's limits
+          --bot-home             with --bot: after the mission's end the bot closes the
+                                 promo and presses NEXT (HOME after a failure)
           --seed S               seed of the world's random numbers (default: the clock)
           --size WxH             window size (default 1280x800; kept within the screen)
           --stage blast|killcam|scope|fight|heli|convoy|tower|jet|vehicles
@@ -160,6 +164,7 @@ sealed class Options
                     o.Bot = Value();
                     if (o.Bot is not ("idle" or "provoke" or "play" or "human")) { error = "--bot needs idle, provoke, play or human"; return null; }
                     break;
+                case "--bot-home": o.BotHome = true; break;
                 case "--seed":
                     if (!Int(out o.Seed, int.MinValue)) { error = "--seed needs an integer"; return null; }
                     o.SeedGiven = true;

@@ -42,6 +42,8 @@ static class SceneLoading
         Korvane.Engine.Device.DeviceServices.Install(world, new RaylibDevice(world.Log));
         // The promo catalogue downloads in the background; headless runs stay offline.
         Korvane.Engine.Web.WebRequests.Install(world, new Korvane.Engine.Web.HttpWebBackend());
+        // The promo placements hide themselves when the machine has no network at all.
+        Korvane.Engine.Device.NetworkReachability.Of(world).Probe = Korvane.Engine.Device.NetworkReachability.MachineHasNetwork;
         var manager = world.GetOrAddSystem<SceneManager>();
         manager.LoadScene(scene);
         // The scene manager has already logged the error.

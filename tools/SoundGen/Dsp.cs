@@ -205,6 +205,31 @@ static class Dsp
         return ShortTermRms(k, rate);
     }
 
+    /// <summary>
+    /// Loudness of a loop or a long sound, as the loudness meters take a programme: K-weighted
+    /// RMS over 400 ms blocks (100 ms apart), averaged over the blocks no more than 10 dB under
+    /// the plain average, so pauses do not pull it down.
+    /// </summary>
+    public static float Integrated(float[] b, int rate)
+    {
+        var k = new float[b.Length];
+        var shelf = Biquad.HighShelf(rate, 1681, 4);
+        var hp = Biquad.HighPass(rate, 38, 0.5);
+        for (int i = 0; i < b.Length; i++) k[i] = hp.Run(shelf.Run(b[i]));
+        int w = Math.Max(1, rate * 2 / 5), step = Math.Max(1, rate / 10);
+        var blocks = new List<double>();
+        for (int i = 0; i + w <= k.Length; i += step)
+        {
+            double sum = 0;
+            for (int j = i; j < i + w; j++) sum += (double)k[j] * k[j];
+            blocks.Add(sum / w);
+        }
+        if (blocks.Count == 0) return ShortTermRms(k, rate);
+        double mean = blocks.Average(), gate = mean / 10;
+        var kept = blocks.Where(p => p >= gate).ToList();
+        return (float)Math.Sqrt(kept.Count > 0 ? kept.Average() : mean);
+    }
+
     /// <summary>The highest RMS over any 50 ms window, slid 1 ms at a time.</summary>
     public static float ShortTermRms(float[] b, int rate)
     {

@@ -1,11 +1,13 @@
-// Writes the game's synthesised sounds into content/sounds/ as 16-bit mono WAV.
+// Writes the game's sounds into content/sounds/ as 16-bit mono WAV.
 // Run once after changing a recipe: dotnet run --project tools/SoundGen -- content/sounds
-// Every sound is seeded, so the files come out the same on every run.
+// Every synthesised sound is seeded, so those files come out the same on every run; the radio
+// lines are spoken by espeak-ng (Debian package espeak-ng), needed only to run this tool.
 //
-// The gun's sounds are matched in loudness to the interface click: each is scaled so its
-// loudest 50 ms has the click's K-weighted RMS (the spent case sits 6 dB under: it lands a
-// step away), and softly limited so no peak passes -1 dBFS. The figures are printed for
-// every clip.
+// Every clip is matched in loudness to the interface click, by category: a short sound (a
+// shot, an impact, a blast, a voice line) by its loudest 50 ms of K-weighted RMS, a loop (a
+// rotor, an engine, the music) by its gated K-weighted level over 400 ms blocks, with an
+// offset per category so a rotor sits under the shots and the music under everything. Each
+// clip is softly limited so no peak passes -1 dBFS. The figures are printed for every clip.
 using static Dsp;
 
 const int Rate = 22050;
@@ -15,12 +17,16 @@ Directory.CreateDirectory(outDir);
 var click = Click();
 float reference = Loudness(click, Rate);
 Write("click", click);
-Write("explosion", Explosion());
-Write("bullet_hit", BulletHit());
-Write("radio_beep", RadioBeep());
-Write("alarm", Alarm());
-Write("music_calm", Drone(2f, 55f, 0.18f, 11));
-Write("music_combat", Drone(2f, 73.4f, 0.26f, 12, pulse: 4f));
+
+// Category offsets against the click, in dB.
+const float Effects = 0f, Voice = -2f, Quiet = -6f, Loops = -16f, Music = -18f;
+
+Matched("explosion", Explosion(), Effects, Rate);
+Matched("bullet_hit", BulletHit(), Quiet, Rate);
+Matched("radio_beep", RadioBeep(), Quiet, Rate);
+Matched("alarm", Alarm(), Quiet, Rate);
+Matched("music_calm", BattleSounds.MusicCalm(), Music, Rate, loop: true);
+Matched("music_combat", BattleSounds.MusicCombat(), Music, Rate, loop: true);
 
 Matched("rifle_shot", GunSounds.RifleShot());
 Matched("mg_shot", GunSounds.MachineGunShot());
@@ -36,6 +42,30 @@ Matched("dry_fire", GunSounds.DryFire());
 Matched("shell_case", GunSounds.ShellCase(), -6f);
 Matched("hit_soldier", GunSounds.HitSoldier());
 
+Matched("impact_wood", BattleSounds.ImpactWood(), Quiet, Rate);
+Matched("impact_metal", BattleSounds.ImpactMetal(), Quiet, Rate);
+Matched("impact_concrete", BattleSounds.ImpactConcrete(), Quiet, Rate);
+Matched("impact_sand", BattleSounds.ImpactSand(), Quiet, Rate);
+Matched("impact_water", BattleSounds.ImpactWater(), Quiet, Rate);
+Matched("barrel_blast", BattleSounds.BarrelBlast(), Effects, Rate);
+Matched("building_blast", BattleSounds.BuildingBlast(), Effects, Rate);
+Matched("player_blast_hit", BattleSounds.PlayerBlastHit(), Effects, Rate);
+Matched("player_bullet_hit", BattleSounds.PlayerBulletHit(), Quiet, Rate);
+Matched("enemy_fire_far", BattleSounds.EnemyFireFar(), Effects, Rate);
+Matched("jet_flyby", BattleSounds.JetFlyby(), Effects, Rate);
+Matched("mission_jingle", BattleSounds.Jingle(), Quiet, Rate);
+Matched("rotor_loop", BattleSounds.Rotor(), Loops, Rate, loop: true);
+Matched("engine_loop", BattleSounds.Engine(), Loops, Rate, loop: true);
+
+var scratch = Directory.CreateTempSubdirectory("soundgen-").FullName;
+try
+{
+    int seed = 500;
+    foreach (var (name, text) in RadioVoice.Lines)
+        Matched(name, RadioVoice.Radio(RadioVoice.Speak(text, scratch), seed++), Voice, RadioVoice.Rate);
+}
+finally { Directory.Delete(scratch, true); }
+
 void Write(string name, float[] samples, int rate = Rate)
 {
     var path = Path.Combine(outDir, name + ".wav");
@@ -45,25 +75,27 @@ void Write(string name, float[] samples, int rate = Rate)
     f.Write("fmt "u8); f.Write(16); f.Write((short)1); f.Write((short)1); f.Write(rate); f.Write(rate * 2); f.Write((short)2); f.Write((short)16);
     f.Write("data"u8); f.Write(bytes);
     foreach (var s in samples) f.Write((short)Math.Round(Math.Clamp(s, -1f, 1f) * 32000));
-    Console.WriteLine($"{path}: {samples.Length / (float)rate:0.00} s, {44 + bytes} bytes, peak {Db(Peak(samples)):0.0} dBFS, loudest 50 ms {Db(ShortTermRms(samples, rate)):0.0} dBFS RMS, {Db(Loudness(samples, rate)):0.0} K-weighted");
+    Console.WriteLine($"{path}: {samples.Length / (float)rate:0.00} s, {44 + bytes} bytes, peak {Db(Peak(samples)):0.0} dBFS, loudest 50 ms {Db(ShortTermRms(samples, rate)):0.0} dBFS RMS, {Db(Loudness(samples, rate)):0.0} K-weighted, gated {Db(Integrated(samples, rate)):0.0} K-weighted");
 }
 
-// Scale to the click's loudness (plus offsetDb); a peak over -1 dBFS is rounded off and the
-// level taken again, a few times, until both hold.
-void Matched(string name, float[] s, float offsetDb = 0f)
+// Scale to the click's loudness (plus offsetDb), by the loudest 50 ms or, for a loop, the gated
+// level; a peak over -1 dBFS is rounded off and the level taken again, a few times, until both hold.
+void Matched(string name, float[] s, float offsetDb = 0f, int rate = GunSounds.Rate, bool loop = false)
 {
     const float limit = 0.89f;
     float target = reference * MathF.Pow(10f, offsetDb / 20f);
-    HighPass(s, GunSounds.Rate, 40f);
+    Func<float[], int, float> measure = loop ? Integrated : Loudness;
+    // A loop keeps its low end whole: a high-pass would leave a step where the ends meet.
+    if (!loop) HighPass(s, rate, 40f);
     for (int pass = 0; pass < 8; pass++)
     {
-        Scale(s, target / Loudness(s, GunSounds.Rate));
+        Scale(s, target / measure(s, rate));
         if (Peak(s) <= limit) break;
         for (int i = 0; i < s.Length; i++) s[i] = limit * MathF.Tanh(s[i] / limit);
     }
-    Write(name, s, GunSounds.Rate);
-    float against = MathF.Round(Db(Loudness(s, GunSounds.Rate)) - Db(reference), 1) + 0f;
-    Console.WriteLine($"    {(against == 0 ? 0 : against):+0.0;-0.0;0.0} dB against the click");
+    Write(name, s, rate);
+    float against = MathF.Round(Db(measure(s, rate)) - Db(reference), 1) + 0f;
+    Console.WriteLine($"    {(against == 0 ? 0 : against):+0.0;-0.0;0.0} dB against the click ({(loop ? "gated level" : "loudest 50 ms")})");
 }
 
 static float[] Buffer(float seconds) => new float[(int)(seconds * Rate)];
@@ -145,22 +177,6 @@ static float[] Alarm()
         float f = 700f + 250f * MathF.Sin(2 * MathF.PI * 2.5f * t);
         float env = MathF.Min(1f, t / 0.02f) * MathF.Min(1f, (1.2f - t) / 0.1f);
         b[i] = env * MathF.Sign(MathF.Sin(2 * MathF.PI * f * t)) * 0.18f;
-    }
-    return b;
-}
-
-// A quiet looping bed: two detuned tones and filtered wind; the ends meet at zero.
-static float[] Drone(float seconds, float root, float level, int seed, float pulse = 0f)
-{
-    var b = Buffer(seconds);
-    var wind = Noise(seed);
-    for (int i = 0; i < b.Length; i++)
-    {
-        float t = i / (float)Rate;
-        float edge = MathF.Min(1f, MathF.Min(t, seconds - t) / 0.05f);
-        float beat = pulse > 0 ? 0.6f + 0.4f * MathF.Max(0, MathF.Sin(2 * MathF.PI * pulse * t)) : 1f;
-        float tones = MathF.Sin(2 * MathF.PI * root * t) + 0.6f * MathF.Sin(2 * MathF.PI * root * 1.5f * t) + 0.3f * MathF.Sin(2 * MathF.PI * root * 2.01f * t);
-        b[i] = edge * level * (tones * 0.5f * beat + wind(300f) * 2f);
     }
     return b;
 }

@@ -14,6 +14,7 @@ sys.path.insert(0, os.path.dirname(__file__))
 from ui import *  # noqa: E402,F403
 from weapons import WEAPONS, STATS, PACKS, upgrade_prices  # noqa: E402
 from loading_ui import loading_screen, preload_scene, pop, slide, PRELOAD  # noqa: E402
+import promo  # noqa: E402
 
 RIG = "content/templates/player_rig.json"
 MISSION = "content/scenes/assult_scene.json"
@@ -163,9 +164,16 @@ def store_panel(sid, loading_id, in_mission):
 
 # ---- the mission scene ----
 
+# One manager for the run, from whichever scene opens first; a later scene's copy removes itself.
+LANGUAGE_MANAGER = {"name": "language_manager", "template": "language_manager"}
+
+
 def build_mission(rig):
     m = load(MISSION)
     root = m["objects"][0]
+    # At the top of the scene: the manager outlives scene loads, and so would anything it sat under.
+    if not any(o.get("name") == "language_manager" for o in m["objects"]):
+        m["objects"].append(LANGUAGE_MANAGER)
     # The player's guns: every weapon gets the HUD references its kind has.
     player = child(root, "Player")
     cam = child(player, "MainCamera")
@@ -176,10 +184,14 @@ def build_mission(rig):
             g["name"] = w["obj"]
             cam["children"].append(g)
             by_name[w["obj"]] = g
-    # The store replaces the stand-in.
     canvas = find(root, "canvas")
+    # The store replaces the stand-in.
     old = child(canvas, "store_panel")
     canvas["children"][canvas["children"].index(old)] = store_panel("store_panel", "loading_obj", True)
+    # The cards over the mission read from the right in a right-to-left language; the play HUD stays.
+    for panel_obj in canvas["children"]:
+        if panel_obj["name"] != "hud_canvas" and not any(c["type"] == "RightToLeftMirror" for c in panel_obj["components"]):
+            panel_obj["components"].append({"type": "RightToLeftMirror"})
     # The not-enough notice names what is missing.
     ne = child(canvas, "not_enough_panel")
     note = find(ne, "note")
@@ -221,6 +233,10 @@ def build_mission(rig):
     old = child(canvas, "loading")
     others = [c["id"] for c in canvas["children"] if c.get("id") and c is not old]
     canvas["children"][canvas["children"].index(old)] = loading_screen("loading_obj", others)
+    # The promo banner, the full-screen promo and the house adverts, in place of any before them.
+    root["children"] = [c for c in root["children"] if c["name"] not in ("promo_banner", "promo_interstitial", "house_adverts")]
+    root["children"] += [promo.banner(), promo.interstitial(), promo.house_adverts()]
+    wish(child(canvas, "store_panel"), True)
     links = child(root, "links")
     for c in links["components"]:
         if c["type"] == "links":
@@ -269,40 +285,53 @@ def main_panel():
     return node("main_menu_panel", fill_rect(), [], kids, id="main_menu_panel", active=False)
 
 
+# Language numbers: the list of the language manager (content/templates/language_manager.json).
+# Each name is written in its own language and never translated.
+LANGUAGES = [(1, "English"), (2, "Français"), (3, "Español"), (4, "Deutsch"), (5, "العربية"), (6, "Русский"), (7, "Türkçe")]
+
+
 def language_panel():
-    card = node("card", rect((0.5, 0.5), (0, 0), (620, 380)), [panel()], [
-        label("title", "CHOOSE YOUR LANGUAGE", (0.5, 1), (0, -40), (560, 60), 36, bold=True),
-        menu_button("english", "ENGLISH", "language_selection_panel", (0.5, 0.5), (0, -10), (360, 80), "Action", 32, 1, "Submit"),
-        menu_button("arabic", "العربية", "language_selection_panel", (0.5, 0.5), (0, -110), (360, 80), "Secondary", 32, 2, rtl=True),
-    ])
+    kids = [label("title", "CHOOSE YOUR LANGUAGE", (0.5, 1), (0, -40), (640, 60), 36, bold=True)]
+    for i, (number, name) in enumerate(LANGUAGES):
+        col, row = i % 2, i // 2
+        x = -165 + 330 * col if i < len(LANGUAGES) - 1 or len(LANGUAGES) % 2 == 0 else 0
+        b = button(name, MENU_ID, "language_selection_panel", "Action" if number == 1 else "Secondary", 30, 20, number, rtl=(number == 5))
+        b["Translate"] = False
+        comps = [b] + ([key("Submit")] if number == 1 else [])
+        kids.append(node("lang_%d" % number, rect((0.5, 1), (x, -130 - 96 * row), (300, 80), (0.5, 1)), comps))
+    card = node("card", rect((0.5, 0.5), (0, 0), (720, 560)), [panel()], kids)
     return node("languages_panel", fill_rect(), [panel(SHADE, 0)], [card], id="languages_panel", active=False)
 
 
 def settings_panel():
-    def row(name, caption, y, value_id, values):
+    def row(name, caption, y, handler, value_id):
         return node(name, rect((0.5, 1), (0, y), (560, 70), (0.5, 1)), [], [
-            label("caption", caption, (0, 0.5), (0, 0), (260, 60), 28, "MiddleLeft", bold=True),
+            label("caption", caption, (0, 0.5), (0, 0), (300, 60), 28, "MiddleLeft", bold=True),
             node("switch", rect((1, 0.5), (0, 0), (180, 64), (1, 0.5)),
-                 [button("", value_id + "_cycler", "next_label", "Secondary", 26, 16)], children=[
-                     node("value", None, [text(values[0], 26, bold=True), ], id=value_id)]),
-            node("cycler", None, [{"type": "TextCycler", "Target": ref(value_id), "Values": values}], id=value_id + "_cycler"),
+                 [button("", "setting_menu_panel", handler, "Secondary", 26, 16)], children=[
+                     node("value", None, [text("ON", 26, bold=True)], id=value_id)]),
         ])
-    card = node("card", rect((0.5, 0.5), (0, 0), (700, 520)), [panel()], [
+    card = node("card", rect((0.5, 0.5), (0, 0), (700, 600)), [panel()], [
         label("title", "SETTINGS", (0.5, 1), (0, -36), (600, 60), 44, bold=True),
-        row("music", "MUSIC", -120, "music_value", ["ON", "OFF"]),
-        row("sound", "SOUND", -200, "sound_value", ["ON", "OFF"]),
-        node("sensitivity", rect((0.5, 1), (0, -280), (560, 70), (0.5, 1)), [], [
-            label("caption", "LOOK SPEED", (0, 0.5), (0, 0), (260, 60), 28, "MiddleLeft", bold=True),
-            node("slider", rect((1, 0.5), (0, 0), (260, 28), (1, 0.5)), [{"type": "Slider", "Min": 0, "Max": 1, "value": 0.5}]),
+        row("music", "MUSIC", -120, "music_clicked", "settings_music_value"),
+        row("sound", "SOUND", -200, "sound_clicked", "settings_sound_value"),
+        row("subtitles", "SUBTITLES", -280, "subtitles_clicked", "settings_subtitles_value"),
+        node("sensitivity", rect((0.5, 1), (0, -360), (560, 70), (0.5, 1)), [], [
+            label("caption", "LOOK SPEED", (0, 0.5), (0, 0), (280, 60), 28, "MiddleLeft", bold=True),
+            node("slider", rect((1, 0.5), (0, 0), (260, 28), (1, 0.5)),
+                 [{"type": "Slider", "Min": 0, "Max": 1, "value": 0.5, "ChangeTarget": ref("settings_slider"), "ChangeMessage": "on_slider_change"},
+                  {"type": "sensitivity_value", "sen_slider": ref("settings_slider")}], id="settings_slider"),
         ]),
         menu_button("back", "BACK", "back_of_setting_pressed", (0.5, 0), (0, 36), (240, 80), "Secondary", 30, keyname="Pause"),
     ])
-    for o in card["children"][1:4]:
+    for o in card["children"][1:5]:
         for ch in o["children"]:
             for c in ch["components"]:
                 if c["type"] == "RectTransform" and c["AnchorMin"] == [0, 0.5]:
                     c["Pivot"] = [0, 0.5]
-    return node("setting_menu_panel", fill_rect(), [panel(SHADE, 0)], [card], id="setting_menu_panel", active=False)
+    panel_comp = {"type": "setting_panel", "settings_music_btn": ref("settings_music_value"),
+                  "settings_sound_btn": ref("settings_sound_value"), "settings_subtitles_btn": ref("settings_subtitles_value")}
+    return node("setting_menu_panel", fill_rect(), [panel(SHADE, 0), panel_comp], [card], id="setting_menu_panel", active=False)
 
 
 def header_panel():
@@ -513,7 +542,7 @@ def backdrop():
     return [
         {"name": "Look", "template": "scene_look"},
         {"name": "MainCamera", "tag": "MainCamera", "position": [0, 1.6, -4.2], "rotation": [4, 0, 0],
-         "components": [{"type": "Camera", "FieldOfView": 50, "Near": 0.05, "Far": 900}, {"type": "play_fx", "click_sound": "click"}]},
+         "components": [{"type": "Camera", "FieldOfView": 50, "Near": 0.05, "Far": 900}, {"type": "play_fx", "click_sound": "click"}, {"type": "AudioPause1"}]},
         {"name": "ground", "scale": [400, 1, 400], "components": [{"type": "MeshRenderer", "Shape": "Plane", "Color": "#b59f78", "Static": True, "CastShadows": False}]},
         {"name": "sandbags", "template": "scenery_sandbags", "position": [1.2, 0, 1.5], "rotation": [0, -10, 0]},
         {"name": "crates", "template": "scenery_crates", "position": [-3.2, 0, 6], "rotation": [0, 25, 0]},
@@ -523,13 +552,23 @@ def backdrop():
     ]
 
 
+def wish(panel_node, hide):
+    """The promo banner hides (or shows) while this panel is shown."""
+    panel_node["components"] = [c for c in panel_node["components"] if c["type"] != "BannerHandlerScript"]
+    panel_node["components"].append(promo.banner_wish(hide))
+    return panel_node
+
+
 def build_menu(rig):
     store = store_panel("menu_store", "loading_panel", False)
-    panels = [language_panel(), main_panel(), settings_panel(), level_panel(), header_panel(), armoury(rig), store] + dialogs()
+    main = main_panel()
+    coins_button, coins_reward = promo.free_coins()
+    main["children"] += [promo.menu_promo_slot(), coins_button]
+    panels = [wish(language_panel(), True), wish(main, True), wish(settings_panel(), False), wish(level_panel(), False), header_panel(),
+              wish(armoury(rig), True), wish(store, True)] + dialogs() + [coins_reward]
     panels = panels + [loading(panels)]
     # Panels pop and slide in: the title of the main panel, the dialogs and notices.
     by_name = {p["name"]: p for p in panels}
-    main = by_name["main_menu_panel"]
     slide(child(main, "title"))
     slide(child(main, "subtitle"), speed=2.0)
     pop(child(by_name["languages_panel"], "card"), "languages")
@@ -543,11 +582,12 @@ def build_menu(rig):
             "Weapon_Selection": ref("Weapon_Selection"), "rate_us_panel": ref("rate_us_panel"), "header_panel": ref("header_panel"),
             "store_panel": ref("menu_store"), "want_to_rate": ref("want_to_rate"), "loading_panel": ref("loading_panel")}
     menu = {"name": "Menu", "id": MENU_ID, "components": [comp],
-            "children": [{"name": "canvas", "components": [{"type": "Canvas"}], "children": panels}]}
+            "children": [{"name": "canvas", "components": [{"type": "Canvas", "MirrorRightToLeft": True}], "children": panels}]}
     links = {"name": "links", "components": [{"type": "links", "android_app_link": "https://example.com/korvane",
                                                 "android_more_games": "https://example.com/korvane/more-games"}]}
-    scene = {"objects": [{"name": "main_menu", "children": backdrop() + [menu, links]}]}
+    scene = {"objects": [{"name": "main_menu", "children": backdrop() + [menu, links, promo.banner(), promo.house_adverts()]}, LANGUAGE_MANAGER]}
     save(MENU, scene)
+    save("content/templates/house_video.json", promo.video_template())
 
 
 if __name__ == "__main__":

@@ -10,6 +10,9 @@ namespace Korvane.Engine.Ads;
 /// countdown in real time (it runs while the game is paused) that earns its reward when it
 /// reaches zero and reports failure when its close button is pressed first.
 /// Consent is kept in the settings store under the platform's own key.
+/// What a video shows (a picture and a name) comes from <see cref="CreativeSource"/>, which the
+/// game points at its promo catalogue; its panel is built from <see cref="VideoTemplate"/> when the
+/// game gives one (children named "picture", "name", "ring", "seconds" and "close" are used).
 /// </summary>
 public sealed class HouseAdvertPlatform : IAdvertPlatform
 {
@@ -22,6 +25,15 @@ public sealed class HouseAdvertPlatform : IAdvertPlatform
 
     /// <summary>Seconds of real time a rewarded video runs.</summary>
     public float RewardedVideoSeconds { get; set; } = 5f;
+
+    /// <summary>What the next video shows; null, or a source that answers null, shows the panel's own content.</summary>
+    public Func<HouseCreative?>? CreativeSource { get; set; }
+
+    /// <summary>The look of the video panel (a template); null builds the plain one.</summary>
+    public GameObject? VideoTemplate { get; set; }
+
+    /// <summary>Raised when a rewarded video starts, with the network's name (the game counts adverts by kind).</summary>
+    public event Action<string>? RewardedVideoStarted;
 
     public HouseAdvertPlatform(World world) { this.world = world; }
 
@@ -72,12 +84,24 @@ public sealed class HouseAdvertPlatform : IAdvertPlatform
 
     public bool IsInterstitialAvailable(string? network = null) => CanShowAds();
 
+    /// <summary>
+    /// Seconds of real time after one full-screen promo before the next request raises another:
+    /// mediation's frequency cap, so pausing twice in a minute does not cover the pause menu twice.
+    /// </summary>
+    public float InterstitialGapSeconds { get; set; } = 60f;
+    double lastCustomInterstitial = double.NegativeInfinity;
+
     public void ShowInterstitial(string? network = null)
     {
         if (!CanShowAds()) return;
         InterstitialsShown++;
         LastInterstitialNetwork = network ?? "";
-        ShowCustomInterstitial?.Invoke();
+        // A request with no promo in the scene to answer it does not use up the gap.
+        if (ShowCustomInterstitial == null) return;
+        double now = world.Time.RealtimeAsDouble;
+        if (now - lastCustomInterstitial < InterstitialGapSeconds) return;
+        lastCustomInterstitial = now;
+        ShowCustomInterstitial.Invoke();
     }
 
     public bool IsRewardedVideoAvailable() => CanShowAds() && video == null;
@@ -92,7 +116,9 @@ public sealed class HouseAdvertPlatform : IAdvertPlatform
         ArgumentNullException.ThrowIfNull(onClosed);
         if (!IsRewardedVideoAvailable()) return false;
         RewardedVideosShown++;
-        video = RewardedVideoPanel.Build(world, this, RewardedVideoSeconds, onClosed);
+        var creative = CreativeSource?.Invoke();
+        video = RewardedVideoPanel.Build(world, this, RewardedVideoSeconds, creative, onClosed);
+        RewardedVideoStarted?.Invoke(NetworkName);
         return true;
     }
 
@@ -101,6 +127,9 @@ public sealed class HouseAdvertPlatform : IAdvertPlatform
         if (video == panel) video = null;
     }
 }
+
+/// <summary>What a house advert shows: a picture (absent when none was downloaded) and a name.</summary>
+public readonly record struct HouseCreative(UiTexture? Picture, string Name);
 
 /// <summary>
 /// The house rewarded video: a shaded full-screen panel with a ring and the seconds left, and a
@@ -122,8 +151,9 @@ public sealed class RewardedVideoPanel : Component
     public float Remaining => ended ? 0f : (float)Math.Max(0, endsAt - World.Time.RealtimeAsDouble);
     public Button? CloseButton { get; private set; }
 
-    internal static RewardedVideoPanel Build(World world, HouseAdvertPlatform platform, float seconds, Action<bool, string> onClosed)
+    internal static RewardedVideoPanel Build(World world, HouseAdvertPlatform platform, float seconds, HouseCreative? creative, Action<bool, string> onClosed)
     {
+        if (platform.VideoTemplate != null) return FromTemplate(world, platform, seconds, creative, onClosed);
         var root = new GameObject("house_rewarded_video");
         root.AddComponent<Canvas>().SortOrder = 1000;
         var panel = root.AddComponent<RewardedVideoPanel>();
@@ -160,9 +190,54 @@ public sealed class RewardedVideoPanel : Component
         panel.CloseButton.Style = ButtonStyle.Secondary;
         panel.CloseButton.OnClick.AddListener(panel.Close);
 
+        if (creative is { } c)
+        {
+            var pic = Child(box, "picture");
+            pic.AddComponent<RectTransform>().At(new Vector2(0.5f, 0.5f), new Vector2(-200, -10), new Vector2(150, 150));
+            var img = pic.AddComponent<Image>();
+            img.Sprite = c.Picture;
+            img.PreserveAspect = true;
+            img.RaycastTarget = false;
+            img.Enabled = c.Picture != null;
+            Label(box, "name", c.Name, new Vector2(0, 60), 26).Color = UiPalette.Accent;
+        }
+
         world.Attach(root);
         panel.Refresh();
         return panel;
+    }
+
+    static RewardedVideoPanel FromTemplate(World world, HouseAdvertPlatform platform, float seconds, HouseCreative? creative, Action<bool, string> onClosed)
+    {
+        var root = Cloner.Clone(platform.VideoTemplate!);
+        root.Name = "house_rewarded_video";
+        var panel = root.AddComponent<RewardedVideoPanel>();
+        panel.platform = platform;
+        panel.onClosed = onClosed;
+        panel.seconds = Math.Max(0f, seconds);
+        panel.endsAt = world.Time.RealtimeAsDouble + panel.seconds;
+        panel.counter = Named<Text>(root, "seconds");
+        panel.ring = Named<Image>(root, "ring");
+        panel.CloseButton = Named<Button>(root, "close");
+        panel.CloseButton?.OnClick.AddListener(panel.Close);
+        // The picture and name of the creative replace the template's own only when there is one.
+        if (creative is { } c)
+        {
+            if (c.Picture != null && Named<Image>(root, "picture") is { } pic) { pic.Sprite = c.Picture; pic.Color = Color.White; }
+            if (!string.IsNullOrEmpty(c.Name) && Named<Text>(root, "name") is { } name) name.Value = c.Name;
+        }
+        world.Attach(root);
+        if (panel.CloseButton == null) world.Log.Error("adverts: the video template has no \"close\" button; the video ends on its own");
+        panel.Refresh();
+        return panel;
+    }
+
+    static T? Named<T>(GameObject root, string name) where T : class
+    {
+        if (root.Name == name && root.GetComponent<T>() is { } own) return own;
+        for (int i = 0; i < root.Transform.ChildCount; i++)
+            if (Named<T>(root.Transform.GetChild(i).GameObject, name) is { } found) return found;
+        return null;
     }
 
     static GameObject Child(GameObject parent, string name)

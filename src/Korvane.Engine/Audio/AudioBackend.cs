@@ -2,11 +2,13 @@ namespace Korvane.Engine;
 
 /// <summary>
 /// One sounding clip: the main clip of a source or one of its one-shots. The audio system
-/// keeps its time; a back end only makes it audible.
+/// keeps its time; a back end only makes it audible. Voices are pooled by the audio system:
+/// once a back end was told to stop one, it may come back for another clip, so a back end
+/// keeps nothing of it past <see cref="IAudioBackend.Stop"/>.
 /// </summary>
 public sealed class Voice
 {
-    public AudioClip Clip { get; }
+    public AudioClip Clip { get; private set; }
     public bool Loop { get; internal set; }
     public float Volume { get; internal set; }
     /// <summary>Playback rate (1 normal, 0.5 half speed and an octave down); the clip's time runs at this rate.</summary>
@@ -22,6 +24,18 @@ public sealed class Voice
         Clip = clip;
         Volume = volume;
         Loop = loop;
+    }
+
+    /// <summary>Make a pooled voice new for <paramref name="clip"/>.</summary>
+    internal void Reuse(AudioClip clip, float volume, bool loop)
+    {
+        Clip = clip;
+        Volume = volume;
+        Loop = loop;
+        Pitch = 1f;
+        Time = 0f;
+        Finished = false;
+        BackendData = null;
     }
 }
 

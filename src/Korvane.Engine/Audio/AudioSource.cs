@@ -62,7 +62,8 @@ public sealed class AudioSource : Component
         StopMain();
         if (Clip == null || !IsActiveAndEnabled) return;
         Sys.Add(this);
-        main = new Voice(Clip, Volume, Loop) { Pitch = EffectivePitch };
+        main = Sys.Rent(Clip, Volume, Loop);
+        main.Pitch = EffectivePitch;
         Sys.Backend.Start(main);
         Sys.Backend.SetVolume(main, EffectiveVolume(main));
         if (main.Pitch != 1f) Sys.Backend.SetPitch(main, main.Pitch);
@@ -72,7 +73,7 @@ public sealed class AudioSource : Component
     public void Stop()
     {
         StopMain();
-        foreach (var v in shots) Sys.Backend.Stop(v);
+        foreach (var v in shots) { Sys.Backend.Stop(v); Sys.Return(v); }
         shots.Clear();
     }
 
@@ -80,6 +81,7 @@ public sealed class AudioSource : Component
     {
         if (main == null) return;
         Sys.Backend.Stop(main);
+        Sys.Return(main);
         main = null;
     }
 
@@ -88,7 +90,8 @@ public sealed class AudioSource : Component
     {
         if (clip == null || !IsActiveAndEnabled) return;
         Sys.Add(this);
-        var v = new Voice(clip, Math.Max(0f, volumeScale), loop: false) { Pitch = EffectivePitch };
+        var v = Sys.Rent(clip, Math.Max(0f, volumeScale), loop: false);
+        v.Pitch = EffectivePitch;
         shots.Add(v);
         Sys.Backend.Start(v);
         Sys.Backend.SetVolume(v, EffectiveVolume(v));
@@ -130,7 +133,7 @@ public sealed class AudioSource : Component
             if (main.Time >= main.Clip.Length)
             {
                 if (main.Loop && main.Clip.Length > 0) main.Time %= main.Clip.Length;
-                else { main.Finished = true; backend.Stop(main); main = null; }
+                else { backend.Stop(main); Sys.Return(main); main = null; }
             }
             if (main != null && volumeChanged) backend.SetVolume(main, EffectiveVolume(main));
         }
@@ -138,7 +141,7 @@ public sealed class AudioSource : Component
         {
             var v = shots[i];
             v.Time += dt * v.Pitch;
-            if (v.Time >= v.Clip.Length) { v.Finished = true; backend.Stop(v); shots.RemoveAt(i); }
+            if (v.Time >= v.Clip.Length) { backend.Stop(v); Sys.Return(v); shots.RemoveAt(i); }
             else if (volumeChanged) backend.SetVolume(v, EffectiveVolume(v));
         }
     }

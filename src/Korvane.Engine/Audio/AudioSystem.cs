@@ -44,6 +44,24 @@ public sealed class AudioSystem : IWorldSystem<AudioSystem>
     }
     float master = 1f;
 
+    // Finished voices wait here for the next sound: playing allocates nothing once the pool has
+    // grown to the most voices that sounded at once.
+    readonly Stack<Voice> free = new();
+
+    internal Voice Rent(AudioClip clip, float volume, bool loop)
+    {
+        if (free.TryPop(out var v)) { v.Reuse(clip, volume, loop); return v; }
+        return new Voice(clip, volume, loop);
+    }
+
+    /// <summary>Take back a voice the back end has been told to stop.</summary>
+    internal void Return(Voice v)
+    {
+        v.Finished = true;
+        v.BackendData = null;
+        free.Push(v);
+    }
+
     internal void Add(AudioSource s) { if (!sources.Contains(s)) sources.Add(s); }
     internal void Remove(AudioSource s) => sources.Remove(s);
 

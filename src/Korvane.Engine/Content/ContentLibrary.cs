@@ -27,6 +27,21 @@ public sealed class ContentLibrary
     static readonly ConcurrentDictionary<string, (DateTime written, long length, RawDocument doc)> parsed = new(StringComparer.Ordinal);
 
     readonly ConcurrentDictionary<string, RawDocument> templateDocs = new(StringComparer.Ordinal);
+
+    // What libraries on one content folder built before is kept as masters no world holds, and a
+    // later library copies those instead of building again (a headless run makes a world per
+    // mission). The first library of a folder in a process keeps nothing (one mission, nothing
+    // to share); the second copies what it builds into masters; later ones copy from them.
+    static readonly ConcurrentDictionary<(string root, SceneVocabulary vocabulary), SharedBuilds> sharedBuilds = new();
+    SharedBuilds? shared;
+    bool sharing, usedShared;
+    // Main thread only: masters and this library's copies of them, both ways, and what was built
+    // here since the last copy into the masters.
+    readonly Dictionary<object, object> toLocal = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<object, object> toMaster = new(ReferenceEqualityComparer.Instance);
+    readonly List<(string name, GameObject local)> unshared = new();
+    int buildDepth;
+    volatile bool reported;
     // Main thread only.
     readonly Dictionary<string, GameObject> prototypes = new(StringComparer.Ordinal);
     readonly Dictionary<string, GameObject> building = new(StringComparer.Ordinal);
@@ -36,6 +51,9 @@ public sealed class ContentLibrary
     public AssetLibrary Assets { get; }
     /// <summary>Where problems the content can live with are reported (an optional asset that is broken); the current world's log when null.</summary>
     public Logger? Log { get; set; }
+
+    /// <summary>Whether this library copies (and keeps) what libraries on the same folder built before.</summary>
+    public bool ShareBuilds { get; init; } = true;
 
     /// <summary>The tags content may use and the tags each scene must carry.</summary>
     public SceneVocabulary Vocabulary { get; init; } = SceneVocabulary.Default;
@@ -69,6 +87,8 @@ public sealed class ContentLibrary
 
     internal void ReportError(string line)
     {
+        // A build that reported a problem is not copied for later worlds: theirs must report it too.
+        reported = true;
         var log = Log ?? World.Current?.Log;
         if (log != null) log.Error(line);
         else Console.Error.WriteLine("ERROR " + line);
@@ -94,6 +114,10 @@ public sealed class ContentLibrary
     {
         templateDocs.Clear();
         prototypes.Clear();
+        toLocal.Clear();
+        toMaster.Clear();
+        unshared.Clear();
+        Shared().Clear();
         var prefix = Root.EndsWith(Path.DirectorySeparatorChar) ? Root : Root + Path.DirectorySeparatorChar;
         foreach (var key in parsed.Keys)
             if (key.StartsWith(prefix, StringComparison.Ordinal)) parsed.TryRemove(key, out _);
@@ -104,9 +128,28 @@ public sealed class ContentLibrary
     internal PreparedDocument PrepareScene(string name)
     {
         CheckName(name, SceneFile(name), "scene");
+        var sb = Shared();
+        if (Sharing() && sb.Valid() && sb.Scene(name) is { } master)
+            return new PreparedDocument(SceneFile(name), new List<NodeSpec>(), 0) { SceneName = name, Master = master };
         var doc = Prepare(SceneFile(name));
         CheckRequiredTags(name, doc);
+        doc.SceneName = name;
         return doc;
+    }
+
+    SharedBuilds Shared() => shared ??= sharedBuilds.GetOrAdd((Root, Vocabulary), static _ => new SharedBuilds());
+
+    // Decided once per library, at its first load: whether an earlier library used this folder.
+    bool Sharing()
+    {
+        if (!usedShared)
+        {
+            lock (this)
+            {
+                if (!usedShared) { sharing = ShareBuilds && Shared().Join() > 1 && Shared().Valid(); usedShared = true; }
+            }
+        }
+        return sharing;
     }
 
     /// <summary>A scene the game finds objects in by tag must carry those tags (objects from its templates count).</summary>
@@ -132,22 +175,162 @@ public sealed class ContentLibrary
         }
     }
 
-    internal List<GameObject> Build(PreparedDocument doc, Action<List<GameObject>>? created = null) =>
-        new ObjectBuilder(this).Build(doc, created);
+    internal List<GameObject> Build(PreparedDocument doc, Action<List<GameObject>>? created = null)
+    {
+        if (doc.Master != null) return CopyMasters(doc.Master);
+        buildDepth++;
+        List<GameObject> roots;
+        try { roots = new ObjectBuilder(this).Build(doc, created); }
+        finally { buildDepth--; }
+        if (doc.SceneName != null && buildDepth == 0) ShareBuilt(doc.SceneName, roots);
+        return roots;
+    }
+
+    /// <summary>
+    /// The prototype of template <paramref name="name"/> as an object that is built on its first
+    /// copy (for a field that names many templates of which a run uses one, such as a level per
+    /// mission). The template must exist and parse now; it is merged and built when first used.
+    /// </summary>
+    internal GameObject PlaceholderFor(string name, string file, string location)
+    {
+        if (prototypes.TryGetValue(name, out var p)) return p;
+        if (building.TryGetValue(name, out p)) return p;
+        FindTemplate(name, file, location);
+        var ph = new GameObject(name) { placeholderFor = name };
+        ph.pendingBuild = () => BuildInto(name, ph);
+        prototypes[name] = ph;
+        return ph;
+    }
+
+    void BuildInto(string name, GameObject ph)
+    {
+        var doc = new DocumentReader(this).ReadTemplate(name, TemplateFile(name), "");
+        try
+        {
+            buildDepth++;
+            building[name] = ph;
+            new ObjectBuilder(this).Build(doc, null, into: ph);
+            if (sharing) unshared.Add((name, ph));
+        }
+        finally
+        {
+            building.Remove(name);
+            if (--buildDepth == 0) ShareBuilt(null, null);
+        }
+    }
 
     internal GameObject PrototypeFor(string name, string file, string location)
     {
-        if (prototypes.TryGetValue(name, out var p)) return p;
+        if (prototypes.TryGetValue(name, out var p))
+        {
+            // Asked for as a whole (not only to be copied): build it now.
+            p.EnsureBuilt();
+            return p;
+        }
         // A template whose fields spawn copies of itself gets its own, still unfinished, root.
         if (building.TryGetValue(name, out p)) return p;
+        if (Sharing() && Shared().Template(name) is { } master && Shared().NameOf(master) == name)
+        {
+            CopyMasters([master]);
+            return prototypes[name];
+        }
         var doc = new DocumentReader(this).ReadTemplate(name, file, location);
         try
         {
+            buildDepth++;
             var roots = Build(doc, r => building[name] = r[0]);
             prototypes[name] = roots[0];
+            if (sharing) unshared.Add((name, roots[0]));
             return roots[0];
         }
-        finally { building.Remove(name); }
+        finally
+        {
+            building.Remove(name);
+            if (--buildDepth == 0) ShareBuilt(null, null);
+        }
+    }
+
+    /// <summary>This library's copies of <paramref name="masters"/> (scene roots or prototypes), and of the prototypes they name.</summary>
+    List<GameObject> CopyMasters(IReadOnlyList<GameObject> masters)
+    {
+        var copies = new List<GameObject>(masters.Count);
+        var sb = Shared();
+        Cloner.CloneAll(masters, copies, toLocal,
+            outside: LocalFor,
+            asset: (a, declared) => Assets.Get(declared.IsInstanceOfType(a) && declared != typeof(IAsset) && declared != typeof(object) ? declared : a.GetType(), a.AssetName));
+        for (int i = 0; i < masters.Count; i++)
+        {
+            toMaster[copies[i]] = masters[i];
+            if (sb.NameOf(masters[i]) is { } name) prototypes[name] = copies[i];
+        }
+        return copies;
+    }
+
+    /// <summary>This library's counterpart of a master prototype's root, transform or root component met in a master being copied.</summary>
+    object? LocalFor(object o)
+    {
+        if (Shared().PlaceholderName(o) is { } later)
+        {
+            var ph = PlaceholderFor(later, TemplateFile(later), "");
+            toLocal[o] = ph;
+            return ph;
+        }
+        if (Shared().PrototypeOf(o) is not { } name) return null;
+        var local = PrototypeFor(name, TemplateFile(name), "");
+        if (toLocal.TryGetValue(o, out var l)) return l;
+        // Built here, or mastered by another library: the same template, so the same shape.
+        var master = o switch { GameObject g => g, Transform t => t.GameObject, Component c => c.GameObject, _ => null };
+        if (master == null) return null;
+        toLocal[master] = local;
+        toLocal[master.Transform] = local.Transform;
+        var (mc, lc) = (master.Components, local.Components);
+        if (mc.Count == lc.Count)
+            for (int i = 0; i < mc.Count; i++)
+                if (mc[i].GetType() == lc[i].GetType()) toLocal[mc[i]] = lc[i];
+        return toLocal.TryGetValue(o, out l) ? l : null;
+    }
+
+    /// <summary>Copy what was built here (and the scene's roots) into the masters, once the outermost build is done.</summary>
+    void ShareBuilt(string? scene, List<GameObject>? sceneRoots)
+    {
+        if (!sharing || reported || (unshared.Count == 0 && sceneRoots == null)) { unshared.Clear(); return; }
+        var locals = new List<GameObject>(unshared.Count + (sceneRoots?.Count ?? 0));
+        foreach (var (_, local) in unshared) locals.Add(local);
+        if (sceneRoots != null) locals.AddRange(sceneRoots);
+        var masters = new List<GameObject>(locals.Count);
+        bool leak = false;
+        var map = new Dictionary<object, object>(toMaster, ReferenceEqualityComparer.Instance);
+        try
+        {
+            // Anything outside what is copied here would tie a master to this world: give up then.
+            // A prototype still left for its first use is named, not copied.
+            Cloner.CloneAll(locals, masters, map, outside: o =>
+            {
+                if (o is GameObject { placeholderFor: { } later }) return Shared().Placeholder(later);
+                leak = true;
+                return null;
+            });
+        }
+        catch (Exception) { leak = true; }
+        if (!leak)
+        {
+            foreach (var (k, v) in map) { toMaster[k] = v; toLocal.TryAdd(v, k); }
+            var sb = Shared();
+            for (int i = 0; i < unshared.Count; i++) sb.AddTemplate(unshared[i].name, masters[i]);
+            if (scene != null) sb.AddScene(scene, masters.GetRange(unshared.Count, masters.Count - unshared.Count), StampsUnder());
+            else sb.Stamp(StampsUnder());
+        }
+        unshared.Clear();
+    }
+
+    /// <summary>The documents of this folder read so far, with the size and write time they were read at.</summary>
+    List<(string full, DateTime written, long length)> StampsUnder()
+    {
+        var prefix = Root.EndsWith(Path.DirectorySeparatorChar) ? Root : Root + Path.DirectorySeparatorChar;
+        var list = new List<(string, DateTime, long)>();
+        foreach (var (key, v) in parsed)
+            if (key.StartsWith(prefix, StringComparison.Ordinal)) list.Add((key, v.written, v.length));
+        return list;
     }
 
     /// <summary>The parsed template; a missing one is refused at the place that names it.</summary>

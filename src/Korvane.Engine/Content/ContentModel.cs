@@ -111,5 +111,9 @@ sealed class PreparedDocument
     public readonly string File;
     public readonly List<NodeSpec> Roots;
     public readonly int NodeCount;
+    /// <summary>The scene this document is, when it is one.</summary>
+    public string? SceneName;
+    /// <summary>Roots built before for another world, copied instead of building (then <see cref="Roots"/> is empty).</summary>
+    public IReadOnlyList<GameObject>? Master;
     public PreparedDocument(string file, List<NodeSpec> roots, int nodeCount) { File = file; Roots = roots; NodeCount = nodeCount; }
 }

@@ -39,11 +39,29 @@ static class FieldBinder
         {
             var table = new Dictionary<string, FieldBinding>(StringComparer.Ordinal);
             // Base fields come first, so a derived field of the same name wins.
-            foreach (var f in Cloner.DesignerFields(t)) table[f.Name] = new FieldBinding(f, ReaderFor(f.FieldType));
+            foreach (var f in Cloner.DesignerFields(t))
+                table[f.Name] = new FieldBinding(f, f.IsDefined(typeof(BuiltOnUseAttribute), false) ? BuiltOnUseReader(f) : ReaderFor(f.FieldType));
             return table;
         }).GetValueOrDefault(name);
 
     public static ValueReader ReaderFor(Type t) => readers.GetOrAdd(t, Make);
+
+    static ValueReader BuiltOnUseReader(FieldInfo f)
+    {
+        static object? One(JsonElement v, Scope s, string l, BuildContext c) => ReadObject(v, s, l, c, out _, builtOnUse: true);
+        if (f.FieldType == typeof(GameObject)) return One;
+        if (f.FieldType == typeof(GameObject[]))
+            return (v, s, l, c) =>
+            {
+                if (v.ValueKind == JsonValueKind.Null) return null;
+                if (v.ValueKind != JsonValueKind.Array) throw Fail(s, l, "expected an array");
+                var arr = new GameObject?[v.GetArrayLength()];
+                int i = 0;
+                foreach (var e in v.EnumerateArray()) { arr[i] = (GameObject?)One(e, s, $"{l}[{i}]", c); i++; }
+                return arr;
+            };
+        return (_, s, l, _) => throw Fail(s, l, $"only a GameObject field or array can be built on use ({f.DeclaringType?.Name}.{f.Name})");
+    }
 
     static ContentException Fail(Scope s, string loc, string problem) => new(s.File, loc, problem);
 
@@ -207,7 +225,7 @@ static class FieldBinder
     }
 
     /// <summary>{"ref": "id-or/name/path"} or {"template": "name"}, or null.</summary>
-    static GameObject? ReadObject(JsonElement v, Scope s, string l, BuildContext c, out string key)
+    static GameObject? ReadObject(JsonElement v, Scope s, string l, BuildContext c, out string key, bool builtOnUse = false)
     {
         key = "";
         if (v.ValueKind == JsonValueKind.Null) return null;
@@ -224,7 +242,7 @@ static class FieldBinder
                 var node = s.Find(key) ?? throw Fail(s, l, $"no object with id or path '{key}'");
                 return node.Built ?? throw Fail(s, l, $"object '{key}' is not built yet");
             case "template":
-                return c.Library.PrototypeFor(key, s.File, l);
+                return builtOnUse ? c.Library.PlaceholderFor(key, s.File, l) : c.Library.PrototypeFor(key, s.File, l);
             default:
                 throw Fail(s, l, expected);
         }

@@ -12,12 +12,13 @@ sealed class ObjectBuilder
     public ObjectBuilder(ContentLibrary library) { ctx = new BuildContext(library); }
 
     /// <param name="created">Called after the first pass with the roots (a prototype registers itself there, so it may refer to itself).</param>
-    public List<GameObject> Build(PreparedDocument doc, Action<List<GameObject>>? created = null)
+    /// <param name="into">An empty object the first root is built into (a prototype left for its first use) instead of a new one.</param>
+    public List<GameObject> Build(PreparedDocument doc, Action<List<GameObject>>? created = null, GameObject? into = null)
     {
         var roots = new List<GameObject>(doc.Roots.Count);
         try
         {
-            foreach (var n in doc.Roots) roots.Add(Create(n, null));
+            foreach (var n in doc.Roots) roots.Add(Create(n, null, roots.Count == 0 ? into : null));
             created?.Invoke(roots);
             foreach (var n in doc.Roots) Fill(n);
             foreach (var n in doc.Roots) CheckReceivers(n);
@@ -25,14 +26,24 @@ sealed class ObjectBuilder
         }
         catch
         {
-            foreach (var r in roots) World.DestroyDetached(r);
+            foreach (var r in roots) if (r != into) World.DestroyDetached(r);
+            if (into != null) Empty(into);
             throw;
         }
     }
 
-    static GameObject Create(NodeSpec n, Transform? parent)
+    /// <summary>What a failed build left in <paramref name="go"/> goes, so it is empty as before.</summary>
+    static void Empty(GameObject go)
     {
-        var go = new GameObject(n.Name);
+        foreach (var child in go.Transform.children.ToArray()) World.DestroyDetached(child.GameObject);
+        foreach (var c in go.components) c.destroyed = true;
+        go.components.Clear();
+    }
+
+    static GameObject Create(NodeSpec n, Transform? parent, GameObject? into = null)
+    {
+        var go = into ?? new GameObject(n.Name);
+        go.Name = n.Name;
         if (n.Tag != GameObject.Untagged) go.Tag = n.Tag;
         if (!n.Active) go.SetActive(false);
         var t = go.Transform;

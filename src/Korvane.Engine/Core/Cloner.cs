@@ -39,12 +39,39 @@ public static class Cloner
 
     public static GameObject Clone(GameObject source)
     {
+        source.EnsureBuilt();
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(source, null, map);
         // Second pass: fields, now that every copied object and component exists.
         FillTree(source, map);
         return copy;
     }
+
+    // Set while CloneAll runs on this thread: what an object outside the map becomes, and what an asset becomes.
+    [ThreadStatic] static Func<object, object?>? unmapped;
+    [ThreadStatic] static Func<IAsset, Type, IAsset>? assetFor;
+
+    /// <summary>
+    /// Copies of several trees made together, appended to <paramref name="into"/> in order: refs
+    /// among them, and to anything <paramref name="map"/> already holds, point at the copies.
+    /// An object outside the map goes through <paramref name="outside"/> (null keeps it as it is),
+    /// an asset through <paramref name="asset"/> (given the field's declared type).
+    /// </summary>
+    internal static void CloneAll(IReadOnlyList<GameObject> roots, List<GameObject> into, Dictionary<object, object> map,
+        Func<object, object?>? outside = null, Func<IAsset, Type, IAsset>? asset = null)
+    {
+        var (oldOutside, oldAsset) = (unmapped, assetFor);
+        unmapped = outside;
+        assetFor = asset;
+        try
+        {
+            foreach (var r in roots) into.Add(CopyTree(r, null, map));
+            foreach (var r in roots) FillTree(r, map);
+        }
+        finally { (unmapped, assetFor) = (oldOutside, oldAsset); }
+    }
+
+    static object Outside(object o) => unmapped?.Invoke(o) ?? o;
 
     static GameObject CopyTree(GameObject src, Transform? parent, Dictionary<object, object> map)
     {
@@ -90,9 +117,9 @@ public static class Cloner
         {
             case null: return null;
             case string: return value;
-            case EngineObject eo: return map.TryGetValue(eo, out var m) ? m : eo;
-            case Transform t: return map.TryGetValue(t, out var mt) ? mt : t;
-            case IAsset: return value;
+            case EngineObject eo: return map.TryGetValue(eo, out var m) ? m : Outside(eo);
+            case Transform t: return map.TryGetValue(t, out var mt) ? mt : Outside(t);
+            case IAsset asset: return assetFor?.Invoke(asset, declared) ?? value;
             case Delegate: return value;
         }
         var type = value.GetType();

@@ -109,3 +109,12 @@ public sealed class SerializedAttribute : Attribute { }
 /// <summary>Marks a public field as run-time state: content cannot set it and spawning does not copy it.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class TransientAttribute : Attribute { }
+
+/// <summary>
+/// On a GameObject (or array of them) field that content fills with templates: each prototype is
+/// built when it is first copied, not when the content loads (a field that names many templates
+/// of which one run uses one). The templates must still exist and parse at load; only spawn
+/// copies of them.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class BuiltOnUseAttribute : Attribute { }

@@ -34,6 +34,21 @@ public sealed class GameObject : EngineObject
 
     public Transform Transform { get; }
 
+    // A prototype content asked to build only when first copied: the template it stands for,
+    // and what builds it into this object (cleared once done).
+    internal string? placeholderFor;
+    internal Action? pendingBuild;
+
+    /// <summary>Build a prototype that was left for its first use.</summary>
+    internal void EnsureBuilt()
+    {
+        var build = pendingBuild;
+        if (build == null) return;
+        pendingBuild = null;
+        try { build(); }
+        catch { pendingBuild = build; throw; }
+    }
+
     public GameObject(string name = "GameObject")
     {
         this.name = name;

@@ -13,6 +13,8 @@ public sealed class EngineOptions
     public string? ContentRoot;
     /// <summary>Read scene documents on a background thread; headless replays turn it off.</summary>
     public bool BackgroundLoads = true;
+    /// <summary>Copy scenes and prototypes an earlier world of the process built from the same folder (off: build them afresh, as a first world does).</summary>
+    public bool ShareBuiltContent = true;
 }
 
 /// <summary>
@@ -34,7 +36,7 @@ public static class EngineHost
         options ??= new EngineOptions();
         var world = new World(options.Seed, options.Settings, options.Log);
         InteractionFacilities.Install(world);
-        var content = new ContentLibrary(options.ContentRoot).Install(world);
+        var content = new ContentLibrary(options.ContentRoot) { ShareBuilds = options.ShareBuiltContent }.Install(world);
         RenderAssets.Register(content.Assets);
         InteractionFacilities.Register(content.Assets);
         world.GetOrAddSystem<SceneManager>().ReadInBackground = options.BackgroundLoads;

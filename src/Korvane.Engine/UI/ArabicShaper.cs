@@ -85,6 +85,12 @@ public static class ArabicShaper
 
     static bool IsLtrStrong(char c) => char.IsLetterOrDigit(c) && !IsRtl(c);
 
+    public static bool ContainsRtl(string s)
+    {
+        foreach (var c in s) if (IsRtl(c)) return true;
+        return false;
+    }
+
     public static bool ContainsArabic(string s)
     {
         foreach (var c in s) if (c >= '\u0600' && c <= '\u06FF') return true;
@@ -115,9 +121,11 @@ public static class ArabicShaper
                 (true, true) => f[3],
                 (true, false) => f[1],
                 (false, true) => f[2],
-                _ => f[0],
+                _ => '\0',
             };
-            sb.Append(form != '\0' ? form : f[0]);
+            // A letter joined on neither side is the letter itself: its nominal glyph is the
+            // isolated form, the glyph a shaping engine draws for it as well.
+            sb.Append(form != '\0' ? form : c);
         }
         return sb.ToString();
     }

@@ -26,6 +26,8 @@ public sealed class Canvas : Component
     public float ReferenceHeight = Screen.ReferenceHeight;
     public CanvasScaleMode ScaleMode = CanvasScaleMode.ScaleToFit;
     public int SortOrder;
+    /// <summary>Under a right-to-left language the canvas is laid out as in a mirror: what sat on the left sits on the right.</summary>
+    public bool MirrorRightToLeft;
 
     /// <summary>Pixels per reference unit on a screen of the given size.</summary>
     public float ScaleFor(float width, float height) => ScaleMode switch

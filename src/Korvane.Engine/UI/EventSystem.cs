@@ -109,8 +109,11 @@ public sealed class EventSystem
 
         UpdateHover(input);
 
-        foreach (var touch in input.Touches)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var touches = input.Touches;
+        for (int i = 0; i < touches.Count; i++)
         {
+            var touch = touches[i];
             if (touch.FingerId >= InputService.SyntheticFingerBase) continue;
             var hit = Hit(touch.Position);
             if (hit != null) overUi.Add(touch.FingerId);
@@ -192,9 +195,7 @@ public sealed class EventSystem
         var sel = target.GetComponent<Selectable>();
         SelectedObject = sel != null && sel.IsInteractable() ? target : null;
         press.Rect = RectFor(target, hit!.Value.Rect);
-        var e = Event(t, press);
-        foreach (var c in target.Components.ToArray())
-            if (c is IPointerDownHandler h && c.IsActiveAndEnabled) Safe(c, () => h.OnPointerDown(e));
+        Dispatch<IPointerDownHandler>(target, Event(t, press), enabledOnly: true, static (h, e) => h.OnPointerDown(e));
     }
 
     UiRect RectFor(GameObject target, UiRect fallback)
@@ -212,9 +213,7 @@ public sealed class EventSystem
         var cs = target.Components;
         for (int i = 0; i < cs.Count; i++) if (cs[i] is Selectable s && s.IsPressed) s.IsPressedOver = over;
         if (t.Phase != TouchPhase.Moved) return;
-        var e = Event(t, press);
-        foreach (var c in target.Components.ToArray())
-            if (c is IDragHandler h && c.IsActiveAndEnabled) Safe(c, () => h.OnDrag(e));
+        Dispatch<IDragHandler>(target, Event(t, press), enabledOnly: true, static (h, e) => h.OnDrag(e));
     }
 
     void End(in Touch t, UiNode? hit)
@@ -230,16 +229,33 @@ public sealed class EventSystem
         presses.Remove(id);
         if (press.Target is not { } target) return;
         var e = Event(t, press);
-        foreach (var c in target.Components.ToArray())
-            if (c is IPointerUpHandler h) Safe(c, () => h.OnPointerUp(e));
+        Dispatch<IPointerUpHandler>(target, e, enabledOnly: false, static (h, e) => h.OnPointerUp(e));
         if (!click || !target.ActiveInHierarchy) return;
-        foreach (var c in target.Components.ToArray())
-            if (c is IPointerClickHandler h && c.IsActiveAndEnabled) Safe(c, () => h.OnPointerClick(e));
+        Dispatch<IPointerClickHandler>(target, e, enabledOnly: true, static (h, e) => h.OnPointerClick(e));
     }
 
-    void Safe(Component c, Action a)
+    // Handlers may add or remove components, so each dispatch walks a copy; the copies are kept
+    // per nesting depth (a handler may raise another event) so a held finger allocates nothing.
+    readonly List<List<Component>> dispatchCopies = new();
+    int dispatchDepth;
+
+    void Dispatch<THandler>(GameObject target, PointerEvent e, bool enabledOnly, Action<THandler, PointerEvent> call) where THandler : class
     {
-        try { a(); }
-        catch (Exception ex) { world.Log.Error($"{c.GetType().Name} on '{c.GameObject.Name}' threw in a pointer event: {ex}"); }
+        if (dispatchDepth == dispatchCopies.Count) dispatchCopies.Add(new List<Component>());
+        var copy = dispatchCopies[dispatchDepth++];
+        try
+        {
+            copy.Clear();
+            var cs = target.Components;
+            for (int i = 0; i < cs.Count; i++) copy.Add(cs[i]);
+            for (int i = 0; i < copy.Count; i++)
+            {
+                var c = copy[i];
+                if (c is not THandler h || (enabledOnly && !c.IsActiveAndEnabled)) continue;
+                try { call(h, e); }
+                catch (Exception ex) { world.Log.Error($"{c.GetType().Name} on '{c.GameObject.Name}' threw in a pointer event: {ex}"); }
+            }
+        }
+        finally { copy.Clear(); dispatchDepth--; }
     }
 }

@@ -44,6 +44,8 @@ public class Button : Selectable, IPointerClickHandler
     public float FontSize = 30f;
     public bool Bold = true;
     public bool LabelRightToLeft;
+    /// <summary>The label is shown in the player's language (off for names that stay as written).</summary>
+    public bool Translate = true;
     public ButtonStyle Style = ButtonStyle.Action;
     public float CornerRadius = 14f;
     public Color NormalColor = UiPalette.Accent;

@@ -42,6 +42,8 @@ public sealed class Text : UiElement
     public float FontSize = 28f;
     public TextAlignment Alignment = TextAlignment.MiddleCenter;
     public bool RightToLeft;
+    /// <summary>Shown in the player's language (off for names that stay as written, such as each language's own name).</summary>
+    public bool Translate = true;
     public bool Bold;
     public bool Wrap = true;
     /// <summary>A soft dark drop shadow, for text over the 3D view.</summary>

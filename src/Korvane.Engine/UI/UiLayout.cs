@@ -3,7 +3,15 @@ using System.Numerics;
 namespace Korvane.Engine.UI;
 
 /// <summary>One element placed on the screen by a layout pass.</summary>
-public readonly record struct UiNode(UiElement Element, UiRect Rect, float Rotation, float Unit, float Alpha, bool BlocksRaycasts, Canvas Canvas);
+/// <param name="Mirrored">Laid out as in a mirror for a right-to-left language (its canvas or a <see cref="RightToLeftMirror"/> above it asks for that).</param>
+public readonly record struct UiNode(UiElement Element, UiRect Rect, float Rotation, float Unit, float Alpha, bool BlocksRaycasts, Canvas Canvas, bool Mirrored = false);
+
+/// <summary>
+/// Under a right-to-left language what lies inside this object is laid out as in a mirror (the
+/// object itself keeps its place): a card whose captions, values and button rows read from the
+/// right, on a canvas that as a whole stays as it is.
+/// </summary>
+public sealed class RightToLeftMirror : Component { }
 
 /// <summary>
 /// Lays out every active canvas for a screen size and lists its elements in drawing order:
@@ -34,11 +42,12 @@ public static class UiLayout
         canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder)
             : Order(a.GameObject) != Order(b.GameObject) ? Order(a.GameObject).CompareTo(Order(b.GameObject))
             : a.GameObject.registrationIndex.CompareTo(b.GameObject.registrationIndex));
+        bool rtl = UiLanguage.Of(world).RightToLeft;
         foreach (var c in canvases)
         {
             float s = c.ScaleFor(screenWidth, screenHeight);
             var root = new UiRect(0, 0, screenWidth, screenHeight);
-            Walk(c.GameObject, root, new Vector2(s, s), 0f, Vector2.Zero, 1f, true, c, into, isCanvas: true);
+            Walk(c.GameObject, root, new Vector2(s, s), 0f, Vector2.Zero, 1f, true, c, into, isCanvas: true, rtl && c.MirrorRightToLeft, rtl);
         }
     }
 
@@ -47,7 +56,7 @@ public static class UiLayout
 
     // Rotations turn a whole branch: each object's box is placed in its parent's unrotated frame,
     // then mapped by the branch's rotation (angle, offset) so children orbit a turned parent's pivot.
-    static void Walk(GameObject o, UiRect parent, Vector2 unit, float angle, Vector2 offset, float alpha, bool blocks, Canvas canvas, List<UiNode> into, bool isCanvas)
+    static void Walk(GameObject o, UiRect parent, Vector2 unit, float angle, Vector2 offset, float alpha, bool blocks, Canvas canvas, List<UiNode> into, bool isCanvas, bool mirror, bool rtl)
     {
         if (!o.ActiveInHierarchy) return;
         var rect = parent;
@@ -56,7 +65,7 @@ public static class UiLayout
         var components = o.Components;
         RectTransform? rt = null;
         CanvasGroup? group = null;
-        bool hasElements = false;
+        bool hasElements = false, mirrorInside = false;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -64,6 +73,7 @@ public static class UiLayout
             if (c is UiElement) hasElements = true;
             else if (c is RectTransform r) rt ??= r;
             else if (c is CanvasGroup g) group ??= g;
+            else if (c is RightToLeftMirror) mirrorInside = rtl;
         }
         if (!isCanvas)
         {
@@ -72,7 +82,9 @@ public static class UiLayout
             if (rt != null)
             {
                 rect = rt.Place(parent, unit, scale);
-                pivot = new Vector2(rect.X + rect.Width * rt.Pivot.X, rect.Y + rect.Height * rt.Pivot.Y);
+                if (mirror) rect = Mirrored(rect, parent);
+                float pivotX = mirror ? 1f - rt.Pivot.X : rt.Pivot.X;
+                pivot = new Vector2(rect.X + rect.Width * pivotX, rect.Y + rect.Height * rt.Pivot.Y);
             }
             else
             {
@@ -104,12 +116,15 @@ public static class UiLayout
                 if (components[i] is UiElement e && e.IsActiveAndEnabled)
                 {
                     e.LastRect = placed;
-                    into.Add(new UiNode(e, placed, shownAngle, unit.Y, alpha, blocks, canvas));
+                    into.Add(new UiNode(e, placed, shownAngle, unit.Y, alpha, blocks, canvas, mirror || mirrorInside));
                 }
         }
         for (int i = 0; i < t.ChildCount; i++)
-            Walk(t.GetChild(i).GameObject, rect, unit, angle, offset, alpha, blocks, canvas, into, isCanvas: false);
+            Walk(t.GetChild(i).GameObject, rect, unit, angle, offset, alpha, blocks, canvas, into, isCanvas: false, mirror || mirrorInside, rtl);
     }
+
+    /// <summary>The box reflected about its parent's vertical centre line.</summary>
+    static UiRect Mirrored(in UiRect r, in UiRect parent) => new(parent.X + parent.XMax - r.XMax, r.Y, r.Width, r.Height);
 
     /// <summary>Counter-clockwise by <paramref name="degrees"/> (y up).</summary>
     static Vector2 Rotate(Vector2 p, float degrees)
@@ -139,6 +154,8 @@ public static class UiLayout
             chain.Add(t.GameObject);
         }
         float s = canvas?.ScaleFor(screenWidth, screenHeight) ?? 1f;
+        bool rtl = o.World is { } w && UiLanguage.Of(w).RightToLeft;
+        bool mirror = canvas != null && canvas.MirrorRightToLeft && rtl;
         var rect = new UiRect(0, 0, screenWidth, screenHeight);
         var u = new Vector2(s, s);
         for (int i = chain.Count - 1; i >= 0; i--)
@@ -146,8 +163,13 @@ public static class UiLayout
             var g = chain[i];
             var scale = new Vector2(g.Transform.LocalScale.X, g.Transform.LocalScale.Y);
             var rt = g.GetComponent<RectTransform>();
-            if (rt != null) rect = rt.Place(rect, u, scale);
+            if (rt != null)
+            {
+                var placed = rt.Place(rect, u, scale);
+                rect = mirror ? Mirrored(placed, rect) : placed;
+            }
             u *= scale;
+            if (rtl && g.GetComponent<RightToLeftMirror>() != null) mirror = true;
         }
         unit = u.Y;
         return rect;

@@ -76,7 +76,7 @@ public class main_menu_1 : Component
     public void language_selection_panel(int lang_id)
     {
         Prefs.SetInt("language_selected", lang_id);
-        // The language manager reloads its texts when it exists.
+        Language_Changer_Manager.Instance?.language_has_been_changed();
         languages_panel?.SetActive(false);
         main_menu_panel?.SetActive(true);
         click();

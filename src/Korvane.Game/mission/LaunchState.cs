@@ -64,10 +64,18 @@ public sealed class LaunchState
     public bool dev_release;
     public bool is_weapon_selection;
 
+    // Promo placements: this game's store id, the more-games panel shown next
+    public string running_app_id = "";
+    public int more_games_counter;
+
     // InGameGUI and enemy_spawner
     public int rate_us_iterator = 1;
     public int ads_counter;
     public int max_rockets;
+
+    // Language_Changer_Manager: the manager kept for the run.
+    public bool lang_objCreated;
+    public Language_Changer_Manager? lang_instance;
 
     // Get_Data_From_Server: the catalogue picture numbers and count shared by its consumers
     public int inst_random_no;

@@ -23,7 +23,8 @@ public class game_starter : Component
     [Transient] public bool once_called;
     public bool play_it_is;
     public GameObject?[] prefabs_enemy_objs = [];
-    public GameObject?[] env_array = [];
+    // One level's environment is used per mission: each is built when the level is placed.
+    [BuiltOnUse] public GameObject?[] env_array = [];
     public Transform?[] env_array_pos = [];
     public Text? level_show_text;
     /// <summary>The start panel's operation name and task, written from the level's briefing.</summary>

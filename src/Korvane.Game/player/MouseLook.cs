@@ -55,6 +55,8 @@ public class MouseLook : Component
         y_min_limit = minimumY; y_max_limit = maximumY;
         minimumY = -40f; maximumY = 40f;
         gui_script = FindWithTag(Tags.ingamegui)?.GetComponent<InGameGUI>();
+        // The saved sensitivity holds from the first mission of a run, settings shown or not.
+        if (Prefs.HasKey("sen_value")) sensitivity = sensitivity_value.Stored(Prefs.GetFloat("sen_value") * 0.5f);
         // The look starts where the rig was placed; a route stop sets the target yaw later.
         rotationX = rotationXtemp = MathX.WrapSigned(Transform.LocalEulerAngles.Y);
         sensitivity_from_camera();

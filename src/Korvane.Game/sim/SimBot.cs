@@ -34,6 +34,8 @@ public abstract class SimBot
             // Every run begins the way a player does: a tap on START once it is on screen.
             if (startTapFrame >= 0 && frame == startTapFrame + 1) { input.ReleaseFinger(StartFinger); started = true; return; }
             if (frame < 3) return;
+            // A full-screen promo over the start panel: wait out its countdown, then close it.
+            if (ClosePromo(world, input)) return;
             var button = FindActive(world, "start_button");
             if (button == null) return;
             var rect = ScreenRect(button, input);
@@ -42,10 +44,58 @@ public abstract class SimBot
             startTapFrame = frame;
             return;
         }
+        if (GoHomeAfterEnd && GoHome(world, input)) return;
         Act(world, input);
     }
 
+    /// <summary>After the mission's end: close the promo, then NEXT on success or HOME on failure.</summary>
+    public bool GoHomeAfterEnd { get; set; }
+    int homeTapFrame = -1;
+
+    bool GoHome(World world, ScriptedInputSource input)
+    {
+        if (homeTapFrame >= 0)
+        {
+            if (frame > homeTapFrame) { input.ReleaseFinger(StartFinger); homeTapFrame = -1; }
+            return true;
+        }
+        var gui = world.FindWithTag(Tags.ingamegui)?.GetComponent<InGameGUI>();
+        if (gui is not { Mode: 2 }) return false;
+        LetGo(input);
+        if (ClosePromo(world, input)) return true;
+        GameObject? button = null;
+        if (gui.level_success_panel is { ActiveInHierarchy: true } won) button = won.Transform.Find("card/next")?.GameObject;
+        else if (gui.level_fail_panel is { ActiveInHierarchy: true } lost) button = lost.Transform.Find("card/home")?.GameObject;
+        if (button == null || !button.ActiveInHierarchy || ScreenRect(button, input) is not { } r) return true;
+        input.PressFinger(StartFinger, r.Center);
+        homeTapFrame = frame;
+        return true;
+    }
+
     protected abstract void Act(World world, ScriptedInputSource input);
+
+    int promoTapFrame = -1;
+
+    /// <summary>While a full-screen promo is up, true: taps its close button once its countdown is done.</summary>
+    protected bool ClosePromo(World world, ScriptedInputSource input)
+    {
+        if (promoTapFrame >= 0)
+        {
+            input.ReleaseFinger(StartFinger);
+            promoTapFrame = -1;
+            return true;
+        }
+        Custom_Interstitial? promo = null;
+        foreach (var p in world.FindObjectsOfType<Custom_Interstitial>())
+            if (p.IsShowing) promo = p;
+        if (promo == null) return false;
+        if (promo.TimerImageObj is { ActiveInHierarchy: true }) return true;
+        var close = promo.inst_bg!.Transform.Find("close")?.GameObject;
+        if (close == null || ScreenRect(close, input) is not { } r) return true;
+        input.PressFinger(StartFinger, r.Center);
+        promoTapFrame = frame;
+        return true;
+    }
 
     int hintTapFrame = -1;
 

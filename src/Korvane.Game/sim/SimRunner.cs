@@ -20,6 +20,8 @@ public sealed class SimOptions
     /// <summary>Start as a player who has finished level 1's tutorial (saved "tut" 6); otherwise the store's own progress, fresh by default.</summary>
     public bool TutorialDone;
     public string? ContentRoot;
+    /// <summary>Copy the content an earlier mission of the process built (off: build it afresh).</summary>
+    public bool ShareBuiltContent = true;
     public Logger? Log;
     /// <summary>
     /// The data directory named on the command line (--data-dir), or null. The command opens it;
@@ -115,7 +117,7 @@ public static class SimRunner
         var store = o.Settings ?? new MemorySettingsStore();
         var world = EngineHost.CreateWorld(new EngineOptions
         {
-            Seed = o.Seed, Settings = store, Log = o.Log, ContentRoot = o.ContentRoot, BackgroundLoads = false,
+            Seed = o.Seed, Settings = store, Log = o.Log, ContentRoot = o.ContentRoot, BackgroundLoads = false, ShareBuiltContent = o.ShareBuiltContent,
         });
         // A fresh installation's values, created only where absent, as the window does (after the
         // world is made: the sound levels it sets belong to the world's launch).

@@ -28,7 +28,8 @@ public class ride_body : Component
 
     protected override void LateUpdate()
     {
-        if (rider == null || ride == null) { find(); if (rider == null) return; }
+        // A hovering cabin has no ride to follow; it is looked for again only when the rider is gone.
+        if (rider == null) { find(); if (rider == null) return; }
         var heading = ride != null ? ride.heading : Quaternion.Identity;
         // Only the turn about the vertical: the cabin stays level while the ride climbs or dives.
         var yaw = MathX.Euler(0f, MathX.ToEuler(heading).Y, 0f);

@@ -17,6 +17,7 @@ public static class Tags
     public const string ingamegui = "ingamegui";
     public const string interactive_sound = "interactive_sound";
     public const string ingame_music = "ingame_music";
+    public const string radio_subtitles = "radio_subtitles";
     public const string ads_obj = "ads_obj";
     public const string enemy_spawner = "enemy_spawner";
     public const string store_item_controller = "store_item_controller";
@@ -65,6 +66,7 @@ public static class Tags
         ingamegui,
         interactive_sound,
         ingame_music,
+        radio_subtitles,
         ads_obj,
         enemy_spawner,
         store_item_controller,
@@ -187,17 +189,41 @@ public static class Messages
     public const string play_player_killed_sound = "play_player_killed_sound";
     public const string play_request_air_strike = "play_request_air_strike";
     public const string play_under_heavy_fire = "play_under_heavy_fire";
+    public const string play_kill_em_all = "play_kill_em_all";
+    public const string wood_hit_sound = "wood_hit_sound";
+    public const string play_looser = "play_looser";
+    public const string play_random_military_sound = "play_random_military_sound";
+    public const string play_under_heavyfire = "play_under_heavyfire";
+    public const string play_mans_left = "play_mans_left";
+    public const string play_open_fire = "play_open_fire";
+    public const string play_shoot_for_head = "play_shoot_for_head";
+    public const string play_try_again = "play_try_again";
+    public const string try_some_othertime = "try_some_othertime";
+    public const string play_youare_notgood = "play_youare_notgood";
+    public const string play_youare_notforjob = "play_youare_notforjob";
+    public const string play_spotted_sound = "play_spotted_sound";
+    public const string play_btn_pressed = "play_btn_pressed";
+    public const string play_air_strike_sound = "play_air_strike_sound";
+    public const string play_open_fire_sound = "play_open_fire_sound";
     public const string update_soldier_killed = "update_soldier_killed";
     public const string rocket_used = "rocket_used";
     public const string rocket_finished = "rocket_finished";
     public const string deactive_ingame_panel = "deactive_ingame_panel";
     public const string check_more_inst_images = "check_more_inst_images";
+    public const string Push_Ad_Data = "Push_Ad_Data";
     public const string change_tex = "change_tex";
     public const string activeate_ingame_panel = "activeate_ingame_panel";
     public const string bombard_enemies = "bombard_enemies";
     public const string consume_rocket = "consume_rocket";
     public const string calculate_variable_values = "calculate_variable_values";
     public const string respwan_player = "respwan_player";
+}
+
+/// <summary>Saved keys that more than one component reads or writes.</summary>
+public static class SavedKeys
+{
+    /// <summary>Radio subtitles: 1 on (also when absent), 0 off.</summary>
+    public const string subtitles_on = "subtitles_on";
 }
 
 /// <summary>The scenes the game moves between.</summary>

@@ -66,7 +66,10 @@ sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     readonly List<Voice> live = new();
     bool paused;
 
-    sealed class SoundVoice { public Sound Alias; }
+    sealed class SoundVoice { public Sound Alias; public string Path = ""; }
+    // Aliases of each loaded sound that finished playing, kept loaded for the next voice of the
+    // same clip: a shot costs no new alias and no managed allocation.
+    readonly Dictionary<string, Stack<SoundVoice>> idle = new(StringComparer.Ordinal);
     sealed class MusicVoice { public Music Stream; }
 
     public RaylibAudioBackend(Logger log) { this.log = log; }
@@ -96,11 +99,13 @@ sealed class RaylibAudioBackend : IAudioBackend, IDisposable
                 if (!Raylib.IsSoundValid(s)) { Fail(path); return; }
                 sounds[path] = s;
             }
-            var alias = Raylib.LoadSoundAlias(s);
-            if (voice.Pitch != 1f) Raylib.SetSoundPitch(alias, voice.Pitch);
+            if (!idle.TryGetValue(path, out var spare)) idle[path] = spare = new Stack<SoundVoice>();
+            if (!spare.TryPop(out var sv)) sv = new SoundVoice { Alias = Raylib.LoadSoundAlias(s), Path = path };
+            var alias = sv.Alias;
+            Raylib.SetSoundPitch(alias, voice.Pitch);
             Raylib.PlaySound(alias);
             if (paused) Raylib.PauseSound(alias);
-            voice.BackendData = new SoundVoice { Alias = alias };
+            voice.BackendData = sv;
         }
         live.Add(voice);
     }
@@ -117,7 +122,7 @@ sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             case SoundVoice sv:
                 Raylib.StopSound(sv.Alias);
-                Raylib.UnloadSoundAlias(sv.Alias);
+                idle[sv.Path].Push(sv);
                 break;
             case MusicVoice mv:
                 Raylib.StopMusicStream(mv.Stream);
@@ -181,6 +186,9 @@ sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     public void Dispose()
     {
         foreach (var v in live.ToArray()) Stop(v);
+        foreach (var spare in idle.Values)
+            foreach (var sv in spare) Raylib.UnloadSoundAlias(sv.Alias);
+        idle.Clear();
         foreach (var s in sounds.Values) Raylib.UnloadSound(s);
         sounds.Clear();
     }

@@ -72,7 +72,7 @@ public static partial class UiPainter
     {
         var s = shown;
         s.Begin();
-        s.Add(w); s.Add(h); s.Add(fontMissing);
+        s.Add(w); s.Add(h); s.Add(fontMissing); s.Add(language.Version);
         for (int i = 0; i < legacy.Count; i++)
         {
             var g = legacy[i];

@@ -20,12 +20,12 @@ public static partial class UiPainter
 {
     static string fontDir = "";
     static string uiDir = "";
-    static readonly Dictionary<(int size, bool bold, bool arabic), Font> fonts = new();
+    static readonly Dictionary<(int size, bool bold), GlyphSet> fonts = new();
     static readonly Dictionary<UiTexture, Texture2D> textures = new();
     static readonly HashSet<UiTexture> badTextures = new();
     static readonly List<UiNode> nodes = new();
     static readonly List<GuiTexture> legacy = new();
-    static int[] codepoints = Array.Empty<int>(), latinCodepoints = Array.Empty<int>();
+    static UiLanguage language = new();
     static bool fontMissing;
     static int screenW, screenH;
     static float unitOfText = 1f;
@@ -34,33 +34,11 @@ public static partial class UiPainter
     {
         fontDir = Path.Combine(contentDir, "fonts");
         uiDir = Path.Combine(contentDir, "ui");
-        var cps = new List<int>();
-        for (int c = 32; c < 127; c++) cps.Add(c);
-        for (int c = 160; c < 256; c++) cps.Add(c);
-        cps.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2191, 0x2193, 0x2715, 0x2713]);
-        // The Arabic block, less a few rare letters taller than the line (raylib would crop and warn).
-        for (int c = 0x0600; c <= 0x06FF; c++) if (c < 0x06B3 || c > 0x06B8) cps.Add(c);
-        // From Presentation Forms-A only the letters the shaper writes (Persian and Urdu extras).
-        foreach (var (a, b) in new[] { (0xFB56, 0xFB59), (0xFB7A, 0xFB7D), (0xFB8A, 0xFB8B), (0xFB8E, 0xFB95), (0xFBE8, 0xFBE9), (0xFBFC, 0xFBFF) })
-            for (int c = a; c <= b; c++) cps.Add(c);
-        for (int c = 0xFE70; c <= 0xFEFF; c++) cps.Add(c);
-        codepoints = cps.ToArray();
-        latinCodepoints = cps.Where(c => !IsArabic(c)).ToArray();
-    }
-
-    // Most text is Latin: its fonts skip the Arabic glyphs (two thirds of the set), which are
-    // rasterised only for a size where Arabic is first drawn.
-    static bool IsArabic(int c) => c is >= 0x0600 and <= 0x06FF or >= 0xFB50 and <= 0xFDFF or >= 0xFE70 and <= 0xFEFF;
-
-    static bool NeedsArabic(string s)
-    {
-        foreach (char c in s) if (IsArabic(c)) return true;
-        return false;
     }
 
     public static void Shutdown()
     {
-        foreach (var f in fonts.Values) Raylib.UnloadFont(f);
+        foreach (var f in fonts.Values) Raylib.UnloadFont(f.Font);
         fonts.Clear();
         foreach (var t in textures.Values) Raylib.UnloadTexture(t);
         textures.Clear();
@@ -74,6 +52,7 @@ public static partial class UiPainter
     {
         screenW = screenWidth;
         screenH = screenHeight;
+        language = UiLanguage.Of(world);
         legacy.Clear();
         // Indexed walks: this runs every frame and must not allocate.
         var objects = world.Objects;
@@ -369,9 +348,43 @@ public static partial class UiPainter
         Box(r, b.CornerRadius * n.Unit, fill, n.Rotation);
         if (string.IsNullOrEmpty(b.Label)) return;
         var lines = labelLines.GetOrCreateValue(b);
-        if (!lines.Matches(b.Label, 0f, 0f, false, b.LabelRightToLeft, false))
-            lines.Set(b.Label, 0f, 0f, false, b.LabelRightToLeft, false, SplitLines(b.LabelRightToLeft ? ArabicShaper.Shape(b.Label) : b.Label));
-        DrawLines(lines.Lines, b.FontSize * n.Unit, b.Bold, TextAlignment.MiddleCenter, r, Rl(b.CurrentLabelColor, n.Alpha), false, 1.1f, wrapWidth: 0);
+        if (!lines.Matches(b.Label, 0f, 0f, false, b.LabelRightToLeft, false, language.Version))
+        {
+            var (shown, rtl) = language.Shown(b.Label, b.LabelRightToLeft, b.Translate);
+            if (rtl) shown = ArabicShaper.Shape(shown);
+            // On a mirrored screen an arrow's button has changed sides: the arrow turns with it.
+            else if (n.Mirrored) shown = MirrorArrows(shown);
+            lines.Set(b.Label, 0f, 0f, false, b.LabelRightToLeft, false, language.Version, SplitLines(shown));
+        }
+        DrawLines(lines.Lines, FittedSize(lines.Lines, b.FontSize * n.Unit, b.Bold, r.Width * 0.9f), b.Bold, TextAlignment.MiddleCenter, r, Rl(b.CurrentLabelColor, n.Alpha), false, 1.1f, wrapWidth: 0);
+    }
+
+    static string MirrorArrows(string s)
+    {
+        if (s.Any(char.IsLetter)) return s;
+        return string.Create(s.Length, s, static (span, src) =>
+        {
+            for (int i = 0; i < src.Length; i++)
+                span[i] = src[i] switch
+                {
+                    '<' => '>', '>' => '<', '‹' => '›', '›' => '‹', '«' => '»', '»' => '«',
+                    '←' => '→', '→' => '←', '◀' => '▶', '▶' => '◀',
+                    var c => c,
+                };
+        });
+    }
+
+    /// <summary>
+    /// The label's size, made smaller (to no less than two thirds) when its widest line would run
+    /// past the button: a translation may be longer than the English the button was sized for.
+    /// </summary>
+    static float FittedSize(List<string> lines, float size, bool bold, float width)
+    {
+        float widest = 0f;
+        foreach (var line in lines)
+            if (line.Length > 0 && FontFor(size, bold, line) is { } font) widest = MathF.Max(widest, Measure(font, line, size));
+        if (widest <= width || widest <= 0f) return size;
+        return MathF.Max(size * 2f / 3f, size * width / widest);
     }
 
     static void DrawSlider(Slider s, in UiNode n)
@@ -409,20 +422,24 @@ public static partial class UiPainter
     // ---- text ----
 
     // The lines of a text or a button label, kept until what they were made from changes:
-    // splitting, wrapping and shaping allocate, and most interface text is the same every frame.
+    // translating, splitting, wrapping and shaping allocate, and most interface text is the
+    // same every frame.
     sealed class LineCache
     {
         string? value;
         float size, width;
         bool bold, rtl, wrap;
+        int version = -1;
         public List<string> Lines = new();
+        /// <summary>What shows reads right to left (the element asks for it, or its translation does).</summary>
+        public bool ShownRightToLeft;
 
-        public bool Matches(string? v, float sz, float w, bool b, bool r, bool wr) =>
-            string.Equals(value, v, StringComparison.Ordinal) && size == sz && width == w && bold == b && rtl == r && wrap == wr;
+        public bool Matches(string? v, float sz, float w, bool b, bool r, bool wr, int ver) =>
+            string.Equals(value, v, StringComparison.Ordinal) && size == sz && width == w && bold == b && rtl == r && wrap == wr && version == ver;
 
-        public void Set(string? v, float sz, float w, bool b, bool r, bool wr, List<string> lines)
+        public void Set(string? v, float sz, float w, bool b, bool r, bool wr, int ver, List<string> lines)
         {
-            value = v; size = sz; width = w; bold = b; rtl = r; wrap = wr; Lines = lines;
+            value = v; size = sz; width = w; bold = b; rtl = r; wrap = wr; version = ver; Lines = lines;
         }
     }
 
@@ -435,28 +452,34 @@ public static partial class UiPainter
         if (fontMissing) return MakeLines(t);
         var c = textLines.GetOrCreateValue(t);
         float size = t.FontSize * unitOfText, width = t.Wrap ? t.LastRect.Width : 0f;
-        if (!c.Matches(t.Value, size, width, t.Bold, t.RightToLeft, t.Wrap))
-            c.Set(t.Value, size, width, t.Bold, t.RightToLeft, t.Wrap, MakeLines(t));
+        if (!c.Matches(t.Value, size, width, t.Bold, t.RightToLeft, t.Wrap, language.Version))
+        {
+            c.Set(t.Value, size, width, t.Bold, t.RightToLeft, t.Wrap, language.Version, MakeLines(t, out bool rtl));
+            c.ShownRightToLeft = rtl;
+        }
         return c.Lines;
     }
 
-    static List<string> MakeLines(Text t)
+    static List<string> MakeLines(Text t) => MakeLines(t, out _);
+
+    static List<string> MakeLines(Text t, out bool rtl)
     {
+        (var shown, rtl) = language.Shown(t.Value, t.RightToLeft, t.Translate);
         // Right-to-left text is wrapped in logical order, then each line is put in display order.
-        if (t.RightToLeft)
+        if (rtl)
         {
-            var joined = ArabicShaper.Join(t.Value ?? "");
+            var joined = ArabicShaper.Join(shown);
             var lines = t.Wrap ? WrapLines(joined, t) : SplitLines(joined);
             for (int i = 0; i < lines.Count; i++) lines[i] = ArabicShaper.Reorder(lines[i]);
             return lines;
         }
-        return t.Wrap ? WrapLines(t.Value ?? "", t) : SplitLines(t.Value ?? "");
+        return t.Wrap ? WrapLines(shown, t) : SplitLines(shown);
     }
 
     static List<string> WrapLines(string s, Text t)
     {
         float wrapSize = t.FontSize * unitOfText, wrapWidth = t.LastRect.Width;
-        var font = FontFor(wrapSize, t.Bold, NeedsArabic(s));
+        var font = FontFor(wrapSize, t.Bold, s);
         var result = new List<string>();
         foreach (var para in s.Split('\n'))
         {
@@ -480,13 +503,21 @@ public static partial class UiPainter
 
     static List<string> SplitLines(string s) => new(s.Split('\n'));
 
-    static void DrawText(List<string> lines, Text t, in UiNode n) =>
-        DrawLines(lines, t.FontSize * n.Unit, t.Bold, t.Alignment, n.Rect, Rl(t.Color, n.Alpha), t.Shadow, t.LineSpacing, n.Rect.Width);
+    static void DrawText(List<string> lines, Text t, in UiNode n)
+    {
+        // Under a right-to-left language a mirrored screen puts all its texts against the other
+        // edge; elsewhere a paragraph that reads right to left starts from the right (a one-line
+        // caption keeps its place beside the value it names).
+        bool mirror = language.RightToLeft
+            && (n.Mirrored || (lines.Count > 1 && textLines.TryGetValue(t, out var c) && c.ShownRightToLeft));
+        var align = mirror ? UiLanguage.Mirror(t.Alignment) : t.Alignment;
+        DrawLines(lines, t.FontSize * n.Unit, t.Bold, align, n.Rect, Rl(t.Color, n.Alpha), t.Shadow, t.LineSpacing, n.Rect.Width);
+    }
 
     static void DrawLines(List<string> lines, float size, bool bold, TextAlignment align, UiRect r, RColor color, bool shadow, float spacing, float wrapWidth)
     {
         if (color.A == 0 || size < 1f) return;
-        if (FontFor(size, bold, false) == null) return;
+        if (FontFor(size, bold, "") == null) return;
         float lineH = size * spacing;
         float blockH = lineH * (lines.Count - 1) + size;
         int col = (int)align % 3, row = (int)align / 3;
@@ -497,17 +528,51 @@ public static partial class UiPainter
         float off = MathF.Max(1f, size / 18f);
         foreach (var line in lines)
         {
-            if (line.Length > 0 && FontFor(size, bold, NeedsArabic(line)) is { } font)
+            if (line.Length > 0 && FontFor(size, bold, line) is { } font)
             {
                 float w = Measure(font, line, size);
                 float x = col switch { 0 => r.X, 1 => r.X + (r.Width - w) / 2, _ => r.XMax - w };
                 var pos = new Vector2(MathF.Round(x), MathF.Round(y));
                 // Glyphs may reach a little past the line's box (accents, Arabic marks).
                 Mark(new Rectangle(pos.X, pos.Y, w + off, size + off), size * 0.35f);
-                if (shadow) Raylib.DrawTextEx(font, line, pos + new Vector2(off, off), size, 0, shade);
-                Raylib.DrawTextEx(font, line, pos, size, 0, color);
+                if (shadow) DrawRun(font, line, pos + new Vector2(off, off), size, shade);
+                DrawRun(font, line, pos, size, color);
             }
             y += lineH;
+        }
+    }
+
+    static bool IsMark(int c) => c > 0x7F && System.Globalization.CharUnicodeInfo.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.NonSpacingMark;
+
+    static bool HasMark(string s)
+    {
+        foreach (var c in s) if (IsMark(c)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// One line in display order. A vowel mark or shadda has no place of its own: it is centred
+    /// over the letter before it (without the font's mark positioning that is where it belongs).
+    /// </summary>
+    static void DrawRun(Font font, string line, Vector2 pos, float size, RColor color)
+    {
+        if (!HasMark(line)) { Raylib.DrawTextEx(font, line, pos, size, 0, color); return; }
+        float scale = size / font.BaseSize, x = pos.X, centre = pos.X;
+        foreach (var r in line.EnumerateRunes())
+        {
+            int cp = r.Value;
+            var g = Raylib.GetGlyphInfo(font, cp);
+            var rec = Raylib.GetGlyphAtlasRec(font, cp);
+            if (IsMark(cp))
+            {
+                // DrawTextCodepoint adds the glyph's offset; take it off so the bitmap is centred.
+                Raylib.DrawTextCodepoint(font, cp, new Vector2(centre - rec.Width * scale / 2 - g.OffsetX * scale, pos.Y), size, color);
+                continue;
+            }
+            if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(font, cp, new Vector2(x, pos.Y), size, color);
+            float advance = (g.AdvanceX != 0 ? g.AdvanceX : rec.Width) * scale;
+            centre = x + advance / 2;
+            x += advance;
         }
     }
 
@@ -518,25 +583,91 @@ public static partial class UiPainter
 
     static float Measure(Font f, string s, float size) => Raylib.MeasureTextEx(f, s, size, 0).X;
 
-    /// <summary>The font rasterised at the drawn size (rounded up to an even pixel count), with the Arabic glyphs when asked.</summary>
-    static Font? FontFor(float size, bool bold, bool arabic)
+    /// <summary>One rasterised size of a face and the code points its atlas holds.</summary>
+    sealed class GlyphSet
+    {
+        public Font Font;
+        public readonly HashSet<int> Codepoints = new();
+    }
+
+    /// <summary>Code points rasterised for every size at once: printable ASCII, which nearly every text needs.</summary>
+    static IEnumerable<int> FirstGlyphs()
+    {
+        for (int c = 32; c < 127; c++) yield return c;
+    }
+
+    /// <summary>How many glyphs the atlases hold in all, summed over sizes (for the frame statistics and tests of start-up).</summary>
+    public static int GlyphsRasterised
+    {
+        get { int n = 0; foreach (var f in fonts.Values) n += f.Codepoints.Count; return n; }
+    }
+
+    /// <summary>
+    /// The font rasterised at the drawn size (rounded up to an even pixel count), holding the
+    /// glyphs of <paramref name="text"/>. Glyphs are rasterised when a size first needs them: the
+    /// atlas of that size is made again with the new code points added, so Arabic, Cyrillic or
+    /// accented letters cost nothing until a text shows them.
+    /// </summary>
+    static Font? FontFor(float size, bool bold, string text)
     {
         if (fontMissing) return null;
         int px = Math.Clamp((int)MathF.Ceiling(size / 2f) * 2, 8, 160);
-        if (fonts.TryGetValue((px, bold, arabic), out var f)) return f;
+        if (fonts.TryGetValue((px, bold), out var set) && HasAll(set, text)) return set.Font;
         var path = Path.Combine(fontDir, bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf");
-        if (FontFile.Problem(path) is { } problem)
+        if (set == null && FontFile.Problem(path) is { } problem)
         {
             // Text is drawn with nothing rather than the native rasteriser fed a broken file.
             fontMissing = true;
             Report($"fonts/{Path.GetFileName(path)}: {problem}; text is not drawn");
             return null;
         }
-        var set = arabic ? codepoints : latinCodepoints;
-        f = Raylib.LoadFontEx(path, px, set, set.Length);
+        var wanted = new HashSet<int>(set?.Codepoints ?? FirstGlyphs());
+        foreach (var r in text.EnumerateRunes()) if (r.Value >= 32) wanted.Add(r.Value);
+        var cps = wanted.ToArray();
+        var f = Raylib.LoadFontEx(path, px, cps, cps.Length);
         if (!Raylib.IsFontValid(f)) { fontMissing = true; Report($"fonts/{Path.GetFileName(path)}: not a font Raylib can read; text is not drawn"); return null; }
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        fonts[(px, bold, arabic)] = f;
+        SitMarksOnTheirLetter(f);
+        if (set != null)
+        {
+            // Text already batched this frame still samples the old atlas: draw it before the atlas goes.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadFont(set.Font);
+        }
+        else fonts[(px, bold)] = set = new GlyphSet();
+        set.Font = f;
+        set.Codepoints.Clear();
+        set.Codepoints.UnionWith(cps);
         return f;
+    }
+
+    /// <summary>
+    /// Raylib advances a glyph of zero advance by its width, which pushes the next letter away
+    /// from an Arabic vowel mark or shadda. Such marks are drawn after their letter with a
+    /// negative offset that puts them over it; an advance of -1 keeps the pen (nearly) still.
+    /// </summary>
+    static unsafe void SitMarksOnTheirLetter(Font f)
+    {
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            ref var g = ref f.Glyphs[i];
+            if (g.AdvanceX == 0 && g.Value > 0x7F && System.Globalization.CharUnicodeInfo.GetUnicodeCategory(g.Value) == System.Globalization.UnicodeCategory.NonSpacingMark)
+                g.AdvanceX = -1;
+        }
+    }
+
+    static bool HasAll(GlyphSet set, string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsSurrogate(c))
+            {
+                if (char.IsHighSurrogate(c) && i + 1 < text.Length && !set.Codepoints.Contains(char.ConvertToUtf32(c, text[i + 1]))) return false;
+                continue;
+            }
+            if (c >= 32 && !set.Codepoints.Contains(c)) return false;
+        }
+        return true;
     }
 }

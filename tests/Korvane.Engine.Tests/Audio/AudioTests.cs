@@ -159,4 +159,26 @@ public class AudioTests
         src.PlayOneShot(new AudioClip("late", 5f));
         Assert.Equal(("late", 0.5f), backend.Set[^1]);
     }
+
+    [Fact]
+    public void A_voice_reused_for_another_sound_starts_fresh_and_leaves_its_old_source_silent()
+    {
+        var (w, a) = Make();
+        var b = w.CreateObject("other").AddComponent<AudioSource>();
+        b.Pitch = 2f;
+        b.PlayOneShot(new AudioClip("shot", 0.5f));
+        w.Run(16); // at pitch 2 the half second is over
+        Assert.False(b.IsPlaying);
+
+        // The finished voice comes back for a slower, longer line on another source.
+        a.Clip = new AudioClip("line", 1f);
+        a.Play();
+        Assert.Equal(0f, a.Time);
+        w.Run(30);
+        Assert.False(b.IsPlaying);
+        Assert.True(a.IsPlaying);
+        Assert.Equal(0.5f, a.Time, 3);
+        w.Run(31);
+        Assert.False(a.IsPlaying);
+    }
 }

@@ -113,22 +113,28 @@ public sealed class BrokenAssetTests : IDisposable
               { "name": "speaker2", "components": [ { "type": "AudioSource", "Clip": "odd" } ] }
             ] }
             """);
-        var log = new MemoryLogSink();
-        var logger = new Logger();
-        logger.AddSink(log);
-        var world = new World(seed: 1, log: logger);
-        InteractionFacilities.Install(world);
-        var content = new ContentLibrary(Root, Library()).Install(world);
+        World world = null!;
+        IReadOnlyList<GameObject> roots = null!;
+        // Every world that loads the scene says so, not only the first of the process.
+        for (int load = 0; load < 3; load++)
+        {
+            var log = new MemoryLogSink();
+            var logger = new Logger();
+            logger.AddSink(log);
+            world = new World(seed: 1, log: logger);
+            InteractionFacilities.Install(world);
+            var content = new ContentLibrary(Root, Library()).Install(world);
 
-        var roots = content.LoadScene("look");
+            roots = content.LoadScene("look");
 
-        Assert.Equal(4, roots.Count);
-        Assert.Null(roots[0].GetComponent<SceneLook>()!.Sky);
-        Assert.Null(roots[2].GetComponent<AudioSource>()!.Clip);
-        var errors = log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
-        Assert.Equal(2, errors.Count);
-        Assert.Single(errors, l => l.StartsWith("scenes/look.json: objects[0].components[0].Sky: ") && l.Contains("skies/cut.json"));
-        Assert.Single(errors, l => l.StartsWith("scenes/look.json: objects[2].components[0].Clip: ") && l.Contains("4 bits per sample"));
+            Assert.Equal(4, roots.Count);
+            Assert.Null(roots[0].GetComponent<SceneLook>()!.Sky);
+            Assert.Null(roots[2].GetComponent<AudioSource>()!.Clip);
+            var errors = log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+            Assert.Equal(2, errors.Count);
+            Assert.Single(errors, l => l.StartsWith("scenes/look.json: objects[0].components[0].Sky: ") && l.Contains("skies/cut.json"));
+            Assert.Single(errors, l => l.StartsWith("scenes/look.json: objects[2].components[0].Clip: ") && l.Contains("4 bits per sample"));
+        }
 
         // Attached and run, the world keeps the plain sky and the speaker stays silent.
         foreach (var r in roots) world.Attach(r);

@@ -34,6 +34,13 @@ public sealed class LoaderKitchen : Component
     public int Hidden => hidden;
 }
 
+/// <summary>Templates left to be built when first copied.</summary>
+public sealed class LoaderShelf : Component
+{
+    [BuiltOnUse] public GameObject?[] Later = [];
+    [BuiltOnUse] public GameObject? One;
+}
+
 static class Fixtures
 {
     static Fixtures() => ComponentRegistry.Register(typeof(Fixtures).Assembly);

@@ -12,7 +12,28 @@ public class ContentLoaderTests
     [Fact]
     public void Fields_of_every_supported_kind_are_filled()
     {
-        var (_, content, _) = Fixtures.NewWorld();
+        // The first worlds build the scene; later ones copy what an earlier one built, and must
+        // get the same values in objects, data and prototypes of their own.
+        var seen = new List<LoaderKitchen>();
+        for (int load = 0; load < 4; load++)
+        {
+            var (_, content, _) = Fixtures.NewWorld();
+            var k = FieldsOfEveryKind(content);
+            foreach (var other in seen)
+            {
+                Assert.NotSame(other, k);
+                Assert.NotSame(other.Loot, k.Loot);
+                Assert.NotSame(other.Loots[1], k.Loots[1]);
+                Assert.NotSame(other.Ints, k.Ints);
+                Assert.NotSame(other.Proto, k.Proto);
+                Assert.NotSame(other.Proto!.GetComponent<LoaderProbe>()!.target, k.Proto!.GetComponent<LoaderProbe>()!.target);
+            }
+            seen.Add(k);
+        }
+    }
+
+    static LoaderKitchen FieldsOfEveryKind(ContentLibrary content)
+    {
         var roots = content.LoadScene("kinds");
         var go = Root(roots, "Kitchen");
         var target = Root(roots, "Target");
@@ -55,6 +76,8 @@ public class ContentLoaderTests
         // A template value is the cached, detached prototype.
         Assert.Same(content.LoadTemplate("squad_member"), k.Proto);
         Assert.Null(k.Proto!.World);
+        Assert.Same(k.Proto.Transform.Find("Head")!.GameObject, k.Proto.GetComponent<LoaderProbe>()!.target);
+        return k;
     }
 
     [Fact]
@@ -131,8 +154,39 @@ public class ContentLoaderTests
         Assert.Equal(6, world.ObjectCount);
     }
 
+    [Fact]
+    public void A_prototype_built_on_use_is_built_by_its_first_copy_in_every_world()
+    {
+        // Later worlds copy the scene an earlier one built; each still builds its own prototypes.
+        var firsts = new List<GameObject>();
+        for (int load = 0; load < 4; load++)
+        {
+            var (world, content, _) = Fixtures.NewWorld();
+            var shelf = content.LoadScene("later").Single().GetComponent<LoaderShelf>()!;
+            var squad = shelf.Later[0]!;
+            Assert.Null(shelf.Later[1]);
+            Assert.Same(squad, shelf.One);
+            Assert.DoesNotContain(firsts, f => ReferenceEquals(f, squad));
+            // Not built yet: no parts of its own.
+            Assert.Empty(squad.Components);
+            Assert.Equal(0, squad.Transform.ChildCount);
+
+            var a = world.Instantiate(squad);
+            Assert.Equal("Soldier", a.Name);
+            Assert.Same(a.Transform.Find("Head")!.GameObject, a.GetComponent<LoaderProbe>()!.target);
+            // The prototype is now the whole template, in place: the field and the library agree.
+            Assert.Same(squad, content.LoadTemplate("squad_member"));
+            Assert.Equal(100, squad.GetComponent<LoaderProbe>()!.hp);
+            Assert.Null(squad.World);
+            Assert.Equal(250, content.LoadTemplate("soldier_heavy").GetComponent<LoaderProbe>()!.hp);
+            Assert.Same(content.LoadTemplate("soldier_heavy"), shelf.Later[2]);
+            firsts.Add(squad);
+        }
+    }
+
     public static TheoryData<string, string, string, string> BadDocuments => new()
     {
+        { "bad_later", "scenes/bad_later.json", "objects[0].components[0].Later[1]", "no template 'no_such_level' (templates/no_such_level.json)" },
         { "bad_json", "scenes/bad_json.json", "line 3, column 3", "malformed JSON" },
         { "bad_component", "scenes/bad_component.json", "objects[1].components[1].type", "unknown component 'Foo'" },
         { "bad_field", "scenes/bad_field.json", "objects[0].components[0].hpp", "unknown field 'hpp' on LoaderProbe" },

@@ -5,16 +5,21 @@ namespace Korvane.Engine.Tests.UI;
 public class ArabicShaperTests
 {
     [Theory]
-    // سلام: seen initial, lam + alef as the final lam-alef ligature, meem isolated (alef does not join forwards); right to left.
-    [InlineData("سلام", "\uFEE1\uFEFC\uFEB3")]
+    // سلام: seen initial, lam + alef as the final lam-alef ligature, meem on its own (alef does not
+    // join forwards) as the plain letter, whose glyph is the isolated form; right to left.
+    [InlineData("سلام", "\u0645\uFEFC\uFEB3")]
+    // مرحبا: meem initial, reh final (it joins only backwards), hah initial, beh medial, alef final.
+    [InlineData("مرحبا", "\uFE8E\uFE92\uFEA3\uFEAE\uFEE3")]
+    // فلاح: a lam-alef inside a word, final after feh, then hah on its own.
+    [InlineData("فلاح", "\u062D\uFEFC\uFED3")]
     // كتب: kaf initial, teh medial, beh final.
     [InlineData("كتب", "\uFE90\uFE98\uFEDB")]
     // لا: one lam-alef ligature.
     [InlineData("لا", "\uFEFB")]
     // سلا: the ligature takes its final form after a joining letter.
     [InlineData("سلا", "\uFEFC\uFEB3")]
-    // A non-joining letter (dal) breaks the word: د then ب isolated.
-    [InlineData("دب", "\uFE8F\uFEA9")]
+    // A non-joining letter (dal) breaks the word: د then ب, each on its own.
+    [InlineData("دب", "\u0628\u062F")]
     // Latin is untouched.
     [InlineData("LEVEL 3", "LEVEL 3")]
     [InlineData("", "")]
@@ -43,6 +48,6 @@ public class ArabicShaperTests
     public void Brackets_in_arabic_text_are_mirrored()
     {
         // Logical "ب (1)" reads, left to right on screen, "(1) ب".
-        Assert.Equal("(1) \uFE8F", ArabicShaper.Shape("ب (1)"));
+        Assert.Equal("(1) \u0628", ArabicShaper.Shape("ب (1)"));
     }
 }

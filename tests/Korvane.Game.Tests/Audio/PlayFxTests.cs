@@ -26,3 +26,26 @@ public class PlayFxTests
         Assert.Empty(log.Errors);
     }
 }
+
+public class ShippedClickTests
+{
+    // The menu's and the mission's cameras carry the sound level on their sources, so a click
+    // sounds at the saved level, not at full volume.
+    [Theory]
+    [InlineData("main_menu", 0.5f)]
+    [InlineData("assult_scene", 0.5f)]
+    [InlineData("main_menu", 1f)]
+    public void The_click_sounds_at_the_saved_sound_level(string scene, float level)
+    {
+        var s = new TestScene(seed: 1, content: true);
+        var audio = new Korvane.Game.Tests.Weapon.RecordingAudioBackend();
+        s.World.GetOrAddSystem<AudioSystem>().Backend = audio;
+        s.World.Settings.SetFloat("sound_value", level);
+        s.World.GetOrAddSystem<SceneManager>().LoadScene(scene);
+        s.Step(2);
+        s.World.FindWithTag(Tags.MainCamera)!.SendMessage("Click");
+        s.Step();
+        var click = Assert.Single(audio.started, p => p.Clip == "click");
+        Assert.Equal(level, click.Volume, 3);
+    }
+}

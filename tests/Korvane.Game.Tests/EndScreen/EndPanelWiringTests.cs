@@ -1,3 +1,4 @@
+using Korvane.Game.Tests.Promo;
 using Korvane.Engine;
 using Korvane.Engine.Ads;
 using Korvane.Engine.Analytics;
@@ -49,6 +50,8 @@ public class EndPanelWiringTests
         Assert.True(gui.level_fail_panel!.ActiveInHierarchy);
         Assert.False(gui.level_respwan_panel!.ActiveInHierarchy);
         Assert.Equal(2, gui.Mode);
+        // The end brings the full-screen promo over the failure card.
+        Assert.True(world.ClosePromo());
     }
 
     // Button id, the handler's object (null: the button carries its own listener component), message, argument.
@@ -253,6 +256,7 @@ public class EndPanelWiringTests
         world.Run(1);
         Assert.True(gui.level_success_panel!.ActiveInHierarchy);
         Assert.Equal(10, world.Settings.GetInt("total_coins"));
+        Assert.True(world.ClosePromo());
 
         Tap(world, "level_success_panel/card/double");
         var ads = (HouseAdvertPlatform)AdvertPlatform.Of(world);

@@ -1,3 +1,4 @@
+using Korvane.Game.Tests.Promo;
 using Korvane.Engine;
 using Korvane.Engine.UI;
 using Korvane.Game;
@@ -26,6 +27,7 @@ public class HudSceneTests
         var (world, gui) = Started();
 
         Touches.Tap(world, world.Find("pause_button")!);
+        Assert.True(world.ClosePromo());
         Assert.True(gui.pause_panel!.ActiveInHierarchy);
         Assert.False(gui.hud_canvas!.ActiveInHierarchy);
         Assert.Equal(0f, world.Time.TimeScale);

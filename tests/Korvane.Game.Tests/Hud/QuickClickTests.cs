@@ -1,3 +1,4 @@
+using Korvane.Game.Tests.Promo;
 using Korvane.Engine;
 using Korvane.Game.Tests.Mission;
 
@@ -36,6 +37,7 @@ public class QuickClickTests
         Assert.Equal(1f, world.Time.TimeScale);
 
         Touches.Tap(world, world.Find("pause_button")!);
+        world.ClosePromo();
         Assert.Equal(1, gui.Mode);
         QuickClick(world, world.Find("resume")!, mouse);
         Assert.Equal(0, gui.Mode);

@@ -1,3 +1,4 @@
+using Korvane.Game.Tests.Promo;
 using Korvane.Engine;
 using Korvane.Engine.UI;
 using Korvane.Game.Tests.Hud;
@@ -20,6 +21,8 @@ public class FullLoopTests
         m.Step(TestScene.LoadingFrames);
         Assert.Equal(SceneNames.mission, m.Loads.Last());
         Assert.Equal(level, GameManager.level_no);
+        // Levels after the first open with the full-screen promo over the start panel.
+        Assert.Equal(level > 1, m.World.ClosePromo());
         Touches.Tap(m.World, Hud(m.World, "start_panel/card/start_button"));
         m.Step(3);
         Assert.Equal(0, Gui(m.World).Mode);
@@ -33,6 +36,7 @@ public class FullLoopTests
         int coins = m.Settings.GetInt("total_coins");
         m.World.FindWithTag("ingamegui")!.SendMessage("game_is_ended", true);
         m.World.Seconds(1.5f);
+        m.World.ClosePromo();
         Assert.Equal(2, m.Settings.GetInt("levels_unlocked"));
         Assert.True(m.Settings.GetInt("total_coins") >= coins);
         Touches.Tap(m.World, Hud(m.World, "level_success_panel/card/next"));
@@ -55,13 +59,16 @@ public class FullLoopTests
         var m = new MenuScene(prepare: s => s.SetInt("levels_unlocked", 2));
         IntoMission(m, 2);
         Touches.Tap(m.World, Hud(m.World, "hud_canvas/ingame_penel/pause_button"));
+        m.World.ClosePromo();
         Touches.Tap(m.World, Hud(m.World, "pause_panel/card/restart"));
         m.Step(TestScene.LoadingFrames);
         Assert.Equal(SceneNames.mission, m.Loads.Last());
         Assert.Equal(2, GameManager.level_no);
+        m.World.ClosePromo();
         Touches.Tap(m.World, Hud(m.World, "start_panel/card/start_button"));
         m.Step(3);
         Touches.Tap(m.World, Hud(m.World, "hud_canvas/ingame_penel/pause_button"));
+        m.World.ClosePromo();
         Touches.Tap(m.World, Hud(m.World, "pause_panel/card/home"));
         m.Step(TestScene.LoadingFrames);
         Assert.Equal(SceneNames.main_menu, m.Loads.Last());
@@ -76,6 +83,7 @@ public class FullLoopTests
         IntoMission(m, 1);
         m.World.FindWithTag("ingamegui")!.SendMessage("game_is_ended", true);
         m.World.Seconds(1.5f);
+        m.World.ClosePromo();
         int coins = m.Settings.GetInt("total_coins");
         Touches.Tap(m.World, Hud(m.World, "level_success_panel/card/share"));
         Assert.True(Hud(m.World, "share_us_panel").ActiveInHierarchy);

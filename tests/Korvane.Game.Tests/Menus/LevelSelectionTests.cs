@@ -65,8 +65,8 @@ public class LevelSelectionTests
         Assert.True(menu.languages_panel!.ActiveInHierarchy);
         Assert.False(menu.main_menu_panel!.ActiveInHierarchy);
         Assert.Equal(1, store.GetInt("language_selected"));
-        Hud.Touches.Tap(scene.World, menu.languages_panel.Transform.Find("card/arabic")!.GameObject);
-        Assert.Equal(2, store.GetInt("language_selected"));
+        Hud.Touches.Tap(scene.World, menu.languages_panel.Transform.Find("card/lang_5")!.GameObject);
+        Assert.Equal(5, store.GetInt("language_selected"));
         Assert.True(menu.main_menu_panel.ActiveInHierarchy);
     }
 

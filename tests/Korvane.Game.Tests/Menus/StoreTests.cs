@@ -1,3 +1,4 @@
+using Korvane.Game.Tests.Promo;
 using Korvane.Engine;
 using Korvane.Engine.UI;
 using Korvane.Game.Tests.Hud;
@@ -199,6 +200,7 @@ public class StoreTests
         world.GetOrAddSystem<SceneManager>().SceneLoaded += loads.Add;
         world.FindWithTag("ingamegui")!.SendMessage("player_dead");
         world.Seconds(1.5f);
+        world.ClosePromo();
         Tap(world, "level_fail_panel/card/store");
         Assert.True(gui.store_panel!.ActiveInHierarchy);
         Tap(world, "store_panel/card/back");

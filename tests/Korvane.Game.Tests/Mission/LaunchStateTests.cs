@@ -88,6 +88,8 @@ public class LaunchStateTests
         var scene = new TestScene(content: true);
         var world = scene.World;
         GameManager.level_no = 3;
+        // The mission's sound objects take the shared level from the saved one as they come.
+        world.Settings.SetFloat("sound_value", 0.7f);
         GameManager1.sound_volume = 0.7f;
         MouseLook.sensitivity = 2f;
         var weapon = game_data.Instance;

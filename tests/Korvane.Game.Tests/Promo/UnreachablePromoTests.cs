@@ -48,6 +48,8 @@ public class UnreachablePromoTests
         Assert.Equal(0, m.World.FindWithTag(Tags.ingamegui)!.GetComponent<InGameGUI>()!.Mode);
         m.World.FindWithTag(Tags.ingamegui)!.SendMessage("game_is_ended", true);
         m.World.Seconds(1.5f);
+        // The end brings the full-screen promo (the game's own, with nothing downloaded): close it first.
+        Assert.True(m.World.ClosePromo());
         Touches.Tap(m.World, Hud(m.World, "level_success_panel/card/next"));
         m.Step(TestScene.LoadingFrames);
 

@@ -1,3 +1,4 @@
+using Korvane.Game.Tests.Promo;
 using System.Numerics;
 using Korvane.Engine.UI;
 using Korvane.Engine;
@@ -439,6 +440,7 @@ public class ConsumablesTests
         world.Settings.SetInt("rocket_count", 3);
         Assert.Null(world.GetOrAddSystem<SceneManager>().LoadScene("assult_scene").Error);
         world.Run(10);
+        Assert.True(world.ClosePromo()); // level 6 opens with the full-screen promo
         Hud.Touches.Tap(world, world.Find("start_button")!);
         world.Run(30);
         var gui = world.FindWithTag("ingamegui")!.GetComponent<InGameGUI>()!;

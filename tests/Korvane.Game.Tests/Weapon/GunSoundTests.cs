@@ -7,17 +7,20 @@ namespace Korvane.Game.Tests.Weapon;
 /// <summary>Stands in for the device: notes every clip the audio model starts and the volume it gets.</summary>
 sealed class RecordingAudioBackend : IAudioBackend
 {
-    public readonly List<Voice> started = new();
-    public readonly Dictionary<Voice, float> volume = new();
+    public sealed class Played { public required string Clip; public float Volume; }
+
+    public readonly List<Played> started = new();
+    // Voices are pooled: what a voice plays is noted while it sounds, not looked up afterwards.
+    readonly Dictionary<Voice, Played> sounding = new();
     public string Name => "recording";
-    public void Start(Voice voice) => started.Add(voice);
-    public void Stop(Voice voice) { }
-    public void SetVolume(Voice voice, float v) => volume[voice] = v;
+    public void Start(Voice voice) { var p = new Played { Clip = voice.Clip.AssetName }; started.Add(p); sounding[voice] = p; }
+    public void Stop(Voice voice) => sounding.Remove(voice);
+    public void SetVolume(Voice voice, float v) { if (sounding.TryGetValue(voice, out var p)) p.Volume = v; }
     public void SetPaused(bool paused) { }
     public void Update() { }
 
-    public List<string> Clips => started.Select(v => v.Clip.AssetName).ToList();
-    public int Count(string clip) => started.Count(v => v.Clip.AssetName == clip);
+    public List<string> Clips => started.Select(v => v.Clip).ToList();
+    public int Count(string clip) => started.Count(v => v.Clip == clip);
 }
 
 /// <summary>The shipped rig's guns and their sounds, against the shipped soldier 30 m ahead.</summary>
@@ -32,6 +35,8 @@ public class GunSoundTests
         public Range(int weapon, float sound_level, int rockets = 0)
         {
             World = EngineHost.CreateWorld(new EngineOptions { Seed = 5, BackgroundLoads = false });
+            // The rig's sound objects take the shared level from the saved one as they come.
+            World.Settings.SetFloat("sound_value", sound_level);
             GameManager1.sound_volume = sound_level;
             GameManager.level_no = 5;
             World.Settings.SetInt("weapon_sel_1", weapon);
@@ -95,7 +100,7 @@ public class GunSoundTests
         r.World.Run(8);
         Assert.Equal(1, r.Audio.Count("hit_soldier"));
         // Every clip plays at the sound level, on the gun's own source.
-        Assert.All(r.Audio.started, v => Assert.Equal(0.5f, r.Audio.volume[v], 3));
+        Assert.All(r.Audio.started, v => Assert.Equal(0.5f, v.Volume, 3));
         Assert.True(r.Gun.GetComponent<AudioSource>()!.IsPlaying);
     }
 

@@ -3,7 +3,7 @@ namespace Korvane.Smoke.Tests.Window;
 /// <summary>
 /// A person's walk through the real window, driven by xdotool on a virtual screen: main menu,
 /// play, level 1, the armoury (stepping to a locked weapon and back, equip), next, START, a
-/// burst of fire, pause, home. A screenshot (F12) is taken at every screen. With
+/// burst of fire, pause (with the full-screen promo over it, closed after its countdown), home. A screenshot (F12) is taken at every screen. With
 /// KORVANE_WALK_SHOTS set to a folder the screenshots are kept there to look at.
 /// </summary>
 public sealed class MenuWalkTests : IDisposable
@@ -32,7 +32,8 @@ public sealed class MenuWalkTests : IDisposable
         waitfor 'korvane: scene assult_scene'; sleep 2; shot   # the mission's start panel
         click 640 485 1.5; shot   # start
         xdotool keydown space; sleep 1.2; xdotool keyup space; sleep 0.3; shot   # fire
-        xdotool keydown Escape; sleep 0.08; xdotool keyup Escape; sleep 0.8; shot   # pause
+        xdotool keydown Escape; sleep 0.08; xdotool keyup Escape; sleep 0.8; shot   # pause: the full-screen promo and its countdown
+        sleep 5; click 1224 56; shot   # the promo's close, once the countdown is done: the pause menu
         click 640 560             # home
         waitfor 'loading main_menu'; sleep 2; shot
         """;
@@ -70,9 +71,9 @@ public sealed class MenuWalkTests : IDisposable
         Assert.DoesNotContain("ERROR", log);
 
         var shots = Directory.GetFiles(Path.Combine(data, "screenshots"), "*.png").Order(StringComparer.Ordinal).ToArray();
-        Assert.Equal(10, shots.Length);
+        Assert.Equal(11, shots.Length);
         var keep = Environment.GetEnvironmentVariable("KORVANE_WALK_SHOTS");
-        string[] names = ["01_main", "02_levels", "03_armoury", "04_locked_weapon", "05_equipped", "06_start_panel", "07_playing", "08_firing", "09_paused", "10_home"];
+        string[] names = ["01_main", "02_levels", "03_armoury", "04_locked_weapon", "05_equipped", "06_start_panel", "07_playing", "08_firing", "09_pause_promo", "10_paused", "11_home"];
         for (int i = 0; i < shots.Length; i++)
         {
             var png = PngImage.Read(shots[i]);

@@ -3,7 +3,8 @@ namespace Korvane.Smoke.Tests.Window;
 /// <summary>
 /// The window's sound, heard through a real (null) audio device: the bot plays a mission
 /// while the device's output is recorded, once at the first-launch sound level and once with
-/// the saved level at 0.
+/// the saved level at 0. The clips the game ships are looked for in the recording by
+/// correlation, so a test can say which sound played, when, and how loud.
 /// </summary>
 public sealed class SoundSmokeTests : IDisposable
 {
@@ -21,21 +22,67 @@ public sealed class SoundSmokeTests : IDisposable
     static string Xvfb => GameProcess.FindOnPath("xvfb-run")
         ?? throw new InvalidOperationException($"xvfb-run is missing: install the Debian packages {GameProcess.XvfbPackages} (apt-get update first)");
 
-    double[] PlayMissionAndRecord(string name, string? settingsJson)
+    float[] PlayMissionAndRecord(string name, string? settingsJson, int frames = 400)
     {
         var data = Directory.CreateDirectory(Path.Combine(dir, name)).FullName;
         if (settingsJson != null) File.WriteAllText(Path.Combine(data, "settings.json"), settingsJson);
         GameProcess.Result? run = null;
         var samples = sink.Record(Path.Combine(dir, name + ".wav"), () =>
             run = GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
-                "--scene", "assult_scene", "--level", "1", "--bot", "play", "--frames", "400",
+                "--scene", "assult_scene", "--level", "1", "--bot", "play", "--frames", frames.ToString(),
                 "--data-dir", data, "--seed", "1"], sink.ClientEnvironment));
         Assert.True(run!.ExitCode == 0, $"exit {run.ExitCode}; stderr: {run.Stderr}");
         Assert.DoesNotContain("no audio device", run.Stderr);
         Assert.DoesNotContain("ERROR", run.Stderr);
         // The recording covers the whole run: a few seconds at least.
         Assert.True(samples.Length > 2 * PulseSink.Rate, $"only {samples.Length} samples recorded");
-        return PulseSink.BlockLevels(samples);
+        return samples;
+    }
+
+    static float[] Clip(string name) =>
+        ClipFinder.LoadClip(Path.Combine(Path.GetDirectoryName(GameProcess.GameDll)!, "content", "sounds", name + ".wav"), PulseSink.Rate);
+
+    [Fact]
+    public void The_head_shot_voice_sounds_with_the_shot_that_made_it_at_the_guns_level()
+    {
+        // Seed 1 on level 1: the bot's rifle lands head shots in the first seconds.
+        var samples = PlayMissionAndRecord("head_shot", null, frames: 900);
+        var heard = new ClipFinder(samples);
+        var shots = heard.Find(Clip("rifle_shot"), PulseSink.Rate, 0.25);
+        var voice = heard.Find(Clip("radio_head_shot"), PulseSink.Rate, 0.3);
+        Assert.True(shots.Count >= 3, $"{shots.Count} rifle shots heard");
+        Assert.NotEmpty(voice);
+        // The level a shot arrives at: the median over the shots heard cleanly (a shot under
+        // other sounds, or slowed by the kill cam, reads a less certain gain).
+        var clean = shots.Where(s => s.Correlation >= 0.35).Select(s => s.Gain).Order().ToList();
+        Assert.NotEmpty(clean);
+        double shotLevel = clean[clean.Count / 2];
+        foreach (var v in voice)
+        {
+            // The line starts in the frame of the shot that hit the head.
+            var shot = shots.MinBy(s => Math.Abs(s.Seconds - v.Seconds));
+            Assert.True(Math.Abs(shot.Seconds - v.Seconds) < 0.03, $"head-shot line at {v.Seconds:0.000} s, nearest shot at {shot.Seconds:0.000} s");
+            // Both are cued at full volume on sources at the sound level: they arrive equally loud.
+            Assert.True(v.Gain / shotLevel is > 0.8 and < 1.25, $"head-shot line at {v.Seconds:0.000} s arrives at {v.Gain:0.000}, the shots at {shotLevel:0.000}");
+        }
+        Assert.InRange(shotLevel, 0.1, 0.6); // the first-launch level, 0.5, through the device
+        // A line no cue sends in this mission is nowhere in it: the matches above are not the radio's hiss.
+        Assert.True(heard.Best(Clip("radio_try_again"), PulseSink.Rate) < 0.2);
+        Assert.True(samples.Max(Math.Abs) < 0.99f, "the mix clipped");
+    }
+
+    [Fact]
+    public void At_sound_level_0_the_music_plays_on_and_no_shot_or_voice_is_heard()
+    {
+        var samples = PlayMissionAndRecord("sound_zero_music_on",
+            """{ "version": 1, "values": { "sound_value": { "float": 0 }, "music_value": { "float": 0.5 } } }""");
+        var heard = new ClipFinder(samples);
+        Assert.True(PulseSink.BlockLevels(samples).Max() > -50, "the music is not heard");
+        // Heard means a correlation of 0.3 or more, as the shots and lines reach at level 0.5.
+        // (Short thuds are left out: the combat music's kick drum resembles them.)
+        foreach (var clip in new[] { "rifle_shot", "radio_head_shot", "radio_spotted_1", "radio_kill_them_all_1", "radio_kill_them_all_2" })
+            Assert.True(heard.Best(Clip(clip), PulseSink.Rate) < 0.25, $"{clip} heard at sound level 0");
+        Assert.True(heard.Best(Clip("music_combat"), PulseSink.Rate) > 0.9 || heard.Best(Clip("music_calm"), PulseSink.Rate) > 0.9, "no music track in the recording");
     }
 
     [Fact]
@@ -43,15 +90,15 @@ public sealed class SoundSmokeTests : IDisposable
     {
         // First launch: the sound level is 0.5. A shot is loud and lasts: more than 150 ms
         // running above -50 dBFS, which the 60 ms interface click cannot make.
-        var loud = PlayMissionAndRecord("level_half", null);
+        var loud = PulseSink.BlockLevels(PlayMissionAndRecord("level_half", null));
         int run = 0, longest = 0;
         foreach (var db in loud) { run = db > -50 ? run + 1 : 0; longest = Math.Max(longest, run); }
         Assert.True(loud.Max() > -35, $"nothing loud in the recording (loudest 10 ms at {loud.Max():0.0} dBFS)");
         Assert.True(longest >= 15, $"no shot in the recording: the longest sound lasted {longest * 10} ms");
 
         // Saved sound level 0 (music off too, as it has its own level): the device stays silent.
-        var quiet = PlayMissionAndRecord("level_zero",
-            """{ "version": 1, "values": { "sound_value": { "float": 0 }, "music_value": { "float": 0 } } }""");
+        var quiet = PulseSink.BlockLevels(PlayMissionAndRecord("level_zero",
+            """{ "version": 1, "values": { "sound_value": { "float": 0 }, "music_value": { "float": 0 } } }"""));
         Assert.True(quiet.Max() < -70, $"sound at level 0: loudest 10 ms at {quiet.Max():0.0} dBFS");
     }
 }

@@ -1,0 +1,44 @@
+using Korvane.Engine;
+
+namespace Korvane.Game;
+
+/// <summary>
+/// Applies the player's sound or music setting to its object's audio source: the saved
+/// "sound_value" (or "music_value" with <see cref="isMusic"/>) becomes the source's volume and
+/// the shared level at creation and before the first frame, and the volume again every frame.
+/// The source is muted while its mute switch is on and the level is 0 or less. Put one on every
+/// object whose source plays sounds or music.
+/// </summary>
+public class AudioPause1 : Component
+{
+    public bool isMusic;
+    /// <summary>Set by the cue player while a line plays over the music: the volume stays 0 until it clears.</summary>
+    [Transient] public bool ducked;
+    [Transient] public AudioSource? source;
+
+    protected override void Awake() => apply_saved();
+    protected override void Start() => apply_saved();
+
+    void apply_saved()
+    {
+        source ??= GetComponent<AudioSource>();
+        float saved = Math.Clamp(Prefs.GetFloat(isMusic ? "music_value" : "sound_value"), 0f, 1f);
+        if (source != null) source.Volume = ducked ? 0f : saved;
+        if (isMusic) GameManager1.music_volume = saved; else GameManager1.sound_volume = saved;
+    }
+
+    protected override void Update()
+    {
+        if (source == null) return;
+        if (isMusic)
+        {
+            source.Mute = GameManager1.isMusicMute && GameManager1.music_volume <= 0f;
+            source.Volume = ducked ? 0f : Math.Clamp(Prefs.GetFloat("music_value"), 0f, 1f);
+        }
+        else
+        {
+            source.Mute = GameManager1.isSoundMute && GameManager1.sound_volume <= 0f;
+            source.Volume = Math.Clamp(Prefs.GetFloat("sound_value"), 0f, 1f);
+        }
+    }
+}
