@@ -181,4 +181,25 @@ T = {
     "i": ("i", "i", "i", "i", "i", "i"),
     "{0} ROCKETS  ·  {1}": ("{0} ROQUETTES  ·  {1}", "{0} COHETES  ·  {1}", "{0} RAKETEN  ·  {1}", "{0} صواريخ  ·  {1}", "{0} РАКЕТ  ·  {1}", "{0} ROKET  ·  {1}"),
     "{0}× COINS": ("{0}× PIÈCES", "{0}× MONEDAS", "{0}× MÜNZEN", "{0}× العملات", "{0}× МОНЕТ", "{0}× ALTIN"),
+    # The preload screen, the consent question and the loading screen.
+    "ADVERTISING": ("PUBLICITÉ", "PUBLICIDAD", "WERBUNG", "الإعلانات", "РЕКЛАМА", "REKLAMLAR"),
+    "DONE": ("TERMINÉ", "LISTO", "FERTIG", "تم", "ГОТОВО", "TAMAM"),
+    "I AGREE": ("J'ACCEPTE", "ACEPTO", "EINVERSTANDEN", "أوافق", "СОГЛАСЕН", "KABUL EDİYORUM"),
+    "Korvane shows adverts for its own games and partners. May adverts be chosen for you? You can answer either way; the game is the same.": (
+        "Korvane affiche des publicités pour ses propres jeux et ses partenaires. Les publicités peuvent-elles être choisies pour vous ? Vous pouvez répondre l'un ou l'autre ; le jeu reste le même.",
+        "Korvane muestra anuncios de sus propios juegos y de socios. ¿Podemos elegir los anuncios para ti? Puedes responder lo que quieras; el juego es el mismo.",
+        "Korvane zeigt Werbung für eigene Spiele und Partner. Darf die Werbung für dich ausgewählt werden? Du kannst so oder so antworten; das Spiel bleibt gleich.",
+        "تعرض Korvane إعلانات لألعابها ولشركائها. هل يمكن اختيار الإعلانات لك؟ يمكنك الإجابة بأي من الخيارين؛ اللعبة نفسها في الحالتين.",
+        "Korvane показывает рекламу своих игр и партнёров. Можно подбирать рекламу для вас? Ответ может быть любым; игра от этого не изменится.",
+        "Korvane kendi oyunlarının ve ortaklarının reklamlarını gösterir. Reklamlar size göre seçilebilir mi? İki yanıt da olur; oyun aynı kalır."),
+    "LOADING": ("CHARGEMENT", "CARGANDO", "LÄDT", "جارٍ التحميل", "ЗАГРУЗКА", "YÜKLENİYOR"),
+    "NO, THANKS": ("NON, MERCI", "NO, GRACIAS", "NEIN, DANKE", "لا، شكرًا", "НЕТ, СПАСИБО", "HAYIR, TEŞEKKÜRLER"),
+    "Preparing the field": ("Préparation du terrain", "Preparando el terreno", "Das Gelände wird vorbereitet", "جارٍ تجهيز الميدان", "Подготовка поля боя", "Alan hazırlanıyor"),
+    "The menu could not be loaded. The log in the game's data folder says why.": (
+        "Le menu n'a pas pu être chargé. Le journal dans le dossier de données du jeu en indique la raison.",
+        "No se pudo cargar el menú. El registro en la carpeta de datos del juego indica el motivo.",
+        "Das Menü konnte nicht geladen werden. Das Protokoll im Datenordner des Spiels nennt den Grund.",
+        "تعذّر تحميل القائمة. يوضح السجل في مجلد بيانات اللعبة السبب.",
+        "Не удалось загрузить меню. Причина указана в журнале в папке данных игры.",
+        "Menü yüklenemedi. Nedeni oyunun veri klasöründeki günlükte yazıyor."),
 }
