@@ -215,4 +215,6 @@ T = {
     "Bring down the gunships": ("Abattez les hélicoptères", "Derriba los helicópteros", "Hol die Kampfhubschrauber runter", "أسقط المروحيات", "Сбейте вертолёты", "Helikopterleri düşür"),
     "Stop the convoy": ("Arrêtez le convoi", "Detén el convoy", "Stoppe den Konvoi", "أوقف القافلة", "Остановите колонну", "Konvoyu durdur"),
     "Clear the shore by night": ("Nettoyez la côte de nuit", "Limpia la costa de noche", "Räume das Ufer bei Nacht", "طهّر الشاطئ ليلًا", "Зачистите берег ночью", "Kıyıyı gece temizle"),
+    # The loading screen's last word before the next scene comes in.
+    "DONE": ("TERMINÉ", "LISTO", "FERTIG", "تم", "ГОТОВО", "TAMAM"),
 }
