@@ -22,7 +22,10 @@ sealed class RunList
         if (slots <= 0) return;
         int need = index.Count + reserved;
         if (items.Length < need) Array.Resize(ref items, Math.Max(need, items.Length * 2));
-        index.EnsureCapacity(need);
+        // Grown by doubling, as adding would: room asked for a few slots at a time must not
+        // rebuild the table each time.
+        int cap = index.EnsureCapacity(0);
+        if (cap < need) index.EnsureCapacity(Math.Max(need, cap * 2));
     }
 
     public void Add(Component c)

@@ -122,7 +122,7 @@ public partial class InGameGUI : Component
             shield_value = health - 100;
             health = 100;
             armour_label?.SetActive(true);
-            show(armour_value_count, NumberText.Of(shield_value));
+            show(armour_value_count, shield_value.ToString());
         }
         else
         {
@@ -130,12 +130,12 @@ public partial class InGameGUI : Component
             armour_label?.SetActive(false);
         }
         player_health = health;
-        show(health_value_count, NumberText.Of(health));
+        show(health_value_count, health.ToString());
     }
 
     public void update_soldier_killed()
     {
-        var text = NumberText.Of(GameManager.soldier_killed);
+        var text = GameManager.soldier_killed.ToString();
         show(enemies_killed_count, text);
         show(game_end_enimies_killed_count, text);
     }
@@ -216,7 +216,7 @@ public partial class InGameGUI : Component
             int rockets = Math.Max(Prefs.GetInt("rocket_count"), rocket_kit_rockets);
             Prefs.SetInt("rocket_count", rockets);
             total_rocket_pack = rockets;
-            show(rocket_count, NumberText.Of(rockets));
+            show(rocket_count, rockets.ToString());
             FindWithTag(Tags.gun)?.SendMessage(Messages.update_rocket);
         }
         else
@@ -288,7 +288,7 @@ public partial class InGameGUI : Component
     public void update_rocket_value(int n)
     {
         if (n > 0) out_of_rockets?.SetActive(false);
-        show(rocket_count, NumberText.Of(n));
+        show(rocket_count, n.ToString());
     }
 
     public void rocket_finished() => enbale_out_of_rocket();
