@@ -363,13 +363,14 @@ public sealed partial class World
 
     /// <summary>
     /// Room in the frame lists for a pooled copy's component: it leaves a hole when put back and
-    /// takes a new slot when handed out, both within a frame, so it is given two.
+    /// takes a new slot when handed out within the same frame, so it is given one slot beyond the
+    /// one it holds while in use.
     /// </summary>
     internal void ReserveRunRoom(Component c)
     {
         if (c.runRoom) return;
         c.runRoom = true;
-        RunRoom(c, 2);
+        RunRoom(c, 1);
     }
 
     // The room goes with the component, so a world that loads scene after scene does not keep it.
@@ -377,7 +378,7 @@ public sealed partial class World
     {
         if (!c.runRoom) return;
         c.runRoom = false;
-        RunRoom(c, -2);
+        RunRoom(c, -1);
     }
 
     void RunRoom(Component c, int slots)
