@@ -20,7 +20,7 @@ public sealed class LanguageWindowTests : IDisposable
         File.WriteAllText(Path.Combine(data, "settings.json"), "{\"version\": 1, \"values\": {\"language_selected\": {\"int\": " + language + "}}}");
         var shot = Path.Combine(dir, $"menu{language}.png");
         var r = GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
-            "--frames", "20", "--screenshot", shot, "--data-dir", data, "--seed", "1"]);
+            "--scene", "main_menu", "--frames", "20", "--screenshot", shot, "--data-dir", data, "--seed", "1"]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}; stderr: {r.Stderr}");
         Assert.DoesNotContain("ERROR", r.Stderr);
         return PngImage.Read(shot);
