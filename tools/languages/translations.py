@@ -13,7 +13,6 @@ T = {
     "Air strike requested. Stand by.": ("Frappe aérienne demandée. Attendez.", "Ataque aéreo solicitado. Espera.", "Luftschlag angefordert. Bereithalten.", "طُلبت ضربة جوية. انتظر.", "Авиаудар запрошен. Ждите.", "Hava saldırısı istendi. Bekle."),
     "Alpha team, hold your position.": ("Équipe Alpha, tenez votre position.", "Equipo Alfa, mantened la posición.", "Team Alpha, Position halten.", "فريق ألفا، اثبتوا في مواقعكم.", "Группа «Альфа», держите позицию.", "Alfa takımı, mevzini koru."),
     "Area secured. Mission accomplished!": ("Zone sécurisée. Mission accomplie !", "Zona asegurada. ¡Misión cumplida!", "Gebiet gesichert. Mission erfüllt!", "تم تأمين المنطقة. تمت المهمة!", "Район зачищен. Миссия выполнена!", "Bölge güvende. Görev tamamlandı!"),
-    "DONE": ("TERMINÉ", "LISTO", "FERTIG", "تم", "ГОТОВО", "TAMAM"),
     "Enemy down. They know you are here!": ("Ennemi abattu. Ils savent que vous êtes là !", "Enemigo abatido. ¡Saben que estás aquí!", "Feind erledigt. Sie wissen, dass du hier bist!", "سقط عدو. إنهم يعلمون بوجودك!", "Враг убит. Они знают, что вы здесь!", "Düşman düştü. Burada olduğunu biliyorlar!"),
     "Enemy in sight. Kill them all!": ("Ennemi en vue. Éliminez-les tous !", "Enemigo a la vista. ¡Acaba con todos!", "Feind in Sicht. Schalte alle aus!", "العدو في مرمى البصر. اقضِ عليهم جميعًا!", "Враг на виду. Уничтожьте всех!", "Düşman görüşte. Hepsini yok et!"),
     "Enemy wave incoming!": ("Vague ennemie en approche !", "¡Llega una oleada enemiga!", "Feindliche Welle im Anmarsch!", "موجة معادية قادمة!", "Приближается волна врагов!", "Düşman dalgası geliyor!"),
@@ -247,4 +246,6 @@ T = {
     "Bring down the gunships": ("Abattez les hélicoptères", "Derriba los helicópteros", "Hol die Kampfhubschrauber runter", "أسقط المروحيات", "Сбейте вертолёты", "Helikopterleri düşür"),
     "Stop the convoy": ("Arrêtez le convoi", "Detén el convoy", "Stoppe den Konvoi", "أوقف القافلة", "Остановите колонну", "Konvoyu durdur"),
     "Clear the shore by night": ("Nettoyez la côte de nuit", "Limpia la costa de noche", "Räume das Ufer bei Nacht", "طهّر الشاطئ ليلًا", "Зачистите берег ночью", "Kıyıyı gece temizle"),
+    # The loading screen's last word before the next scene comes in.
+    "DONE": ("TERMINÉ", "LISTO", "FERTIG", "تم", "ГОТОВО", "TAMAM"),
 }
