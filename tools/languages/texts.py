@@ -7,7 +7,11 @@ import re
 # (component type, field) pairs whose strings are shown on screen.
 VISIBLE = {("Text", "Value"), ("Button", "Label"), ("TextCycler", "Values"), ("guns", "weapon_title"),
            ("level_briefing", "operation"), ("level_briefing", "task"), ("respwan_price_button", "label"),
-           ("loading_text", "done_text")}
+           ("show_random_texts", "texts"), ("loading_text", "done_text"),
+           ("custom_ad_static", "game_names"), ("custom_banner_timer", "game_names"), ("house_adverts", "game_names"),
+           ("native_icon_ad", "game_names")}
+# (component type, field, member): lists of records whose member is shown.
+VISIBLE_IN = {("radio_subtitles", "lines", "text")}
 
 # Texts the game's code writes into labels (numbers stand as {0}).
 CODE_TEXTS = ["ON", "OFF", "UPGRADED", "LEVEL {0}", "RATE US", "MORE GAMES",
@@ -35,10 +39,16 @@ def walk(o, out):
         t = o.get("type")
         if t is not None and o.get("Translate", True) is not False:
             for k, v in o.items():
+                values = v if isinstance(v, list) else [v]
                 if (t, k) in VISIBLE:
-                    for x in (v if isinstance(v, list) else [v]):
+                    for x in values:
                         if isinstance(x, str) and shown(x):
                             out.add(template(x))
+                for (vt, vk, member) in VISIBLE_IN:
+                    if (vt, vk) == (t, k):
+                        for x in values:
+                            if isinstance(x, dict) and isinstance(x.get(member), str) and shown(x[member]):
+                                out.add(template(x[member]))
         for v in o.values():
             walk(v, out)
     elif isinstance(o, list):

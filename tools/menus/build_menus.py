@@ -594,5 +594,8 @@ if __name__ == "__main__":
     rig = build_rig()
     build_mission(rig)
     build_menu(rig)
-    save(PRELOAD, preload_scene())
+    preload = preload_scene()
+    # The first scene of a run makes the language manager, so the preload reads in the player's language.
+    preload["objects"].append(LANGUAGE_MANAGER)
+    save(PRELOAD, preload)
     print("wrote", RIG, MISSION, MENU, PRELOAD)

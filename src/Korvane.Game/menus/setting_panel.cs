@@ -14,7 +14,7 @@ namespace Korvane.Game;
 public class setting_panel : Component
 {
     /// <summary>Saved switch for the radio subtitles: 1 shown (also when absent), 0 hidden.</summary>
-    public const string SubtitlesKey = "subtitles_on";
+    public const string SubtitlesKey = SavedKeys.subtitles_on;
 
     public Text? settings_music_btn;
     public Text? settings_sound_btn;
@@ -32,7 +32,7 @@ public class setting_panel : Component
     {
         isMusicMute = saved_off("music_value");
         isSoundMute = saved_off("sound_value");
-        isSubtitlesOff = Prefs.HasKey(SubtitlesKey) && Prefs.GetInt(SubtitlesKey) == 0;
+        isSubtitlesOff = !radio_subtitles.is_on;
         GameManager1.isMusicMute = isMusicMute;
         GameManager1.isSoundMute = isSoundMute;
         labels();
@@ -97,7 +97,7 @@ public class setting_panel : Component
     {
         click();
         isSubtitlesOff = !isSubtitlesOff;
-        Prefs.SetInt(SubtitlesKey, isSubtitlesOff ? 0 : 1);
+        radio_subtitles.set_subtitles_on(!isSubtitlesOff);
         write(settings_subtitles_btn, !isSubtitlesOff);
     }
 

@@ -12,11 +12,14 @@ public class ShippedLanguagesTests
 {
     static string Content => ContentLibrary.DefaultRoot;
 
-    // Component fields whose text shows on screen.
-    static readonly (string type, string field)[] visible =
+    // Component fields whose text shows on screen; with a member, a list of records whose member shows.
+    static readonly (string type, string field, string? member)[] visible =
     [
-        ("Text", "Value"), ("Button", "Label"), ("TextCycler", "Values"), ("guns", "weapon_title"),
-        ("level_briefing", "operation"), ("level_briefing", "task"), ("respwan_price_button", "label"),
+        ("Text", "Value", null), ("Button", "Label", null), ("TextCycler", "Values", null), ("guns", "weapon_title", null),
+        ("level_briefing", "operation", null), ("level_briefing", "task", null), ("respwan_price_button", "label", null),
+        ("show_random_texts", "texts", null), ("loading_text", "done_text", null),
+        ("custom_ad_static", "game_names", null), ("custom_banner_timer", "game_names", null), ("house_adverts", "game_names", null),
+        ("native_icon_ad", "game_names", null), ("radio_subtitles", "lines", "text"),
     ];
 
     // What the game's code writes into labels.
@@ -35,12 +38,15 @@ public class ShippedLanguagesTests
         if (e.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String
             && !(e.TryGetProperty("Translate", out var tr) && tr.ValueKind == JsonValueKind.False))
         {
-            foreach (var (type, field) in visible)
+            foreach (var (type, field, member) in visible)
             {
                 if (type != t.GetString() || !e.TryGetProperty(field, out var v)) continue;
                 var values = v.ValueKind == JsonValueKind.Array ? v.EnumerateArray().ToArray() : [v];
-                foreach (var s in values)
+                foreach (var x in values)
+                {
+                    var s = member == null ? x : x.ValueKind == JsonValueKind.Object && x.TryGetProperty(member, out var m) ? m : default;
                     if (s.ValueKind == JsonValueKind.String && Shown(s.GetString()!)) into.Add((s.GetString()!, $"{file} {type}.{field}"));
+                }
             }
         }
         foreach (var p in e.EnumerateObject()) Walk(p.Value, file, into);
