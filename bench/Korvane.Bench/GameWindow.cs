@@ -9,6 +9,15 @@ namespace Korvane.Bench;
 /// </summary>
 static class GameWindow
 {
+    /// <summary>The launcher at the repository root (<c>./korvane</c>: the published build).</summary>
+    internal static string? Launcher()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Korvane.sln"))) dir = dir.Parent;
+        var path = dir == null ? null : Path.Combine(dir.FullName, "korvane");
+        return path != null && File.Exists(path) ? path : null;
+    }
+
     /// <summary>The built game next to the solution (Release first).</summary>
     internal static string? Find()
     {
@@ -38,9 +47,11 @@ static class GameWindow
     internal static JsonElement[]? Lines(string game, IEnumerable<string> args, string[] fields, string what, IDictionary<string, string>? env = null)
     {
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        var psi = new ProcessStartInfo(display ? "dotnet" : "xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (!display) { psi.ArgumentList.Add("-a"); psi.ArgumentList.Add("-s"); psi.ArgumentList.Add("-screen 0 1280x800x24"); psi.ArgumentList.Add("dotnet"); }
-        psi.ArgumentList.Add(game);
+        // A .dll runs under dotnet; anything else (the launcher) runs as it is.
+        bool dll = game.EndsWith(".dll", StringComparison.Ordinal);
+        var psi = new ProcessStartInfo(display ? (dll ? "dotnet" : game) : "xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (!display) { psi.ArgumentList.Add("-a"); psi.ArgumentList.Add("-s"); psi.ArgumentList.Add("-screen 0 1280x800x24"); psi.ArgumentList.Add(dll ? "dotnet" : game); }
+        if (dll) psi.ArgumentList.Add(game);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;

@@ -8,7 +8,7 @@ namespace Korvane.Bench;
 /// run alternately. The game reports the times itself (KORVANE_STARTUP_PROBE=1), so the figures
 /// include the runtime's start, the window, content loading and the first frames, and not the
 /// shutdown. A first launch is not timed: it waits for the player's answer and then runs the
-/// preload bar's fixed length. Runs under xvfb-run when there is no display.
+/// preload bar's fixed length. Runs under xvfb-run when there is no display. With --launcher it times ./korvane, the published build.
 /// </summary>
 [Figure("menu_startup")]
 public static class MenuStartupFigure
@@ -16,12 +16,15 @@ public static class MenuStartupFigure
     public static int Run(string[] args)
     {
         int starts = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 10;
-        var game = GameWindow.Find();
+        // --launcher: the published build the README's ./korvane starts (built by its first, untimed, run).
+        bool launcher = args.Contains("--launcher");
+        var game = launcher ? GameWindow.Launcher() : GameWindow.Find();
         if (game == null)
         {
-            Console.Error.WriteLine("menu_startup: the game is not built (dotnet build src/Korvane -c Release)");
+            Console.Error.WriteLine(launcher ? "menu_startup: no launcher at the repository root" : "menu_startup: the game is not built (dotnet build src/Korvane -c Release)");
             return 1;
         }
+        string how = launcher ? "./korvane (published build)" : "dotnet Korvane.dll";
         var data = Path.Combine(Path.GetTempPath(), "korvane-bench-menu-startup");
         var menu = new List<double>();
         var preload = new List<double>();
@@ -38,9 +41,9 @@ public static class MenuStartupFigure
             menu.Add(m.Value.menu);
         }
         Report.Figure("menu_startup", Median(menu), "ms", baseline: Median(empty),
-            note: $"process start to the end of the main menu's first drawn frame (after the preload scene), a returning player, median of {starts} starts each, run alternately; baseline = an empty window's first frame; goal under 1000 ms");
+            note: $"{how}: process start to the end of the main menu's first drawn frame (after the preload scene), a returning player, median of {starts} starts each, run alternately; baseline = an empty window's first frame; goal under 1000 ms");
         Report.Figure("preload_startup", Median(preload), "ms", baseline: Median(empty),
-            note: $"process start to the end of the preload screen's first drawn frame, same starts; baseline = an empty window's first frame");
+            note: $"{how}: process start to the end of the preload screen's first drawn frame, same starts; baseline = an empty window's first frame");
         return 0;
     }
 

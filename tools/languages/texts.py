@@ -6,7 +6,8 @@ import re
 
 # (component type, field) pairs whose strings are shown on screen.
 VISIBLE = {("Text", "Value"), ("Button", "Label"), ("TextCycler", "Values"), ("guns", "weapon_title"),
-           ("level_briefing", "operation"), ("level_briefing", "task"), ("respwan_price_button", "label")}
+           ("level_briefing", "operation"), ("level_briefing", "task"), ("respwan_price_button", "label"),
+           ("loading_text", "done_text")}
 
 # Texts the game's code writes into labels (numbers stand as {0}).
 CODE_TEXTS = ["ON", "OFF", "UPGRADED", "LEVEL {0}", "RATE US", "MORE GAMES",

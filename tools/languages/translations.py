@@ -208,4 +208,13 @@ T = {
     "The menu could not be loaded. The log in the game's data folder says why.": ("Le menu n'a pas pu être chargé. Le journal du dossier de données du jeu en donne la raison.", "No se pudo cargar el menú. El registro de la carpeta de datos del juego explica por qué.", "Das Menü konnte nicht geladen werden. Das Protokoll im Datenordner des Spiels nennt den Grund.", "تعذّر تحميل القائمة. يوضح السجل في مجلد بيانات اللعبة السبب.", "Не удалось загрузить меню. Причина указана в журнале в папке данных игры.", "Menü yüklenemedi. Nedeni oyunun veri klasöründeki günlükte yazıyor."),
     "Upgrade your rifle with the coins you earn.": ("Améliorez votre fusil avec les pièces gagnées.", "Mejora tu fusil con las monedas que ganas.", "Verbessere dein Gewehr mit den verdienten Münzen.", "طوّر بندقيتك بالعملات التي تربحها.", "Улучшайте винтовку на заработанные монеты.", "Kazandığın altınlarla tüfeğini geliştir."),
     "Watch to the end to earn the reward": ("Regardez jusqu'au bout pour gagner la récompense", "Míralo hasta el final para ganar la recompensa", "Bis zum Ende ansehen, um die Belohnung zu erhalten", "شاهد حتى النهاية لتحصل على المكافأة", "Досмотрите до конца, чтобы получить награду", "Ödülü kazanmak için sonuna kadar izle"),
+    "Operations from the quay to the ridge.": ("Des opérations, du quai jusqu'à la crête.", "Operaciones del muelle a la cresta.", "Operationen vom Kai bis zum Grat.", "عمليات من الرصيف إلى التلّة.", "Операции — от причала до горного гребня.", "Rıhtımdan sırta kadar operasyonlar."),
+    "TAKE THE SHOT": ("À VOUS DE TIRER", "HAZ EL DISPARO", "DEIN SCHUSS", "خذ الطلقة", "ВАШ ВЫСТРЕЛ", "ATIŞI YAP"),
+    "Scope operations": ("Opérations à la lunette", "Operaciones con mira", "Einsätze durchs Zielfernrohr", "عمليات بالمنظار", "Операции с оптикой", "Dürbünle operasyonlar"),
+    "Hold the harbour post": ("Tenez le poste du port", "Defiende el puesto del puerto", "Halte den Hafenposten", "احمِ موقع الميناء", "Удержите пост в порту", "Liman noktasını tut"),
+    "Bring down the gunships": ("Abattez les hélicoptères", "Derriba los helicópteros", "Hol die Kampfhubschrauber runter", "أسقط المروحيات", "Сбейте вертолёты", "Helikopterleri düşür"),
+    "Stop the convoy": ("Arrêtez le convoi", "Detén el convoy", "Stoppe den Konvoi", "أوقف القافلة", "Остановите колонну", "Konvoyu durdur"),
+    "Clear the shore by night": ("Nettoyez la côte de nuit", "Limpia la costa de noche", "Räume das Ufer bei Nacht", "طهّر الشاطئ ليلًا", "Зачистите берег ночью", "Kıyıyı gece temizle"),
+    # The loading screen's last word before the next scene comes in.
+    "DONE": ("TERMINÉ", "LISTO", "FERTIG", "تم", "ГОТОВО", "TAMAM"),
 }

@@ -27,8 +27,8 @@ def picture(name, id=None):
 
 
 def ad_badge(anchor, pos, pivot):
-    return node("ad", rect(anchor, pos, (44, 24), pivot), [panel("#ffffff26", 6)],
-                [node("text", fill_rect(), [text("AD", 15, color=MUTED, bold=True, shadow=False)])])
+    return node("ad", rect(anchor, pos, (84, 24), pivot), [panel("#ffffff26", 6)],
+                [node("text", fill_rect(), [text("AD", 14, color=MUTED, bold=True, shadow=False)])])
 
 
 def own_lists():
@@ -40,11 +40,11 @@ def own_lists():
 def icon_card():
     images, names, links = own_lists()
     kids = [
-        label("caption", "FEATURED GAME", (0.5, 1), (0, -16), (230, 30), 18, color=MUTED, bold=True),
+        label("caption", "FEATURED GAME", (0, 1), (16, -14), (160, 28), 16, "MiddleLeft", MUTED, True),
         ad_badge((1, 1), (-12, -16), (1, 1)),
-        node("frame", rect((0.5, 1), (0, -56), (168, 168), (0.5, 1)), [], [reticle("art", 168), picture("icon", "promo_icon_picture")]),
-        node("name", rect((0.5, 1), (0, -232), (240, 56), (0.5, 1)), [text("", 22, bold=True)], id="promo_icon_name"),
-        node("get", rect((0.5, 0), (0, 18), (200, 60), (0.5, 0)), [button("GET IT", "promo_icon_card", "open_link", "Action", 24, 16)]),
+        node("frame", rect((0.5, 1), (0, -52), (150, 150), (0.5, 1)), [], [reticle("art", 150), picture("icon", "promo_icon_picture")]),
+        node("name", rect((0.5, 1), (0, -208), (244, 52), (0.5, 1)), [text("", 22, bold=True)], id="promo_icon_name"),
+        node("get", rect((0.5, 0), (0, 16), (200, 58), (0.5, 0)), [button("GET IT", "promo_icon_card", "open_link", "Action", 24, 16)]),
     ]
     comp = {"type": "native_icon_ad", "icon": ref("promo_icon_picture"), "game_name": ref("promo_icon_name"),
             "game_images": images, "game_names": names, "games_links": links}
@@ -53,12 +53,12 @@ def icon_card():
 
 def static_card():
     kids = [
-        label("caption", "FROM THE MAKER", (0.5, 1), (0, -16), (230, 30), 18, color=MUTED, bold=True),
+        label("caption", "FROM THE MAKER", (0, 1), (16, -14), (160, 28), 16, "MiddleLeft", MUTED, True),
         ad_badge((1, 1), (-12, -16), (1, 1)),
-        node("frame", rect((0.5, 1), (0, -56), (168, 168), (0.5, 1)), [],
-             [reticle("art", 168, REWARD, "#1d2a33"), node("icon", fill_rect(), [{"type": "Image", "Color": "#ffffff", "RaycastTarget": False}], id="promo_static_picture")]),
-        node("name", rect((0.5, 1), (0, -232), (240, 56), (0.5, 1)), [text("", 22, bold=True)], id="promo_static_name"),
-        node("get", rect((0.5, 0), (0, 18), (200, 60), (0.5, 0)), [button("GET IT", "promo_static_card", "open_link", "Action", 24, 16)]),
+        node("frame", rect((0.5, 1), (0, -52), (150, 150), (0.5, 1)), [],
+             [reticle("art", 150, REWARD, "#1d2a33"), node("icon", fill_rect(), [{"type": "Image", "Color": "#ffffff", "RaycastTarget": False}], id="promo_static_picture")]),
+        node("name", rect((0.5, 1), (0, -208), (244, 52), (0.5, 1)), [text("", 22, bold=True)], id="promo_static_name"),
+        node("get", rect((0.5, 0), (0, 16), (200, 58), (0.5, 0)), [button("GET IT", "promo_static_card", "open_link", "Action", 24, 16)]),
     ]
     comps = [panel(SOLID, 22, "#5cc25a55"),
              {"type": "custom_ad_static", "icon": ref("promo_static_picture"), "game_name": ref("promo_static_name"),
@@ -68,18 +68,19 @@ def static_card():
 
 def new_games_card():
     kids = [
-        label("caption", "TOP NEW GAMES", (0.5, 1), (0, -16), (230, 30), 18, color=MUTED, bold=True),
+        label("caption", "TOP NEW GAMES", (0, 1), (16, -14), (160, 28), 16, "MiddleLeft", MUTED, True),
         ad_badge((1, 1), (-12, -16), (1, 1)),
-        node("frame", rect((0.5, 1), (0, -56), (168, 168), (0.5, 1)), [], [reticle("art", 168, "#ffffff", "#3a2a1c")]),
-        node("name", rect((0.5, 1), (0, -232), (240, 56), (0.5, 1)), [text("New from the maker", 22, bold=True)]),
-        node("see", rect((0.5, 0), (0, 18), (200, 60), (0.5, 0)), [button("SEE ONE", "promo_new_card", "open_top_new_game", "Action", 24, 16)]),
+        node("frame", rect((0.5, 1), (0, -52), (150, 150), (0.5, 1)), [], [reticle("art", 150, "#ffffff", "#3a2a1c")]),
+        node("name", rect((0.5, 1), (0, -208), (244, 52), (0.5, 1)), [text("New from the maker", 22, bold=True)]),
+        node("see", rect((0.5, 0), (0, 16), (200, 58), (0.5, 0)), [button("SEE ONE", "promo_new_card", "open_top_new_game", "Action", 24, 16)]),
     ]
     return node("new_card", fill_rect(), [panel(SOLID, 22, "#ffffff40"), {"type": "Top_new_games"}], kids, id="promo_new_card", active=False)
 
 
 def menu_promo_slot():
-    # Three cards: each menu visit steps the shared turn twice, so two would always show the same one.
-    turn = node("turn", fill_rect(), [{"type": "more_games", "games_panels": [ref("promo_icon_card"), ref("promo_static_card"), ref("promo_new_card")]}],
+    # Three cards: each menu visit steps the shared turn twice, so two would always show the same
+    # one; the icon card is second, so it is the one a first visit shows.
+    turn = node("turn", fill_rect(), [{"type": "more_games", "games_panels": [ref("promo_new_card"), ref("promo_icon_card"), ref("promo_static_card")]}],
                 [icon_card(), static_card(), new_games_card()])
     return node("promo_slot", rect((1, 0.5), (-30, 10), (270, 340), (1, 0.5)), [{"type": "can_enable"}], [turn])
 
@@ -119,10 +120,10 @@ def interstitial():
     art = node("house_art", fill_rect(), [panel("#0d1116", 0)], [
         node("glow", rect((1, 0.5), (-120, 10), (620, 620), (1, 0.5)), [image("#f2a93b14", "Ellipse")]),
         node("scope", rect((1, 0.5), (-190, 10), (480, 480), (1, 0.5)), [], [reticle("art", 480, ACCENT, "#00000000")]),
-        label("kicker", "NEW OPERATIONS EVERY WEEK", (0, 0.5), (90, 190), (640, 40), 26, "MiddleLeft", ACCENT, True),
+        label("kicker", "TAKE THE SHOT", (0, 0.5), (90, 190), (640, 40), 26, "MiddleLeft", ACCENT, True),
         label("title", "KORVANE", (0, 0.5), (84, 100), (700, 140), 128, "MiddleLeft", bold=True),
         label("subtitle", "SCOPE OPERATIONS", (0, 0.5), (92, 10), (640, 50), 36, "MiddleLeft", MUTED, True),
-        label("line1", "Eight operations, from the quay to the timber line.", (0, 0.5), (92, -70), (640, 36), 26, "MiddleLeft"),
+        label("line1", "Operations from the quay to the ridge.", (0, 0.5), (92, -70), (640, 36), 26, "MiddleLeft"),
         label("line2", "Gunships, convoys and towers to bring down.", (0, 0.5), (92, -110), (640, 36), 26, "MiddleLeft"),
         label("line3", "Upgrade your rifle with the coins you earn.", (0, 0.5), (92, -150), (640, 36), 26, "MiddleLeft"),
     ], id="promo_house_art")

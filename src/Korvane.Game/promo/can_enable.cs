@@ -13,16 +13,13 @@ public class can_enable : Component
     public bool is_language_changer_button;
     public bool can_show_without_date;
 
-    /// <summary>The release-date gate of the preload scene's checker.</summary>
-    public static bool dev_release => LaunchState.Current.dev_release;
-
     protected override void Start() => check();
 
     protected override void OnEnable() => check();
 
     void check()
     {
-        if (!can_show_without_date && !is_language_changer_button && !dev_release) GameObject.SetActive(false);
+        if (!can_show_without_date && !is_language_changer_button && !read_date.dev_release) GameObject.SetActive(false);
         if (!main_menu_1.ignore_country && Prefs.GetString("which_country") == "Pakistan") GameObject.SetActive(false);
     }
 }

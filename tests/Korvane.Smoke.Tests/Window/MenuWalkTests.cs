@@ -21,7 +21,7 @@ public sealed class MenuWalkTests : IDisposable
     // Button centres on the 1280x800 screen, from the top-left (the layouts' reference units).
     const string Walk = """
         click() { xdotool mousemove $1 $2; sleep 0.3; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep ${3:-0.8}; }
-        shot() { xdotool keydown F12; sleep 0.08; xdotool keyup F12; sleep 0.5; }
+        shot() { xdotool keydown F12; sleep 0.2; xdotool keyup F12; sleep 0.5; }   # held over several frames, even slow ones
         waitfor() { for i in $(seq 1 200); do grep -q "$1" "$err" && return 0; sleep 0.1; done; return 1; }
         shot                      # main panel
         click 270 420; shot       # play: level selection

@@ -61,9 +61,10 @@ public sealed class SoundSmokeTests : IDisposable
         // loaded machine's sound server fell behind, reads a less certain gain (seen at 0.6) and
         // may hide its shot (seen once with the whole suite running).
         var line = voice.MaxBy(v => v.Correlation);
-        // It starts in the frame of the shot that hit the head…
+        // It is cued in the frame of the shot that hit the head: heard with it, or a few frames
+        // late where a loaded machine's window or sound server lags (seen at 38 ms), never before.
         var shot = shots.MinBy(s => Math.Abs(s.Seconds - line.Seconds));
-        Assert.True(Math.Abs(shot.Seconds - line.Seconds) < 0.03, $"head-shot line at {line.Seconds:0.000} s, nearest shot at {shot.Seconds:0.000} s");
+        Assert.True(line.Seconds - shot.Seconds is > -0.03 and < 0.15, $"head-shot line at {line.Seconds:0.000} s, nearest shot at {shot.Seconds:0.000} s");
         // …and, both cued at full volume on sources at the sound level, arrives as loud as the shots.
         Assert.True(line.Gain / shotLevel is > 0.8 and < 1.25, $"head-shot line at {line.Seconds:0.000} s arrives at {line.Gain:0.000}, the shots at {shotLevel:0.000}");
         Assert.InRange(shotLevel, 0.1, 0.6); // the first-launch level, 0.5, through the device
