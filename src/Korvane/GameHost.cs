@@ -65,26 +65,27 @@ static class GameHost
         RaylibAudio.Init(world);
 
         var renderer = new SceneRenderer(contentDir);
+        var sceneTarget = new SceneTarget(RenderScaleOf(o, log));
         if (!renderer.ShadersWork) log.Error("shaders did not compile; shapes and sky will not show");
         try
         {
-            if (o.BenchRender == "fight") { o.Stage = "fight"; if (!SceneLoading.Load(world, MissionLevels.Scene, 1, contentDir)) return Shutdown(renderer, 1, log); }
-            else if (o.BenchRender == "vehicles") { o.Stage = "vehicles"; if (!SceneLoading.Load(world, MissionLevels.Scene, 7, contentDir)) return Shutdown(renderer, 1, log); }
+            if (o.BenchRender == "fight") { o.Stage = "fight"; if (!SceneLoading.Load(world, MissionLevels.Scene, 1, contentDir)) return Shutdown(renderer, sceneTarget, 1, log); }
+            else if (o.BenchRender == "vehicles") { o.Stage = "vehicles"; if (!SceneLoading.Load(world, MissionLevels.Scene, 7, contentDir)) return Shutdown(renderer, sceneTarget, 1, log); }
             else if (o.BenchRender == "play")
             {
                 // In play: the idle bot presses START and takes its hands off.
                 o.Bot ??= "idle";
-                if (!SceneLoading.Load(world, MissionLevels.Scene, Math.Max(1, o.Level), contentDir)) return Shutdown(renderer, 1, log);
+                if (!SceneLoading.Load(world, MissionLevels.Scene, Math.Max(1, o.Level), contentDir)) return Shutdown(renderer, sceneTarget, 1, log);
             }
-            else if (o.BenchRender == "mission") { if (!SceneLoading.Load(world, MissionLevels.Scene, 1, contentDir)) return Shutdown(renderer, 1, log); }
+            else if (o.BenchRender == "mission") { if (!SceneLoading.Load(world, MissionLevels.Scene, 1, contentDir)) return Shutdown(renderer, sceneTarget, 1, log); }
             else if (bench) BenchScene.Build(world, o.BenchRender == "busy");
-            else if (o.Reloads > 0) { if (!SceneLoading.Load(world, MissionLevels.Scene, Math.Max(1, o.Level), contentDir)) return Shutdown(renderer, 1, log); }
-            else if (!SceneLoading.Load(world, o.Scene!, o.Level, contentDir, o.Weapon)) return Shutdown(renderer, 1, log);
+            else if (o.Reloads > 0) { if (!SceneLoading.Load(world, MissionLevels.Scene, Math.Max(1, o.Level), contentDir)) return Shutdown(renderer, sceneTarget, 1, log); }
+            else if (!SceneLoading.Load(world, o.Scene!, o.Level, contentDir, o.Weapon)) return Shutdown(renderer, sceneTarget, 1, log);
         }
         catch (ContentException e)
         {
             log.Error(e.Message);
-            return Shutdown(renderer, 1, log);
+            return Shutdown(renderer, sceneTarget, 1, log);
         }
         log.Info($"korvane: scene {(bench ? "bench-" + o.BenchRender : o.Scene)}, seed {seed}, data in {dataDir}");
 
@@ -165,7 +166,7 @@ static class GameHost
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
             long p0 = Stopwatch.GetTimestamp();
-            renderer.Render(world, w, h);
+            sceneTarget.Draw(renderer, world, w, h);
             if (probe) { Rlgl.DrawRenderBatchActive(); GlFinish(); }
             long p1 = Stopwatch.GetTimestamp();
             int calls = renderer.DrawCalls + OverlayPainter.DrawUnderUi(world, w, h);
@@ -202,7 +203,7 @@ static class GameHost
             bool lastFrame = o.Frames > 0 && frame >= o.Frames;
             if (shot) SaveScreenshot(Path.Combine(dataDir, "screenshots", $"korvane-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"), log, createFolder: true);
             if (lastFrame && o.Screenshot != null && !SaveScreenshot(Path.GetFullPath(o.Screenshot), log, createFolder: false)) exit = 1;
-            if (lastFrame && o.UiCheck) CheckUiCache(world, renderer, w, h);
+            if (lastFrame && o.UiCheck) CheckUiCache(world, renderer, sceneTarget, w, h);
             Raylib.EndDrawing();
             // KORVANE_STARTUP_PROBE=1: how long the process took to show its first frame (the start-up bench).
             if (frame == 1 && startupProbe)
@@ -253,18 +254,18 @@ static class GameHost
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{{\"mode\": \"{o.BenchRender}\", \"median_ms\": {median:0.###}, \"step_ms\": {stepMedian:0.###}, \"step_bytes\": {stepB:0}, \"ui_bytes\": {uiB:0}, \"ui_redraws\": {UiPainter.Redraws}, \"static_rebuilds\": {renderer.StaticRebuilds}, \"frames\": {samples.Length}, \"shapes\": {renderer.ShapesDrawn}, \"draw_calls\": {renderer.DrawCalls}, \"triangles\": {renderer.Triangles}, \"static\": {RenderRegistry.Of(world).Static.Count}, \"moving\": {RenderRegistry.Of(world).Dynamic.Count}, \"moving_marked_static\": {CountMarked(world)}}}"));
         }
-        return Shutdown(renderer, exit, log);
+        return Shutdown(renderer, sceneTarget, exit, log);
     }
 
     /// <summary>
     /// Paints the frame just drawn once more with the interface straight onto the screen and
     /// compares it with the cached composite already there; the scene is not stepped between.
     /// </summary>
-    static void CheckUiCache(World world, SceneRenderer renderer, int w, int h)
+    static void CheckUiCache(World world, SceneRenderer renderer, SceneTarget sceneTarget, int w, int h)
     {
         Rlgl.DrawRenderBatchActive();
         var cached = Raylib.LoadImageFromScreen();
-        renderer.Render(world, w, h);
+        sceneTarget.Draw(renderer, world, w, h);
         OverlayPainter.DrawUnderUi(world, w, h);
         bool was = UiPainter.Cached;
         UiPainter.Cached = false;
@@ -281,6 +282,16 @@ static class GameHost
     }
 
     const int DefaultWidth = 1280, DefaultHeight = 800;
+
+    static float RenderScaleOf(Options o, Logger log)
+    {
+        if (o.RenderScale is { } given) return given;
+        var env = Environment.GetEnvironmentVariable(SceneTarget.ScaleVariable);
+        if (string.IsNullOrWhiteSpace(env)) return SceneTarget.DefaultScale;
+        if (SceneTarget.ParseScale(env, out var problem) is { } s) return s;
+        log.Error($"{SceneTarget.ScaleVariable}: {problem}; drawing at {SceneTarget.DefaultScale.ToString(CultureInfo.InvariantCulture)}");
+        return SceneTarget.DefaultScale;
+    }
 
     static void FitToScreen(Options o, Logger log)
     {
@@ -313,8 +324,9 @@ static class GameHost
         return n;
     }
 
-    static int Shutdown(SceneRenderer renderer, int code, Logger? log = null)
+    static int Shutdown(SceneRenderer renderer, SceneTarget sceneTarget, int code, Logger? log = null)
     {
+        sceneTarget.Dispose();
         RaylibAudio.Shutdown(log);
         UiPainter.Shutdown();
         renderer.Dispose();

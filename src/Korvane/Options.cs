@@ -26,6 +26,8 @@ sealed class Options
     public bool BotHome;
     public int Reloads;
     public bool UiCheck;
+    /// <summary>The 3D pass's size as a fraction of the window's (null: the environment's, else the default).</summary>
+    public float? RenderScale;
 
     public const string Usage = """
         usage: Korvane [options]                 open the game in a window
@@ -52,6 +54,9 @@ sealed class Options
                                  promo and presses NEXT (HOME after a failure)
           --seed S               seed of the world's random numbers (default: the clock)
           --size WxH             window size (default 1280x800; kept within the screen)
+          --render-scale S       draw the 3D scene at S times the window's size (0.5 to 1,
+                                 default 1; also KORVANE_RENDER_SCALE), scaled up to the
+                                 window; the interface stays at the window's size
           --stage blast|killcam|scope|fight|heli|convoy|tower|jet|vehicles
                                  set up a mission moment for a screenshot: a barrel blast
                                  among soldiers, the kill cam on the last one, the sniper's
@@ -176,6 +181,10 @@ sealed class Options
                         || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height)
                         || o.Width < MinSide || o.Height < MinSide || o.Width > MaxSide || o.Height > MaxSide)
                     { error = $"--size needs WIDTHxHEIGHT between {MinSide} and {MaxSide} pixels a side, e.g. 1280x720"; return null; }
+                    break;
+                case "--render-scale":
+                    o.RenderScale = Korvane.Rendering.SceneTarget.ParseScale(Value(), out var scaleProblem);
+                    if (o.RenderScale == null) { error = "--render-scale: " + scaleProblem; return null; }
                     break;
                 case "--ui-check":
                     o.UiCheck = true;

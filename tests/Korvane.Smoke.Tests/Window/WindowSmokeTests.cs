@@ -91,7 +91,7 @@ public sealed class WindowSmokeTests : IDisposable
             new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, timeoutSeconds: 60);
 
         Assert.Equal(0, r.ExitCode);
-        foreach (var option in new[] { "--help", "--data-dir", "--scene", "--level", "--frames", "--screenshot", "--uncapped", "--seed", "--bot", "--autoplay", "--seconds", "--size", "sim" })
+        foreach (var option in new[] { "--help", "--data-dir", "--scene", "--level", "--frames", "--screenshot", "--uncapped", "--seed", "--bot", "--autoplay", "--seconds", "--size", "--render-scale", "sim" })
             Assert.Contains(option, r.Stdout);
     }
 
@@ -99,6 +99,9 @@ public sealed class WindowSmokeTests : IDisposable
     [InlineData("--frames", "zero")]
     [InlineData("--screenshot", "shot.jpg")]
     [InlineData("--no-such-option")]
+    [InlineData("--render-scale", "0.2")]
+    [InlineData("--render-scale", "full")]
+    [InlineData("--render-scale")]
     public void A_bad_command_line_is_refused_with_a_reason(params string[] args)
     {
         var r = GameProcess.Run(GameProcess.Dotnet, [GameProcess.GameDll, .. args], timeoutSeconds: 60);
