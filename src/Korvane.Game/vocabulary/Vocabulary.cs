@@ -146,6 +146,8 @@ public static class Messages
     public const string update_rocket_value = "update_rocket_value";
     public const string disbale_out_of_rocket = "disbale_out_of_rocket";
     public const string set_bullet_active = "set_bullet_active";
+    public const string set_clip_capacity = "set_clip_capacity";
+    public const string show_magazine = "show_magazine";
     public const string change_health = "change_health";
     public const string change_music = "change_music";
     public const string custom_start = "custom_start";

@@ -25,6 +25,9 @@ public class AutomaticPolicy : GunPolicy
         }
     }
 
+    // The chamber count stays full on an automatic gun; the magazine is what runs down.
+    public override int rounds_left(Gun g) => g.Clip;
+
     public override bool cycles_bolt => false;
 
     public override float miss_penalty(Gun g) => 0f;

@@ -353,7 +353,13 @@ public partial class Gun : Component
     Quaternion random_rotation() =>
         MathX.Euler(Random.Range(0f, 360f), Random.Range(0f, 360f), Random.Range(0f, 360f));
 
-    internal void report_ammo() => clip_size_panel?.SendMessage(Messages.set_bullet_active, AmmoIn, SendOptions.DontRequireReceiver);
+    internal void report_ammo()
+    {
+        if (clip_size_panel == null) return;
+        clip_size_panel.SendMessage(Messages.set_clip_capacity, ClipSize, SendOptions.DontRequireReceiver);
+        clip_size_panel.SendMessage(Messages.set_bullet_active, AmmoIn, SendOptions.DontRequireReceiver);
+        clip_size_panel.SendMessage(Messages.show_magazine, policy.rounds_left(this), SendOptions.DontRequireReceiver);
+    }
 
     // ---- every frame ----
 

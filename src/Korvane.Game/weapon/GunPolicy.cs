@@ -58,6 +58,9 @@ public abstract class GunPolicy
         g.AmmoIn -= 1;
     }
 
+    /// <summary>Rounds left in the magazine, for the HUD's ammunition row.</summary>
+    public virtual int rounds_left(Gun g) => g.AmmoIn;
+
     /// <summary>A spent chamber is refilled from the clip by working the bolt.</summary>
     public virtual bool cycles_bolt => true;
 
