@@ -1,37 +1,8 @@
-using Korvane.Engine;
-using Korvane.Engine.UI;
-
 namespace Korvane.Game;
 
-/// <summary>
-/// A sound volume slider (0 to 1), where a scene offers sliders instead of switches: it shows
-/// the saved "sound_value" (0.5 when absent, and saved so) and sets the shared `sound_volume`.
-/// Designer field: sen_slider.
-/// </summary>
-public class sound_value : Component
+/// <summary>The sound volume slider: the saved "sound_value" and the shared `sound_volume`.</summary>
+public class sound_value : volume_slider
 {
-    public Slider? sen_slider;
-
-    protected override void Awake() => set_value();
-    protected override void Start() => set_value();
-    protected override void OnEnable() => set_value();
-
-    public void set_value()
-    {
-        float v;
-        if (!Prefs.HasKey("sound_value"))
-        {
-            Prefs.SetFloat("sound_value", 0.5f);
-            v = 0.5f;
-        }
-        else v = Prefs.GetFloat("sound_value");
-        sen_slider?.SetValueWithoutNotify(v);
-        GameManager1.sound_volume = v;
-    }
-
-    public void on_slider_change(float value)
-    {
-        Prefs.SetFloat("sound_value", float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f));
-        set_value();
-    }
+    protected override string key => "sound_value";
+    protected override void apply(float level) => GameManager1.sound_volume = level;
 }
