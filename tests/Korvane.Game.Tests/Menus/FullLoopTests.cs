@@ -15,12 +15,7 @@ public class FullLoopTests
 
     static void IntoMission(MenuScene m, int level)
     {
-        m.Tap("main_menu_panel/play");
-        m.Tap($"level_selection_panel/list/level_{level:00}/open");
-        m.Tap(MenuScene.Page(1) + "/owned/next");
-        m.Step(TestScene.LoadingFrames);
-        Assert.Equal(SceneNames.mission, m.Loads.Last());
-        Assert.Equal(level, GameManager.level_no);
+        m.IntoMission(level);
         // Levels after the first open with the full-screen promo over the start panel.
         Assert.Equal(level > 1, m.World.ClosePromo());
         Touches.Tap(m.World, Hud(m.World, "start_panel/card/start_button"));

@@ -58,4 +58,14 @@ public sealed class MenuScene
         Tap($"level_selection_panel/list/level_{level:00}/open");
         Assert.True(Shown("Weapon_Selection"));
     }
+
+    /// <summary>On through the armoury's NEXT and the loading screen into level <paramref name="level"/>'s mission.</summary>
+    public void IntoMission(int level)
+    {
+        ToArmoury(level);
+        Tap(Page(1) + "/owned/next");
+        Step(TestScene.LoadingFrames);
+        Assert.Equal(SceneNames.mission, Loads.Last());
+        Assert.Equal(level, GameManager.level_no);
+    }
 }

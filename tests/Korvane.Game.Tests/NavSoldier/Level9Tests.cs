@@ -12,12 +12,7 @@ public class Level9Tests
     public void Level_9_opens_from_level_selection_once_unlocked_with_its_soldiers_on_walkable_ground_by_free_cover()
     {
         var m = new MenuScene(prepare: s => s.SetInt("levels_unlocked", 9));
-        m.Tap("main_menu_panel/play");
-        m.Tap("level_selection_panel/list/level_09/open");
-        m.Tap(MenuScene.Page(1) + "/owned/next");
-        m.Step(TestScene.LoadingFrames);
-        Assert.Equal(SceneNames.mission, m.Loads.Last());
-        Assert.Equal(9, GameManager.level_no);
+        m.IntoMission(9);
 
         var env = m.World.FindWithTag(Tags.env)!;
         Assert.Equal("env_level_9", env.Name);

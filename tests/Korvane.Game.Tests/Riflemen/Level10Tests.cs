@@ -10,12 +10,7 @@ public class Level10Tests
     public void Level_10_opens_from_level_selection_once_unlocked_with_riflemen_and_paratroopers_in_the_open()
     {
         var m = new MenuScene(prepare: s => s.SetInt("levels_unlocked", 10));
-        m.Tap("main_menu_panel/play");
-        m.Tap("level_selection_panel/list/level_10/open");
-        m.Tap(MenuScene.Page(1) + "/owned/next");
-        m.Step(TestScene.LoadingFrames);
-        Assert.Equal(SceneNames.mission, m.Loads.Last());
-        Assert.Equal(10, GameManager.level_no);
+        m.IntoMission(10);
         Assert.Equal("env_level_10", m.World.FindWithTag(Tags.env)!.Name);
 
         // Every soldier the level holds, waves included, is a rifleman; some come by parachute.
