@@ -19,8 +19,8 @@ public class AutomaticPolicy : GunPolicy
         if (g.Clip < 1) g.state = GunState.ReloadStart;
         else
         {
+            // The shot reports the ammunition once this has run.
             g.AmmoIn = g.clip_size_bullets;
-            g.report_ammo();
             g.Clip -= 1;
         }
     }
