@@ -20,14 +20,7 @@ public class AutoBlockerTag : Component
             return;
         }
         foreach (var tagger in env.GetComponentsInChildren<AutoTag>(true)) tagger.apply();
-        tag_tree(env.Transform);
-    }
-
-    static void tag_tree(Transform t)
-    {
-        var go = t.GameObject;
         // The engine has no mesh collider: model-shaped cover carries a box, which this tags.
-        if (go.CompareTag(Tags.Untagged) && go.GetComponent<BoxCollider>() != null) go.Tag = Tags.blocker;
-        foreach (var child in t.Children) tag_tree(child);
+        AutoTag.tag_untagged(env.GetComponentsInChildren<BoxCollider>(true), Tags.blocker);
     }
 }

@@ -31,13 +31,13 @@ public class AutoTag : Component
             return;
         }
         var root = parentOfChildrenToGetAssigned != null ? parentOfChildrenToGetAssigned : GameObject;
-        tag_tree(root.Transform);
+        tag_untagged(root.GetComponentsInChildren<Collider>(true), tagToAssign);
     }
 
-    void tag_tree(Transform t)
+    /// <summary>Gives <paramref name="tag"/> to the untagged objects that carry <paramref name="colliders"/>.</summary>
+    internal static void tag_untagged(Collider[] colliders, string tag)
     {
-        var go = t.GameObject;
-        if (go.CompareTag(Tags.Untagged) && go.GetComponent<Collider>() != null) go.Tag = tagToAssign;
-        foreach (var child in t.Children) tag_tree(child);
+        foreach (var c in colliders)
+            if (c.GameObject.CompareTag(Tags.Untagged)) c.GameObject.Tag = tag;
     }
 }

@@ -158,9 +158,9 @@ public class enemy_controller : Component
         if (bullet_prefab == null) return;
         var from = bullet_fire_pos != null ? bullet_fire_pos.Position : Transform.Position + new Vector3(0f, 1.4f, 0f);
         var centre = cam_transform != null ? cam_transform.Position : player_pos;
-        var aim = centre + new Vector3(Random.Range(-2, 2), Random.Range(-1.5f, 0.5f), 0f);
+        var aim = enemy_aim.single_shot_point(Random, centre);
         bullet_count += 1;
-        if (bullet_count % 5 == 0) aim = player_pos;
+        if (enemy_aim.is_true_shot(bullet_count)) aim = player_pos;
         enemy_bullet_mover.spawn(World, bullet_prefab, from, aim, out _);
     }
 

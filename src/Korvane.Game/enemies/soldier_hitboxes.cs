@@ -6,7 +6,7 @@ namespace Korvane.Game;
 
 /// <summary>
 /// Gives the soldier's figure its hit shapes once the figure has built its parts: a sphere on
-/// the head tagged "head", boxes and capsules on torso, pelvis and legs tagged Tags.body, and the
+/// the head tagged "head", boxes and capsules on torso, pelvis and legs tagged "body", and the
 /// numbered parts of the <see cref="Ragdoll"/> (0 head, 1 torso, 2 pelvis, 7 and 9 legs). It sits
 /// after <see cref="HumanFigure"/> and before the ragdoll on the soldier's root; a spawned copy
 /// already carries its shapes and is left as it is.

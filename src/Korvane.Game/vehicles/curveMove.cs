@@ -80,16 +80,7 @@ public class curveMove : Component
     }
 
     /// <summary>The curve at <paramref name="t"/>, linear between its samples.</summary>
-    public float evaluate(float t)
-    {
-        t = MathX.Clamp01(t);
-        var c = curve;
-        if (c == null || c.Length == 0) return t;
-        if (c.Length == 1) return c[0];
-        float x = t * (c.Length - 1);
-        int i = Math.Min((int)x, c.Length - 2);
-        return c[i] + (c[i + 1] - c[i]) * (x - i);
-    }
+    public float evaluate(float t) => curve_effect.evaluate(curve, t);
 
     Vector3 position
     {

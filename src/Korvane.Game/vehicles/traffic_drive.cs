@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Korvane.Engine;
 using Korvane.Engine.Navigation;
 
@@ -18,8 +17,6 @@ public class traffic_drive : Component
     protected override void Update()
     {
         if (car == null || car.stop_for_seconds || car.target_transform == null) return;
-        var to = car.target_transform.Position;
-        float left = Vector3.Distance(Transform.Position, to);
-        Transform.Position = MathX.MoveTowards(Transform.Position, to, MathF.Min(car.speed * Time.DeltaTime, left));
+        Transform.Position = MathX.MoveTowards(Transform.Position, car.target_transform.Position, car.speed * Time.DeltaTime);
     }
 }
