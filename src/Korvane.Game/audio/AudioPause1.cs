@@ -19,10 +19,13 @@ public class AudioPause1 : Component
     protected override void Awake() => apply_saved();
     protected override void Start() => apply_saved();
 
+    /// <summary>The saved sound level ("sound_value"), or the music level ("music_value"), within 0 to 1.</summary>
+    public static float saved_level(bool music) => Math.Clamp(Prefs.GetFloat(music ? "music_value" : "sound_value"), 0f, 1f);
+
     void apply_saved()
     {
         source ??= GetComponent<AudioSource>();
-        float saved = Math.Clamp(Prefs.GetFloat(isMusic ? "music_value" : "sound_value"), 0f, 1f);
+        float saved = saved_level(isMusic);
         if (source != null) source.Volume = ducked ? 0f : saved;
         if (isMusic) GameManager1.music_volume = saved; else GameManager1.sound_volume = saved;
     }
@@ -30,15 +33,10 @@ public class AudioPause1 : Component
     protected override void Update()
     {
         if (source == null) return;
-        if (isMusic)
-        {
-            source.Mute = GameManager1.isMusicMute && GameManager1.music_volume <= 0f;
-            source.Volume = ducked ? 0f : Math.Clamp(Prefs.GetFloat("music_value"), 0f, 1f);
-        }
-        else
-        {
-            source.Mute = GameManager1.isSoundMute && GameManager1.sound_volume <= 0f;
-            source.Volume = Math.Clamp(Prefs.GetFloat("sound_value"), 0f, 1f);
-        }
+        source.Mute = isMusic
+            ? GameManager1.isMusicMute && GameManager1.music_volume <= 0f
+            : GameManager1.isSoundMute && GameManager1.sound_volume <= 0f;
+        // Only the music is ducked under a line; the sound keeps its level.
+        source.Volume = isMusic && ducked ? 0f : saved_level(isMusic);
     }
 }

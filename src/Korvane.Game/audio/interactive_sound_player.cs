@@ -96,7 +96,7 @@ public class interactive_sound_player : Component
         // The music object's own settings step would undo a bare volume change on the next frame.
         if (main_menu_music.GetComponent<AudioPause1>() is { } pause) pause.ducked = ducked;
         if (main_menu_music.GetComponent<AudioSource>() is { } music)
-            music.Volume = ducked ? 0f : Math.Clamp(Prefs.GetFloat("music_value"), 0f, 1f);
+            music.Volume = ducked ? 0f : AudioPause1.saved_level(music: true);
     }
 
     /// <summary>Every second call sounds, at a random level: distant fire, not every shot.</summary>

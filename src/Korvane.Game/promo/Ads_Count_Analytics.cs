@@ -35,5 +35,5 @@ public class Ads_Count_Analytics : Component
         Prefs.SetInt(key, Saturating.Add(c, 1));
     }
 
-    Get_Data_From_Server? find() => GetComponent<Get_Data_From_Server>() ?? level_complete_analytics.find_server();
+    Get_Data_From_Server? find() => GetComponent<Get_Data_From_Server>() ?? PromoPlacement.find_server(World);
 }

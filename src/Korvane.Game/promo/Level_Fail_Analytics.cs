@@ -14,7 +14,7 @@ public class Level_Fail_Analytics : Component
 
     protected override void Start()
     {
-        server_script ??= level_complete_analytics.find_server();
+        server_script ??= PromoPlacement.find_server(World);
         // No level (0, or anything below) is level 1, as the level starter plays it.
         int n = Math.Max(GameManager.level_no, 1);
         if (n > 5 || server_script == null) return;

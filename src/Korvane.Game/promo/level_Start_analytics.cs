@@ -14,7 +14,7 @@ public class level_Start_analytics : Component
 
     protected override void Start()
     {
-        server_script ??= level_complete_analytics.find_server();
+        server_script ??= PromoPlacement.find_server(World);
         int n = GameManager.level_no;
         // No level chosen (0, or anything below) is level 1, as the level starter plays it.
         if (n <= 0) GameManager.level_no = n = 1;

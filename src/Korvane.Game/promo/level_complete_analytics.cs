@@ -12,16 +12,13 @@ public class level_complete_analytics : Component
 {
     [Transient] public Get_Data_From_Server? server_script;
 
-    protected override void Start() => server_script ??= find_server();
+    protected override void Start() => server_script ??= PromoPlacement.find_server(World);
 
     public void push_level_complete_data(int level_no)
     {
-        server_script ??= find_server();
+        server_script ??= PromoPlacement.find_server(World);
         if (server_script == null) return;
         AnalyticsService.Of(World).LogEvent(server_script.account_name_is + "_Level_Complete",
             new AnalyticsParameter("level_number", level_no));
     }
-
-    internal static Get_Data_From_Server? find_server() =>
-        World.Current?.FindWithTag(Tags.ads_obj)?.GetComponent<Get_Data_From_Server>();
 }

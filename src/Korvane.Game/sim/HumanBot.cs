@@ -470,7 +470,7 @@ public sealed class HumanBot : SimBot
 
     void Trigger(World world, ScriptedInputSource input)
     {
-        var under = UnderCrosshair(world) ?? VehicleTargets.UnderCrosshair(world);
+        var under = FoeUnderCrosshair(world);
         bool onKnown = under != null && known.TryGetValue(under, out var k) && now >= k.reactAt;
         if (onKnown)
         {

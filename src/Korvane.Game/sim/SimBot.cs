@@ -204,12 +204,28 @@ public abstract class SimBot
     }
 
     /// <summary>The soldier whose body the crosshair's ray meets first, if any.</summary>
-    protected static GameObject? UnderCrosshair(World world)
+    protected static GameObject? UnderCrosshair(World world) => CrosshairHit(world) is { } hit ? SoldierHit(hit) : null;
+
+    /// <summary>
+    /// The soldier whose body, or else the vehicle (tagged "Enemy") whose hull, the crosshair's
+    /// ray meets first, if any: one ray for both.
+    /// </summary>
+    protected static GameObject? FoeUnderCrosshair(World world)
+    {
+        if (CrosshairHit(world) is not { } hit) return null;
+        return SoldierHit(hit) ?? (hit.CompareTag(Tags.Enemy) ? hit : null);
+    }
+
+    static GameObject? CrosshairHit(World world)
     {
         var cam = Camera.MainOf(world);
         if (cam == null) return null;
-        if (!Physics.Raycast(cam.Transform.Position, cam.Transform.Forward, Gun.ray_length, Gun.ray_mask, out var hit)) return null;
-        var root = Gun.soldier_root(hit.GameObject);
+        return Physics.Raycast(cam.Transform.Position, cam.Transform.Forward, Gun.ray_length, Gun.ray_mask, out var hit) ? hit.GameObject : null;
+    }
+
+    static GameObject? SoldierHit(GameObject hit)
+    {
+        var root = Gun.soldier_root(hit);
         return root.CompareTag(Tags.enemy_soldier) ? root : null;
     }
 
@@ -363,7 +379,7 @@ public sealed class PlayBot : SimBot
         if (VehicleTargets.Choose(world) is { } v)
         {
             AimAt(world, input, v.aim);
-            HoldFire(world, input, VehicleTargets.UnderCrosshair(world) != null || UnderCrosshair(world) != null);
+            HoldFire(world, input, FoeUnderCrosshair(world) != null);
             return;
         }
         var target = ChooseTarget(world);

@@ -5,7 +5,7 @@ namespace Korvane.Game;
 
 /// <summary>
 /// What the play bot sees of the enemy vehicles (helicopters and humvees, tagged "Enemy"): the
-/// nearest one to the crosshair that is in clear sight, and whether the crosshair is on one.
+/// nearest one to the crosshair that is in clear sight.
 /// </summary>
 public static class VehicleTargets
 {
@@ -36,14 +36,5 @@ public static class VehicleTargets
         }
         found.Clear();
         return best;
-    }
-
-    /// <summary>The vehicle whose hull the crosshair's ray meets first, if any.</summary>
-    public static GameObject? UnderCrosshair(World world)
-    {
-        var cam = Camera.MainOf(world);
-        if (cam == null) return null;
-        if (!Physics.Raycast(cam.Transform.Position, cam.Transform.Forward, Gun.ray_length, Gun.ray_mask, out var hit)) return null;
-        return hit.GameObject.CompareTag(Tags.Enemy) ? hit.GameObject : null;
     }
 }
