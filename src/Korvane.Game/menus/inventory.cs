@@ -56,22 +56,18 @@ public class inventory : Component
     public void fill()
     {
         if (World == null) return;
-        int a = Math.Max(0, Prefs.GetInt(weapon_name)); // a damaged negative level counts as none
+        int a = saved_level();
         float amount = Math.Clamp(a * 0.2f, 0f, 1f);
         if (bar_image != null) bar_image.FillAmount = amount;
         if (percentage != null) percentage.Value = (int)MathF.Round(amount * 100f) + " %";
-        int top = top_level();
-        if (a < top && a + 1 >= 0 && a + 1 < upgrade_prices.Length && upgrade_prices[a + 1] >= 0)
+        find_next(a);
+        if (next_price >= 0)
         {
-            next_invent_no = a + 1;
-            next_price = upgrade_prices[a + 1];
             upgrade_btn?.SetActive(true);
             write_price(next_price);
         }
         else
         {
-            next_invent_no = a;
-            next_price = -1;
             upgrade_btn?.SetActive(false);
             if (upgrade_price_text != null) upgrade_price_text.Value = upgraded_text;
         }
@@ -94,7 +90,8 @@ public class inventory : Component
             }
             if (Prefs.GetInt("first_time_damage_upgrade_for_free") == 2) switch_next();
         }
-        fill_price_only();
+        // From the saved level now, not a stale label.
+        find_next(saved_level());
         if (next_price < 0) { click(); return; }
         int price = free ? 0 : next_price;
         int coins = Prefs.GetInt("total_coins");
@@ -115,10 +112,11 @@ public class inventory : Component
         click();
     }
 
-    // The price and level an upgrade would reach, from the saved level now (not a stale label).
-    void fill_price_only()
+    int saved_level() => Math.Max(0, Prefs.GetInt(weapon_name)); // a damaged negative level counts as none
+
+    // The level an upgrade from level a would reach and its price (−1 at the top).
+    void find_next(int a)
     {
-        int a = Math.Max(0, Prefs.GetInt(weapon_name)); // a damaged negative level counts as none
         if (a < top_level() && a + 1 < upgrade_prices.Length && upgrade_prices[a + 1] >= 0)
         {
             next_invent_no = a + 1;
