@@ -39,8 +39,8 @@ public class inventory : Component
     {
         if (free_upgrade_tutorial())
         {
-            Prefs.CreateIfAbsent("first_time_damage_upgrade_for_free", 1);
-            int flag = Prefs.GetInt("first_time_damage_upgrade_for_free");
+            Prefs.CreateIfAbsent(level_fail_tut_switch.free_upgrade_key, 1);
+            int flag = Prefs.GetInt(level_fail_tut_switch.free_upgrade_key);
             if (flag == 1) write_price(0);
             else if (flag == 2) { switch_next(); switch_next(); }
         }
@@ -48,7 +48,7 @@ public class inventory : Component
 
     protected override void OnEnable() => fill();
 
-    bool free_upgrade_tutorial() => Prefs.GetInt("my_custom_level_fail_tut_purchase") == 1 && inventory_name == "damage";
+    bool free_upgrade_tutorial() => Prefs.GetInt(level_fail_tut_switch.switch_key) == 1 && inventory_name == "damage";
 
     /// <summary>The highest level the bar can reach: its final value, and no further than its last price.</summary>
     public int top_level() => Math.Min(final_value, Math.Max(initial_value, upgrade_prices.Length - 1));
@@ -83,12 +83,12 @@ public class inventory : Component
         bool free = false;
         if (free_upgrade_tutorial())
         {
-            if (Prefs.GetInt("first_time_damage_upgrade_for_free") == 1)
+            if (Prefs.GetInt(level_fail_tut_switch.free_upgrade_key) == 1)
             {
-                Prefs.SetInt("first_time_damage_upgrade_for_free", 2);
+                Prefs.SetInt(level_fail_tut_switch.free_upgrade_key, 2);
                 free = true;
             }
-            if (Prefs.GetInt("first_time_damage_upgrade_for_free") == 2) switch_next();
+            if (Prefs.GetInt(level_fail_tut_switch.free_upgrade_key) == 2) switch_next();
         }
         // From the saved level now, not a stale label.
         find_next(saved_level());
