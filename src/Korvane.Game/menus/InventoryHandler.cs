@@ -25,7 +25,7 @@ public class InventoryHandler : Component
 
     public void ChangeInventory(int index)
     {
-        if (Prefs.GetInt("my_custom_level_fail_tut_purchase") == 1 && once_tut)
+        if (Prefs.GetInt(level_fail_tut_switch.switch_key) == 1 && once_tut)
         {
             once_tut = false;
             FindWithTag(Tags.forced_failed_tut)?.SendMessage(Messages.SwitchNext, SendOptions.DontRequireReceiver);

@@ -39,8 +39,8 @@ public class inventory : Component
     {
         if (free_upgrade_tutorial())
         {
-            Prefs.CreateIfAbsent("first_time_damage_upgrade_for_free", 1);
-            int flag = Prefs.GetInt("first_time_damage_upgrade_for_free");
+            Prefs.CreateIfAbsent(level_fail_tut_switch.free_upgrade_key, 1);
+            int flag = Prefs.GetInt(level_fail_tut_switch.free_upgrade_key);
             if (flag == 1) write_price(0);
             else if (flag == 2) { switch_next(); switch_next(); }
         }
@@ -48,7 +48,7 @@ public class inventory : Component
 
     protected override void OnEnable() => fill();
 
-    bool free_upgrade_tutorial() => Prefs.GetInt("my_custom_level_fail_tut_purchase") == 1 && inventory_name == "damage";
+    bool free_upgrade_tutorial() => Prefs.GetInt(level_fail_tut_switch.switch_key) == 1 && inventory_name == "damage";
 
     /// <summary>The highest level the bar can reach: its final value, and no further than its last price.</summary>
     public int top_level() => Math.Min(final_value, Math.Max(initial_value, upgrade_prices.Length - 1));
@@ -56,22 +56,18 @@ public class inventory : Component
     public void fill()
     {
         if (World == null) return;
-        int a = Math.Max(0, Prefs.GetInt(weapon_name)); // a damaged negative level counts as none
+        int a = saved_level();
         float amount = Math.Clamp(a * 0.2f, 0f, 1f);
         if (bar_image != null) bar_image.FillAmount = amount;
         if (percentage != null) percentage.Value = (int)MathF.Round(amount * 100f) + " %";
-        int top = top_level();
-        if (a < top && a + 1 >= 0 && a + 1 < upgrade_prices.Length && upgrade_prices[a + 1] >= 0)
+        find_next(a);
+        if (next_price >= 0)
         {
-            next_invent_no = a + 1;
-            next_price = upgrade_prices[a + 1];
             upgrade_btn?.SetActive(true);
             write_price(next_price);
         }
         else
         {
-            next_invent_no = a;
-            next_price = -1;
             upgrade_btn?.SetActive(false);
             if (upgrade_price_text != null) upgrade_price_text.Value = upgraded_text;
         }
@@ -87,14 +83,15 @@ public class inventory : Component
         bool free = false;
         if (free_upgrade_tutorial())
         {
-            if (Prefs.GetInt("first_time_damage_upgrade_for_free") == 1)
+            if (Prefs.GetInt(level_fail_tut_switch.free_upgrade_key) == 1)
             {
-                Prefs.SetInt("first_time_damage_upgrade_for_free", 2);
+                Prefs.SetInt(level_fail_tut_switch.free_upgrade_key, 2);
                 free = true;
             }
-            if (Prefs.GetInt("first_time_damage_upgrade_for_free") == 2) switch_next();
+            if (Prefs.GetInt(level_fail_tut_switch.free_upgrade_key) == 2) switch_next();
         }
-        fill_price_only();
+        // From the saved level now, not a stale label.
+        find_next(saved_level());
         if (next_price < 0) { click(); return; }
         int price = free ? 0 : next_price;
         int coins = Prefs.GetInt("total_coins");
@@ -115,10 +112,11 @@ public class inventory : Component
         click();
     }
 
-    // The price and level an upgrade would reach, from the saved level now (not a stale label).
-    void fill_price_only()
+    int saved_level() => Math.Max(0, Prefs.GetInt(weapon_name)); // a damaged negative level counts as none
+
+    // The level an upgrade from level a would reach and its price (−1 at the top).
+    void find_next(int a)
     {
-        int a = Math.Max(0, Prefs.GetInt(weapon_name)); // a damaged negative level counts as none
         if (a < top_level() && a + 1 < upgrade_prices.Length && upgrade_prices[a + 1] >= 0)
         {
             next_invent_no = a + 1;

@@ -41,13 +41,9 @@ public class level_selection_locking : Component
         {
             var open = k < unlocked_levels.Length ? unlocked_levels[k] : null;
             var shut = k < locked_levels.Length ? locked_levels[k] : null;
-            if (k <= c)
-            {
-                open?.SetActive(true);
-                if (l >= 1 && l < unlocked_levels.Length) unlocked_levels[l]?.GetComponent<Animator>()?.SetBool("unlocked", true);
-            }
-            else open?.SetActive(false);
+            open?.SetActive(k <= c);
             shut?.SetActive(k > c);
         }
+        if (c >= 1 && l >= 1 && l < unlocked_levels.Length) unlocked_levels[l]?.GetComponent<Animator>()?.SetBool("unlocked", true);
     }
 }

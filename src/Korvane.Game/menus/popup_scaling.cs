@@ -65,18 +65,11 @@ public class popup_scaling : curve_effect
             incrementStep += paused_step;
             apply(evaluate(curve, incrementStep));
         }
-        if (is_sound_depended)
-        {
-            apply(evaluate(curve, incrementStep));
-            // No clip has played (sound off): there is no length to run by, so run by speed.
-            incrementStep += sound_time > 0f ? Time.DeltaTime / sound_time : speed * Time.DeltaTime;
-            if (incrementStep >= sound_mark && !once) at_sound_mark();
-        }
-        else
-        {
-            apply(evaluate(curve, incrementStep));
-            incrementStep += speed * Time.DeltaTime;
-        }
+        apply(evaluate(curve, incrementStep));
+        // A sound-timed pop runs by its clip's length; with no clip played (sound off) there is
+        // no length to run by, so it runs by speed like any other.
+        incrementStep += is_sound_depended && sound_time > 0f ? Time.DeltaTime / sound_time : speed * Time.DeltaTime;
+        if (is_sound_depended && incrementStep >= sound_mark && !once) at_sound_mark();
     }
 
     /// <summary>30 % into a sound-timed pop.</summary>

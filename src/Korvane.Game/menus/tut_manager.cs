@@ -14,7 +14,6 @@ public class tut_manager : Component
     public Engine.UI.UiTexture? circle_tex;
     public Engine.UI.UiRect circle_texR;
     public GameObject? enemy_hint_obj;
-    readonly List<GameObject> soldiers = new();
 
     /// <summary>The line written when the level starter says play begins (followed by the level).</summary>
     public const string play_begins = "tut_manager: play begins on level ";
@@ -24,17 +23,10 @@ public class tut_manager : Component
         main_camera_obj = Camera.MainOf(World)?.GameObject ?? FindWithTag(Tags.MainCamera);
         int level = GameManager.level_no < 1 ? 1 : GameManager.level_no;
         GameLog.Info(play_begins + level);
-        if (level <= 3) send_hint_effect();
     }
 
-    /// <summary>Visits every soldier and leaves it as it is.</summary>
-    public void send_hint_effect()
-    {
-        soldiers.Clear();
-        World.FindAllWithTag(Tags.enemy_soldier, soldiers);
-        foreach (var _ in soldiers) { }
-        soldiers.Clear();
-    }
+    /// <summary>Kept for the designer: the soldiers' hint changes nothing, so nothing is looked up.</summary>
+    public void send_hint_effect() { }
 
     public void stop_help()
     {
