@@ -142,7 +142,7 @@ public static class ContentNames
         if (message.Length == 0) return null;
         if (receiver == null) return $"message '{message}' has no receiver ({receiverField} is not set)";
         foreach (var c in receiver.components)
-            if (c.TypeInfo.Find(message) != null) return null;
+            if (c.TypeInfo.Handles(message)) return null;
         var kinds = receiver.components.Select(c => c.GetType().Name).Distinct().ToArray();
         return $"no component on '{receiver.Name}' handles the message '{message}' ({(kinds.Length == 0 ? "it has none" : "it has " + string.Join(", ", kinds))})";
     }

@@ -50,18 +50,20 @@ static class FieldBinder
     {
         static object? One(JsonElement v, Scope s, string l, BuildContext c) => ReadObject(v, s, l, c, out _, builtOnUse: true);
         if (f.FieldType == typeof(GameObject)) return One;
-        if (f.FieldType == typeof(GameObject[]))
-            return (v, s, l, c) =>
-            {
-                if (v.ValueKind == JsonValueKind.Null) return null;
-                if (v.ValueKind != JsonValueKind.Array) throw Fail(s, l, "expected an array");
-                var arr = new GameObject?[v.GetArrayLength()];
-                int i = 0;
-                foreach (var e in v.EnumerateArray()) { arr[i] = (GameObject?)One(e, s, $"{l}[{i}]", c); i++; }
-                return arr;
-            };
+        if (f.FieldType == typeof(GameObject[])) return ArrayReader(f.FieldType, One);
         return (_, s, l, _) => throw Fail(s, l, $"only a GameObject field or array can be built on use ({f.DeclaringType?.Name}.{f.Name})");
     }
+
+    /// <summary>A JSON array (or null) read into an array of type <paramref name="t"/>, each element by <paramref name="er"/>.</summary>
+    static ValueReader ArrayReader(Type t, ValueReader er) => (v, s, l, c) =>
+    {
+        if (v.ValueKind == JsonValueKind.Null) return null;
+        if (v.ValueKind != JsonValueKind.Array) throw Fail(s, l, "expected an array");
+        var arr = Array.CreateInstanceFromArrayType(t, v.GetArrayLength());
+        int i = 0;
+        foreach (var e in v.EnumerateArray()) { arr.SetValue(er(e, s, $"{l}[{i}]", c), i); i++; }
+        return arr;
+    };
 
     static ContentException Fail(Scope s, string loc, string problem) => new(s.File, loc, problem);
 
@@ -130,20 +132,7 @@ static class FieldBinder
                     return null;
                 }
             };
-        if (t.IsArray && t.GetArrayRank() == 1)
-        {
-            var et = t.GetElementType()!;
-            var er = ReaderFor(et);
-            return (v, s, l, c) =>
-            {
-                if (v.ValueKind == JsonValueKind.Null) return null;
-                if (v.ValueKind != JsonValueKind.Array) throw Fail(s, l, "expected an array");
-                var arr = Array.CreateInstanceFromArrayType(t, v.GetArrayLength());
-                int i = 0;
-                foreach (var e in v.EnumerateArray()) { arr.SetValue(er(e, s, $"{l}[{i}]", c), i); i++; }
-                return arr;
-            };
-        }
+        if (t.IsArray && t.GetArrayRank() == 1) return ArrayReader(t, ReaderFor(t.GetElementType()!));
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
         {
             var et = t.GetGenericArguments()[0];

@@ -68,13 +68,6 @@ public sealed class DeviceServices
         QuitRequested = true;
     }
 
-    /// <summary>Absolute http or https address with a host.</summary>
-    public static bool IsWebAddress(string? url) =>
-        !string.IsNullOrWhiteSpace(url)
-        && Uri.TryCreate(url.Trim(), UriKind.Absolute, out var u)
-        && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
-        && !string.IsNullOrEmpty(u.Host);
-
     /// <summary>Where the game may send the browser; the game's own configuration installs them (see <see cref="DefaultRules"/>).</summary>
     public AddressRules Rules
     {

@@ -54,13 +54,14 @@ public class Debris : Component, IPooled
         if (Resting) return;
         float dt = Time.DeltaTime;
         if (dt <= 0f) return;
-        var g = World.GetOrAddSystem<PhysicsWorld>().Gravity;
+        var physics = World.GetOrAddSystem<PhysicsWorld>();
+        var g = physics.Gravity;
         var from = Transform.Position;
         var step = Velocity * dt + 0.5f * dt * dt * g;
         Velocity += g * dt;
         float len = step.Length();
         var to = from + step;
-        if (len > 1e-6f && World.GetOrAddSystem<PhysicsWorld>().Raycast(from, step / len, len, HitMask, out var hit))
+        if (len > 1e-6f && physics.Raycast(from, step / len, len, HitMask, out var hit))
         {
             to = hit.Point + hit.Normal * Lift;
             Touch(hit.Normal);
@@ -73,8 +74,8 @@ public class Debris : Component, IPooled
         Transform.Position = to;
         if (!Resting && AngularVelocity != Vector3.Zero)
         {
-            float angle = AngularVelocity.Length() * dt;
-            Transform.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(AngularVelocity / AngularVelocity.Length(), angle) * Transform.Rotation);
+            float speed = AngularVelocity.Length();
+            Transform.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(AngularVelocity / speed, speed * dt) * Transform.Rotation);
         }
     }
 

@@ -133,6 +133,9 @@ public sealed class ComponentTypeInfo
         return made.GetOrAdd(name, static (_, m) => Bind(m), m);
     }
 
+    /// <summary>Whether a message of this name has a handler, without binding it.</summary>
+    public bool Handles(string name) => methods.ContainsKey(name);
+
     public IEnumerable<string> HandlerNames => methods.Keys;
 
     // Bound through the declaring type so inherited handlers dispatch virtually as usual.

@@ -517,8 +517,10 @@ public sealed partial class PhysicsWorld : IWorldSystem<PhysicsWorld>
         }
     }
 
-    /// <summary>Solid pairs never meet a trigger: triggers are found by our own overlap pass.</summary>
-    /// <summary>Keeps triggers and pairs whose masks exclude each other out of the solver.</summary>
+    /// <summary>
+    /// Keeps triggers (found by our own overlap pass) and pairs whose masks exclude each other
+    /// out of the solver.
+    /// </summary>
     sealed class TriggerFilter : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
