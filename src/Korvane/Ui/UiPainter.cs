@@ -651,7 +651,7 @@ public static partial class UiPainter
         for (int i = 0; i < f.GlyphCount; i++)
         {
             ref var g = ref f.Glyphs[i];
-            if (g.AdvanceX == 0 && g.Value > 0x7F && System.Globalization.CharUnicodeInfo.GetUnicodeCategory(g.Value) == System.Globalization.UnicodeCategory.NonSpacingMark)
+            if (g.AdvanceX == 0 && IsMark(g.Value))
                 g.AdvanceX = -1;
         }
     }
