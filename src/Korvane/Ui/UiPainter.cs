@@ -161,7 +161,7 @@ public static partial class UiPainter
         if (rotation != 0f)
         {
             var w = Win(r);
-            MarkCircle(new Vector2(w.X + w.Width / 2, w.Y + w.Height / 2), MathF.Sqrt(w.Width * w.Width + w.Height * w.Height) / 2);
+            MarkTurned(w);
             // Turned about the centre; the layout already moved the centre with the branch.
             Raylib.DrawRectanglePro(new Rectangle(w.X + w.Width / 2, w.Y + w.Height / 2, w.Width, w.Height),
                 new Vector2(w.Width / 2, w.Height / 2), -rotation, color);
@@ -291,7 +291,7 @@ public static partial class UiPainter
         }
         var w = Win(dst);
         if (rotation == 0f) Mark(w, 0f);
-        else MarkCircle(new Vector2(w.X + w.Width / 2, w.Y + w.Height / 2), MathF.Sqrt(w.Width * w.Width + w.Height * w.Height) / 2);
+        else MarkTurned(w);
         Raylib.DrawTexturePro(tex, src, new Rectangle(w.X + w.Width / 2, w.Y + w.Height / 2, w.Width, w.Height),
             new Vector2(w.Width / 2, w.Height / 2), -rotation, color);
     }
