@@ -12,21 +12,25 @@ static class GameWindow
     /// <summary>The launcher at the repository root (<c>./korvane</c>: the published build).</summary>
     internal static string? Launcher()
     {
+        var path = RepositoryRoot() is { } root ? Path.Combine(root, "korvane") : null;
+        return path != null && File.Exists(path) ? path : null;
+    }
+
+    /// <summary>The folder holding Korvane.sln, above the bench's own; null when there is none.</summary>
+    internal static string? RepositoryRoot()
+    {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Korvane.sln"))) dir = dir.Parent;
-        var path = dir == null ? null : Path.Combine(dir.FullName, "korvane");
-        return path != null && File.Exists(path) ? path : null;
+        return dir?.FullName;
     }
 
     /// <summary>The built game next to the solution (Release first).</summary>
     internal static string? Find()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Korvane.sln"))) dir = dir.Parent;
-        if (dir == null) return null;
+        if (RepositoryRoot() is not { } root) return null;
         foreach (var config in new[] { "Release", "Debug" })
         {
-            var dll = Path.Combine(dir.FullName, "src", "Korvane", "bin", config, "net10.0", "Korvane.dll");
+            var dll = Path.Combine(root, "src", "Korvane", "bin", config, "net10.0", "Korvane.dll");
             if (File.Exists(dll)) return dll;
         }
         return null;

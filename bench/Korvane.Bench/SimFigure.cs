@@ -85,12 +85,10 @@ public static class SimFigure
 
     static (string file, string[] prefix, string label)? ColdCommand()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Korvane.sln"))) dir = dir.Parent;
-        if (dir == null) return null;
-        var launcher = Path.Combine(dir.FullName, "korvane");
+        if (GameWindow.RepositoryRoot() is not { } root) return null;
+        var launcher = Path.Combine(root, "korvane");
         if (File.Exists(launcher)) return (launcher, [], "./korvane sim (published build), process start included");
-        var dll = Path.Combine(dir.FullName, "src", "Korvane", "bin", "Release", "net10.0", "Korvane.dll");
+        var dll = Path.Combine(root, "src", "Korvane", "bin", "Release", "net10.0", "Korvane.dll");
         return File.Exists(dll) ? ("dotnet", [dll], "dotnet Korvane.dll sim (JIT), process start included") : null;
     }
 

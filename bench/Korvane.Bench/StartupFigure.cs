@@ -14,14 +14,12 @@ public static class StartupFigure
 {
     public static int Run()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Korvane.sln"))) dir = dir.Parent;
-        if (dir == null || !File.Exists(Path.Combine(dir.FullName, "korvane")))
+        var root = GameWindow.RepositoryRoot();
+        if (root == null || !File.Exists(Path.Combine(root, "korvane")))
         {
             Console.Error.WriteLine("startup: no launcher at the repository root");
             return 1;
         }
-        string root = dir.FullName;
         Process? screen = null;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         try

@@ -21,14 +21,20 @@ static class NativeHeap
     /// </summary>
     public static void Trim()
     {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
+        Collect();
         if (unavailable) return;
         try { MallocTrim(0); }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
             unavailable = true; // not glibc (musl has no trim)
         }
+    }
+
+    /// <summary>A full collection, then the finalisers it queued, then one more for what they let go.</summary>
+    public static void Collect()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
     }
 }

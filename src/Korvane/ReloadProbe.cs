@@ -52,9 +52,7 @@ sealed class ReloadProbe
     /// </summary>
     static (long rss, long heap, long settled) Measure()
     {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
+        NativeHeap.Collect();
         long rss = ResidentBytes(), heap = GC.GetTotalMemory(false);
         NativeHeap.Trim();
         return (rss, heap, ResidentBytes());

@@ -132,6 +132,10 @@ public static partial class UiPainter
     static void MarkCircle(Vector2 centre, float radius) =>
         Mark(new Rectangle(centre.X - radius, centre.Y - radius, 2 * radius, 2 * radius), 0f);
 
+    /// <summary>Marks what a window-space rectangle may cover turned about its centre at any angle.</summary>
+    static void MarkTurned(Rectangle w) =>
+        MarkCircle(new Vector2(w.X + w.Width / 2, w.Y + w.Height / 2), MathF.Sqrt(w.Width * w.Width + w.Height * w.Height) / 2);
+
     /// <summary>Covered tiles merged into rectangles: runs along each row, stacked where rows repeat them.</summary>
     static void BuildCompositeRects()
     {

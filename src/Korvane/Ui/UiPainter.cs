@@ -161,7 +161,7 @@ public static partial class UiPainter
         if (rotation != 0f)
         {
             var w = Win(r);
-            MarkCircle(new Vector2(w.X + w.Width / 2, w.Y + w.Height / 2), MathF.Sqrt(w.Width * w.Width + w.Height * w.Height) / 2);
+            MarkTurned(w);
             // Turned about the centre; the layout already moved the centre with the branch.
             Raylib.DrawRectanglePro(new Rectangle(w.X + w.Width / 2, w.Y + w.Height / 2, w.Width, w.Height),
                 new Vector2(w.Width / 2, w.Height / 2), -rotation, color);
@@ -291,7 +291,7 @@ public static partial class UiPainter
         }
         var w = Win(dst);
         if (rotation == 0f) Mark(w, 0f);
-        else MarkCircle(new Vector2(w.X + w.Width / 2, w.Y + w.Height / 2), MathF.Sqrt(w.Width * w.Width + w.Height * w.Height) / 2);
+        else MarkTurned(w);
         Raylib.DrawTexturePro(tex, src, new Rectangle(w.X + w.Width / 2, w.Y + w.Height / 2, w.Width, w.Height),
             new Vector2(w.Width / 2, w.Height / 2), -rotation, color);
     }
@@ -651,7 +651,7 @@ public static partial class UiPainter
         for (int i = 0; i < f.GlyphCount; i++)
         {
             ref var g = ref f.Glyphs[i];
-            if (g.AdvanceX == 0 && g.Value > 0x7F && System.Globalization.CharUnicodeInfo.GetUnicodeCategory(g.Value) == System.Globalization.UnicodeCategory.NonSpacingMark)
+            if (g.AdvanceX == 0 && IsMark(g.Value))
                 g.AdvanceX = -1;
         }
     }
