@@ -252,7 +252,7 @@ static class GameHost
                     $"probe: 3d {pass[0]:0.###} ms, overlay {pass[1]:0.###} ms, ui {pass[2]:0.###} ms"));
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{{\"mode\": \"{o.BenchRender}\", \"median_ms\": {median:0.###}, \"step_ms\": {stepMedian:0.###}, \"step_bytes\": {stepB:0}, \"ui_bytes\": {uiB:0}, \"ui_redraws\": {UiPainter.Redraws}, \"static_rebuilds\": {renderer.StaticRebuilds}, \"frames\": {samples.Length}, \"shapes\": {renderer.ShapesDrawn}, \"draw_calls\": {renderer.DrawCalls}, \"triangles\": {renderer.Triangles}, \"static\": {RenderRegistry.Of(world).Static.Count}, \"moving\": {RenderRegistry.Of(world).Dynamic.Count}, \"moving_marked_static\": {CountMarked(world)}}}"));
+                $"{{\"mode\": \"{o.BenchRender}\", \"median_ms\": {median:0.###}, \"step_ms\": {stepMedian:0.###}, \"step_bytes\": {stepB:0}, \"ui_bytes\": {uiB:0}, \"ui_redraws\": {UiPainter.Redraws}, \"ui_part_redraws\": {UiPainter.PartRedraws}, \"static_rebuilds\": {renderer.StaticRebuilds}, \"frames\": {samples.Length}, \"shapes\": {renderer.ShapesDrawn}, \"draw_calls\": {renderer.DrawCalls}, \"triangles\": {renderer.Triangles}, \"static\": {RenderRegistry.Of(world).Static.Count}, \"moving\": {RenderRegistry.Of(world).Dynamic.Count}, \"moving_marked_static\": {CountMarked(world)}}}"));
         }
         return Shutdown(renderer, sceneTarget, exit, log);
     }
@@ -278,7 +278,7 @@ static class GameHost
         Raylib.UnloadImage(cached);
         Raylib.UnloadImage(direct);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"ui_check\": {{\"max_difference\": {maxDiff}, \"pixels_differing\": {differing}, \"pixels\": {pixels}, \"redraws\": {UiPainter.Redraws}}}}}"));
+            $"{{\"ui_check\": {{\"max_difference\": {maxDiff}, \"pixels_differing\": {differing}, \"pixels\": {pixels}, \"redraws\": {UiPainter.Redraws}, \"part_redraws\": {UiPainter.PartRedraws}}}}}"));
     }
 
     const int DefaultWidth = 1280, DefaultHeight = 800;
