@@ -49,7 +49,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly Locs lLocs;
     readonly SkyLocs skyLocs, skyPlainLocs, skyTexLocs;
 
-    struct Locs { public int View, Sun, SunColor, Ambient, Fog, FogDensity, FogMode; }
+    struct Locs { public int Sun, Up, Tan, PixelToNdc, SunColor, Ambient, Fog, FogDensity, FogMode; }
     struct SkyLocs { public int Right, Up, Fwd, Tan, Top, Hor, Ground, Fog, FogOn, Sun, SunColor, Glow, Rot; }
 
     /// <summary>Draw calls of the last frame (3D and overlays) and shapes drawn.</summary>
@@ -90,8 +90,10 @@ sealed unsafe class SceneRenderer : IDisposable
 
     static Locs LocsOf(Shader sh) => new()
     {
-        View = Raylib.GetShaderLocation(sh, "viewPos"),
-        Sun = Raylib.GetShaderLocation(sh, "sunDir"),
+        Sun = Raylib.GetShaderLocation(sh, "sunDirView"),
+        Up = Raylib.GetShaderLocation(sh, "upView"),
+        Tan = Raylib.GetShaderLocation(sh, "tanHalf"),
+        PixelToNdc = Raylib.GetShaderLocation(sh, "pixelToNdc"),
         SunColor = Raylib.GetShaderLocation(sh, "sunColor"),
         Ambient = Raylib.GetShaderLocation(sh, "ambient"),
         Fog = Raylib.GetShaderLocation(sh, "fogColor"),
@@ -193,10 +195,17 @@ sealed unsafe class SceneRenderer : IDisposable
 
     void SetLitUniforms(Shader sh, in Locs l)
     {
-        var view = Space.ToRaylib(camPos);
+        // The view's axes as Raylib's look-at builds them, so directions can be turned into view space.
+        var back = -Space.ToRaylib(camFwd);
+        var vx = MathX.NormalizedOrZero(Vector3.Cross(Space.ToRaylib(camUp), back));
+        var vy = Vector3.Cross(back, vx);
         var sd = Space.ToRaylib(sunDirGame);
-        Raylib.SetShaderValue(sh, l.View, view, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sh, l.Sun, sd, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, l.Sun, new Vector3(Vector3.Dot(sd, vx), Vector3.Dot(sd, vy), Vector3.Dot(sd, back)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, l.Up, new Vector3(vx.Y, vy.Y, back.Y), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, l.Tan, new Vector2(tanH, tanV), ShaderUniformDataType.Vec2);
+        // Window positions count the pixels of what is drawn into (the window or the scene's texture).
+        float fw = Math.Max(1, Rlgl.GetFramebufferWidth()), fh = Math.Max(1, Rlgl.GetFramebufferHeight());
+        Raylib.SetShaderValue(sh, l.PixelToNdc, new Vector2(2f / fw, 2f / fh), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(sh, l.SunColor, sunColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, l.Ambient, ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, l.Fog, fogColor, ShaderUniformDataType.Vec3);

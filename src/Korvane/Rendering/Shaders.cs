@@ -3,15 +3,19 @@ namespace Korvane.Rendering;
 /// <summary>GLSL 330 sources: flat Lambert sun + hemispheric ambient + exponential fog, and the sky.</summary>
 static class Shaders
 {
-    // Lighting of every shape. The face normal comes from screen-space
-    // derivatives, so every triangle is flat whatever its transform (no normal matrices).
+    // Lighting of every shape. The pixel's place in view space is worked out from its window
+    // position and depth, so nothing but the colour is interpolated across a triangle (under a
+    // software rasteriser each interpolated value costs every pixel); the face normal comes
+    // from that place's screen-space derivatives, so every triangle is flat whatever its
+    // transform. The fog uses the true distance to the eye, not the depth.
     public const string LitFragment = """
         #version 330
-        in vec3 fragPos;
         in vec4 fragColor;
         out vec4 finalColor;
-        uniform vec3 viewPos;
-        uniform vec3 sunDir;
+        uniform vec3 sunDirView;
+        uniform vec3 upView;
+        uniform vec2 tanHalf;
+        uniform vec2 pixelToNdc;
         uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform vec3 fogColor;
@@ -21,16 +25,18 @@ static class Shaders
         {
             vec3 base = fragColor.rgb;
             if (fragColor.a < 0.75) { finalColor = vec4(base, 1.0); return; }
-            vec3 cr = cross(dFdx(fragPos), dFdy(fragPos));
+            // The view ray through this pixel at unit depth, and the point on it.
+            vec3 ray = vec3((gl_FragCoord.xy * pixelToNdc - 1.0) * tanHalf, -1.0);
+            float depth = 1.0 / gl_FragCoord.w;
+            vec3 p = ray * depth;
+            vec3 cr = cross(dFdx(p), dFdy(p));
             float len2 = dot(cr, cr);
-            // The ray to the eye serves the fog and the fallback normal alike; the software
-            // rasteriser works out both arms of a per-pixel choice, so each is kept cheap.
-            vec3 toEye = viewPos - fragPos;
-            float dist = length(toEye);
-            // Sliver triangles give no usable derivative: treat them as facing the viewer.
-            vec3 n = len2 > 1e-24 ? cr * inversesqrt(len2) : toEye / max(dist, 1e-12);
-            float lambert = max(dot(n, -sunDir), 0.0);
-            float hemi = 0.78 + 0.22 * n.y;
+            float dist = depth * length(ray);
+            // Sliver triangles give no usable derivative: treat them as facing the viewer (the
+            // software rasteriser works out both arms of a per-pixel choice, so each is kept cheap).
+            vec3 n = len2 > 1e-24 ? cr * inversesqrt(len2) : -p / max(dist, 1e-12);
+            float lambert = max(dot(n, -sunDirView), 0.0);
+            float hemi = 0.78 + 0.22 * dot(n, upView);
             vec3 c = base * (ambient * hemi + sunColor * lambert);
             float d = fogDensity * dist;
             float f = exp(-(fogMode == 1 ? d * d : d));
@@ -43,12 +49,9 @@ static class Shaders
         in vec3 vertexPosition;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        out vec3 fragPos;
         out vec4 fragColor;
         void main()
         {
-            fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
