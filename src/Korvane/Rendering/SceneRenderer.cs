@@ -40,6 +40,7 @@ sealed unsafe class SceneRenderer : IDisposable
     Texture2D skyTexture;
     string skyTextureName = "";
     int staticVersion = -1;
+    FaceLight light, staticLight;
     World? staticWorld;
     readonly string contentDir;
     AssetLibrary? assets;
@@ -49,7 +50,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly Locs lLocs;
     readonly SkyLocs skyLocs, skyPlainLocs, skyTexLocs;
 
-    struct Locs { public int Sun, Up, Tan, PixelToNdc, SunColor, Ambient, Fog, FogDensity, FogMode; }
+    struct Locs { public int Tan, PixelToNdc, Fog, FogDensity, FogMode; }
     struct SkyLocs { public int Right, Up, Fwd, Tan, Top, Hor, Ground, Fog, FogOn, Sun, SunColor, Glow, Rot; }
 
     /// <summary>Draw calls of the last frame (3D and overlays) and shapes drawn.</summary>
@@ -90,12 +91,8 @@ sealed unsafe class SceneRenderer : IDisposable
 
     static Locs LocsOf(Shader sh) => new()
     {
-        Sun = Raylib.GetShaderLocation(sh, "sunDirView"),
-        Up = Raylib.GetShaderLocation(sh, "upView"),
         Tan = Raylib.GetShaderLocation(sh, "tanHalf"),
         PixelToNdc = Raylib.GetShaderLocation(sh, "pixelToNdc"),
-        SunColor = Raylib.GetShaderLocation(sh, "sunColor"),
-        Ambient = Raylib.GetShaderLocation(sh, "ambient"),
         Fog = Raylib.GetShaderLocation(sh, "fogColor"),
         FogDensity = Raylib.GetShaderLocation(sh, "fogDensity"),
         FogMode = Raylib.GetShaderLocation(sh, "fogMode"),
@@ -155,7 +152,9 @@ sealed unsafe class SceneRenderer : IDisposable
         // Clearing also resets the depth buffer; the sky later fills what geometry left uncovered.
         Raylib.ClearBackground(ToRl(cam.Clear == CameraClear.Sky ? settings.FogColor : cam.ClearColor));
 
-        if (staticVersion != registry.StaticVersion || staticWorld != world) RebuildStatic(world, registry);
+        light = new FaceLight(Space.ToRaylib(sunDirGame), sunColor, ambient);
+        // The static faces carry their light: new light merges them again.
+        if (staticVersion != registry.StaticVersion || staticWorld != world || staticLight != light) RebuildStatic(world, registry);
 
         Rlgl.SetClipPlanes(near, far);
         var rcam = new Camera3D(Space.ToRaylib(camPos), Space.ToRaylib(camPos + camFwd), Space.ToRaylib(camUp), cam.SafeFieldOfView, CameraProjection.Perspective);
@@ -195,19 +194,10 @@ sealed unsafe class SceneRenderer : IDisposable
 
     void SetLitUniforms(Shader sh, in Locs l)
     {
-        // The view's axes as Raylib's look-at builds them, so directions can be turned into view space.
-        var back = -Space.ToRaylib(camFwd);
-        var vx = MathX.NormalizedOrZero(Vector3.Cross(Space.ToRaylib(camUp), back));
-        var vy = Vector3.Cross(back, vx);
-        var sd = Space.ToRaylib(sunDirGame);
-        Raylib.SetShaderValue(sh, l.Sun, new Vector3(Vector3.Dot(sd, vx), Vector3.Dot(sd, vy), Vector3.Dot(sd, back)), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sh, l.Up, new Vector3(vx.Y, vy.Y, back.Y), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, l.Tan, new Vector2(tanH, tanV), ShaderUniformDataType.Vec2);
         // Window positions count the pixels of what is drawn into (the window or the scene's texture).
         float fw = Math.Max(1, Rlgl.GetFramebufferWidth()), fh = Math.Max(1, Rlgl.GetFramebufferHeight());
         Raylib.SetShaderValue(sh, l.PixelToNdc, new Vector2(2f / fw, 2f / fh), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(sh, l.SunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sh, l.Ambient, ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, l.Fog, fogColor, ShaderUniformDataType.Vec3);
         float density = settings.FogEnabled && float.IsFinite(settings.FogDensity) ? MathF.Max(0f, settings.FogDensity) : 0f;
         Raylib.SetShaderValue(sh, l.FogDensity, density, ShaderUniformDataType.Float);
@@ -327,6 +317,7 @@ sealed unsafe class SceneRenderer : IDisposable
         StaticRebuilds++;
         staticVersion = registry.StaticVersion;
         staticWorld = world;
+        staticLight = light;
         StaticShapes = 0;
         var open = new Dictionary<(int, int), StaticChunk>();
         void Add(Shape shape, in Matrix4x4 gameWorld, EColor color, bool unlit)
@@ -342,7 +333,7 @@ sealed unsafe class SceneRenderer : IDisposable
                 staticChunks.Add(chunk);
             }
             uint rgba = (uint)(B(color.R) | (B(color.G) << 8) | (B(color.B) << 16) | ((unlit ? 128 : 255) << 24));
-            chunk.Add(shape, Space.Mirror(gameWorld), rgba, p, radius);
+            chunk.Add(shape, Space.Mirror(gameWorld), rgba, p, radius, light);
             StaticShapes++;
         }
         var list = registry.Static;
@@ -457,6 +448,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Korvane.Engine.Transform.ReadOnlyThread = true;
         dynamicBatch.Clear();
         dynamicBatch.CullFrom = Space.ToRaylib(camPos);
+        dynamicBatch.Light = light;
         GatherDynamic(gatherWorld!, gatherRegistry!);
         GatherDebris(gatherRegistry!);
     }

@@ -1,58 +1,47 @@
 namespace Korvane.Rendering;
 
-/// <summary>GLSL 330 sources: flat Lambert sun + hemispheric ambient + exponential fog, and the sky.</summary>
+/// <summary>GLSL 330 sources: faces lit on the CPU (flat Lambert sun + hemispheric ambient) with exponential fog per pixel, and the sky.</summary>
 static class Shaders
 {
-    // Lighting of every shape. The pixel's place in view space is worked out from its window
-    // position and depth, so nothing but the colour is interpolated across a triangle (under a
-    // software rasteriser each interpolated value costs every pixel); the face normal comes
-    // from that place's screen-space derivatives, so every triangle is flat whatever its
-    // transform. The fog uses the true distance to the eye, not the depth.
+    // Every shape's pixels. Each face arrives lit (its colour worked out once per face on the
+    // CPU and carried, flat, by its last corner), so nothing is interpolated across a triangle:
+    // under a software rasteriser each interpolated value and each step of per-pixel lighting
+    // costs every pixel. The fog takes the true distance to the eye, rebuilt from the pixel's
+    // window position and depth.
     public const string LitFragment = """
         #version 330
-        in vec4 fragColor;
+        flat in vec3 litColor;
+        flat in float fogged;
         out vec4 finalColor;
-        uniform vec3 sunDirView;
-        uniform vec3 upView;
         uniform vec2 tanHalf;
         uniform vec2 pixelToNdc;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform int fogMode;
         void main()
         {
-            vec3 base = fragColor.rgb;
-            if (fragColor.a < 0.75) { finalColor = vec4(base, 1.0); return; }
-            // The view ray through this pixel at unit depth, and the point on it.
-            vec3 ray = vec3((gl_FragCoord.xy * pixelToNdc - 1.0) * tanHalf, -1.0);
-            float depth = 1.0 / gl_FragCoord.w;
-            vec3 p = ray * depth;
-            vec3 cr = cross(dFdx(p), dFdy(p));
-            float len2 = dot(cr, cr);
-            float dist = depth * length(ray);
-            // Sliver triangles give no usable derivative: treat them as facing the viewer (the
-            // software rasteriser works out both arms of a per-pixel choice, so each is kept cheap).
-            vec3 n = len2 > 1e-24 ? cr * inversesqrt(len2) : -p / max(dist, 1e-12);
-            float lambert = max(dot(n, -sunDirView), 0.0);
-            float hemi = 0.78 + 0.22 * dot(n, upView);
-            vec3 c = base * (ambient * hemi + sunColor * lambert);
-            float d = fogDensity * dist;
+            // The view ray through this pixel at unit depth; its length times the depth is the distance.
+            vec2 ray = (gl_FragCoord.xy * pixelToNdc - 1.0) * tanHalf;
+            float d = fogDensity * sqrt(1.0 + dot(ray, ray)) / gl_FragCoord.w;
             float f = exp(-(fogMode == 1 ? d * d : d));
-            finalColor = vec4(mix(fogColor, c, clamp(f, 0.0, 1.0)), 1.0);
+            finalColor = vec4(mix(fogColor, litColor, mix(1.0, clamp(f, 0.0, 1.0), fogged)), 1.0);
         }
         """;
 
+    // The face's lit colour rides in the normal slot; the colour's alpha is the lit flag
+    // (unlit shapes keep their colour and take no fog).
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
+        in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        out vec4 fragColor;
+        flat out vec3 litColor;
+        flat out float fogged;
         void main()
         {
-            fragColor = vertexColor;
+            litColor = vertexNormal;
+            fogged = vertexColor.a < 0.75 ? 0.0 : 1.0;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
