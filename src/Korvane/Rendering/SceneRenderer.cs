@@ -320,12 +320,25 @@ sealed unsafe class SceneRenderer : IDisposable
         staticLight = light;
         StaticShapes = 0;
         var open = new Dictionary<(int, int), StaticChunk>();
+        var wideShapes = new List<(float Top, int Order, Shape Shape, Matrix4x4 World, EColor Color, bool Unlit)>();
         void Add(Shape shape, in Matrix4x4 gameWorld, EColor color, bool unlit)
         {
             var p = gameWorld.Translation;
             float radius = UnitMeshes.BoundingRadius(shape, AxisScales(gameWorld));
             // Shapes wider than a cell (the ground) share chunks of their own, drawn last.
             bool wide = radius > CellSize;
+            if (wide)
+            {
+                // Highest first: ground layers lie one over another (a quay over the sea, road
+                // marks over the quay), and the depth test spares what the upper ones hide.
+                float top = p.Y + 0.5f * (MathF.Abs(gameWorld.M12) + MathF.Abs(gameWorld.M22) + MathF.Abs(gameWorld.M32));
+                wideShapes.Add((top, wideShapes.Count, shape, gameWorld, color, unlit));
+                return;
+            }
+            AddTo(shape, gameWorld, color, unlit, p, radius, wide);
+        }
+        void AddTo(Shape shape, in Matrix4x4 gameWorld, EColor color, bool unlit, Vector3 p, float radius, bool wide)
+        {
             var key = wide ? (int.MinValue, 0) : ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
             if (!open.TryGetValue(key, out var chunk) || chunk.VertexCount + StaticChunk.CornersOf(shape) > StaticChunk.MaxVertices)
             {
@@ -350,6 +363,13 @@ sealed unsafe class SceneRenderer : IDisposable
                 foreach (var p in model.Parts) Add(p.Shape, p.Matrix * w, p.Color * col, rend.Unlit);
             }
             else Add(rend.Shape, w, col, rend.Unlit);
+        }
+        // Stable on ties, so coplanar layers keep the order that decides which one shows.
+        wideShapes.Sort(static (a, b) => a.Top != b.Top ? b.Top.CompareTo(a.Top) : a.Order.CompareTo(b.Order));
+        foreach (var ws in wideShapes)
+        {
+            var p = ws.World.Translation;
+            AddTo(ws.Shape, ws.World, ws.Color, ws.Unlit, p, UnitMeshes.BoundingRadius(ws.Shape, AxisScales(ws.World)), wide: true);
         }
     }
 
