@@ -314,6 +314,43 @@ public class PoolReserveTests
     }
 }
 
+public class PooledRouteTests
+{
+    class Shell : Component
+    {
+        public int Hits;
+        void hit(float damage) => Hits++;
+        void land() => Hits++;
+    }
+
+    static GameObject Template()
+    {
+        var t = new GameObject("shell");
+        t.AddComponent<Shell>();
+        return t;
+    }
+
+    [Fact]
+    public void Once_one_copy_has_heard_a_message_the_other_copies_hear_it_without_allocating()
+    {
+        var w = new World(seed: 1);
+        var pool = ObjectPool.Of(w);
+        var template = Template();
+        pool.Reserve(template, 4);
+        var first = pool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        first.SendMessage("hit", 2f);
+        first.SendMessage("land");
+        // The others, waiting and in use, as they come out of the pool in a later frame.
+        var rest = new[] { pool.Spawn(template, Vector3.One, Quaternion.Identity), pool.Spawn(template, Vector3.One, Quaternion.Identity), pool.Spawn(template, Vector3.One, Quaternion.Identity) };
+        w.Run(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var copy in rest) { copy.SendMessage("hit", 3f); copy.SendMessage("land"); copy.SendMessage("hit", 4f); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(rest, c => Assert.Equal(3, c.GetComponent<Shell>()!.Hits));
+        Assert.Equal(2, first.GetComponent<Shell>()!.Hits);
+    }
+}
+
 public class PooledBlastTests
 {
     static GameObject Rocket()
