@@ -15,9 +15,10 @@ public sealed class AudioSystem : IWorldSystem<AudioSystem>
 
     public static AudioSystem Create(World world) => new();
 
-    // A fight's worth of voices from the start (a burst of shots and blasts sounds a few dozen at
-    // once): the first time that many sound together makes no new voice in the middle of play.
-    const int StockedVoices = 48;
+    // A fight's worth of voices from the start (helicopters, humvees and forty soldiers firing
+    // sound up to about a hundred at once): the first time that many sound together makes no
+    // new voice in the middle of play.
+    const int StockedVoices = 128;
     static readonly AudioClip Unplayed = new("", 0f);
 
     AudioSystem()

@@ -18,9 +18,6 @@ public class timer_counter : Component
     [Transient] public Image? filling_image;
     public Text? counter_text;
     [Transient] public float max_time;
-    // The whole seconds the count can show, formatted once: the label changes every second and
-    // the count runs every frame.
-    string[] seconds = [];
 
     protected override void OnEnable()
     {
@@ -28,12 +25,6 @@ public class timer_counter : Component
         init_time = Time.RealtimeSinceStartup;
         end_time = init_time + total_time;
         time_change_at = total_time - 1f;
-        int most = (int)MathF.Round(Math.Clamp(total_time, 0f, 59f));
-        if (seconds.Length <= most)
-        {
-            seconds = new string[most + 1];
-            for (int i = 0; i <= most; i++) seconds[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
         filling_image = GetComponent<Image>();
         if (GetComponent<Button>() == null)
         {
@@ -61,9 +52,8 @@ public class timer_counter : Component
     void show()
     {
         if (filling_image != null) filling_image.FillAmount = max_time > 0f ? Math.Clamp(total_time / max_time, 0f, 1f) : 0f;
-        if (counter_text == null) return;
-        int n = (int)MathF.Round(Math.Max(0f, total_time) % 60f);
-        counter_text.Value = n < seconds.Length ? seconds[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // The seconds' labels are made once: the count runs every frame.
+        if (counter_text != null) counter_text.Value = NumberText.Of((int)MathF.Round(Math.Max(0f, total_time) % 60f));
     }
 
     protected override void OnDisable() => total_time = max_time;
