@@ -218,8 +218,14 @@ public static class Messenger
         if (obj.destroyed) return;
         if (Cached(obj, message) is { } known) { known.BindNow(); return; }
         var routes = obj.routes;
-        if (routes != null && routes.Length >= MaxRoutesPerObject && routes[obj.nextRoute] != null) return;
+        if (routes != null && routes.Length >= MaxRoutesPerObject && AllLive(obj, routes)) return;
         FindRoute(obj, message, out _, out _).BindNow();
+    }
+
+    static bool AllLive(GameObject obj, MessageRoute?[] routes)
+    {
+        foreach (var r in routes) if (r == null || r.Version != obj.componentsVersion) return false;
+        return true;
     }
 
     static MessageRoute? Cached(GameObject target, string message)
@@ -256,7 +262,13 @@ public static class Messenger
             ts[n] = c; hs[n] = h; n++;
         }
         var route = new MessageRoute(message, target.componentsVersion, ts, hs);
-        if (routes[target.nextRoute] != null && routes.Length < MaxRoutesPerObject)
+        if (routes[target.nextRoute] is { } taken && taken.Version == target.componentsVersion)
+        {
+            // A free place, or one whose route went stale when the components changed, first.
+            for (int i = 0; i < routes.Length; i++)
+                if (routes[i] is not { } r || r.Version != target.componentsVersion) { target.nextRoute = i; break; }
+        }
+        if (routes[target.nextRoute] is { } live && live.Version == target.componentsVersion && routes.Length < MaxRoutesPerObject)
         {
             // An object that hears more messages keeps them all (up to a point) rather than
             // rebuilding one route after another as they push each other out.
@@ -265,7 +277,7 @@ public static class Messenger
             routes = target.routes!;
             target.nextRoute = at;
         }
-        evicted = routes[target.nextRoute] != null;
+        evicted = routes[target.nextRoute] is { } pushed && pushed.Version == target.componentsVersion;
         routes[target.nextRoute] = route;
         target.nextRoute = (target.nextRoute + 1) % routes.Length;
         made = true;
