@@ -40,6 +40,7 @@ public static partial class UiPainter
     {
         foreach (var f in fonts.Values) Raylib.UnloadFont(f.Font);
         fonts.Clear();
+        fontChecks.Clear();
         foreach (var t in textures.Values) Raylib.UnloadTexture(t);
         textures.Clear();
         if (flatShader.Id != 0) Raylib.UnloadShader(flatShader);
@@ -623,7 +624,7 @@ public static partial class UiPainter
         int px = Math.Clamp((int)MathF.Ceiling(size / 2f) * 2, 8, 160);
         if (fonts.TryGetValue((px, bold), out var set) && HasAll(set, text)) return set.Font;
         var path = Path.Combine(fontDir, bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf");
-        if (set == null && FontFile.Problem(path) is { } problem)
+        if (set == null && CheckedFont(path) is { } problem)
         {
             // Text is drawn with nothing rather than the native rasteriser fed a broken file.
             fontMissing = true;
@@ -648,6 +649,16 @@ public static partial class UiPainter
         set.Codepoints.Clear();
         set.Codepoints.UnionWith(cps);
         return f;
+    }
+
+    // Each face's file is looked over once: every size rasterised from it reads the same file,
+    // and reading it whole (0.7 MB) again for each new size is what the first HUD frame paid.
+    static readonly Dictionary<string, string?> fontChecks = new();
+
+    static string? CheckedFont(string path)
+    {
+        if (!fontChecks.TryGetValue(path, out var problem)) fontChecks[path] = problem = FontFile.Problem(path);
+        return problem;
     }
 
     /// <summary>
