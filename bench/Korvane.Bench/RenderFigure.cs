@@ -19,7 +19,8 @@ public static class RenderFigure
         // on level 1 with every soldier alive, behind its start panel.
         // "render fight [frames]": the mission with a barrel blast among soldiers and a kill cam in flight.
         // "render vehicles [frames]": level 7 with three helicopters firing, a humvee and a barrel blast.
-        // "render level N [frames]": level N in play (START pressed, every soldier alive);
+        // "render level N [frames]": level N in play (timed from START, after any promo over the
+        // start panel is waited out and closed, as a player would; every soldier alive);
         // "render levels [frames]": levels 1 to 5 in play and the fight, one figure each.
         string scene = args.Length > 0 && args[0] is "mission" or "fight" or "vehicles" or "level" or "levels" ? args[0] : "busy";
         var rest = scene == "busy" ? args : args[1..];
@@ -99,7 +100,7 @@ public static class RenderFigure
                 "vehicles" => $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; assult_scene level 7 (every soldier alive), three helicopters at their hovering points turning and firing on the post, a humvee driving in, a barrel blast among five soldiers; baseline = empty window; {bytes}",
                 "fight" => $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; assult_scene level 1, a barrel blast among five soldiers and then a kill cam in flight (its camera drawn, tint on), every other soldier alive; baseline = empty window; {bytes}",
                 "mission" => $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; assult_scene level 1, every soldier alive, start panel up; baseline = empty window; {bytes}",
-                "play" => $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; assult_scene level {level} in play (START pressed, hands off, every soldier alive); baseline = empty window; {bytes}",
+                "play" => $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; assult_scene level {level} in play (timed from START, after the promo over the start panel has been waited out and closed; hands off, every soldier alive); baseline = empty window; {bytes}",
                 _ => $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; busy = 2000 primitives (1000 static, 1000 moving) + 40 posed soldiers; baseline = empty window; {bytes}",
             });
         return 0;

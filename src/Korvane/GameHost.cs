@@ -119,6 +119,10 @@ static class GameHost
         };
         bool stats = false;
         int frame = 0;
+        // A mission in play is timed from the frame its START was pressed (a promo over the start
+        // panel is waited out first, as a player would); other bench scenes from the first frame.
+        bool measuring = o.BenchRender != "play";
+        int bf = 0; // frames timed
         var frameTimes = bench ? new double[Math.Max(1, o.Frames)] : Array.Empty<double>();
         var stepTimes = bench ? new double[Math.Max(1, o.Frames)] : Array.Empty<double>();
         // Managed bytes allocated per frame by the step and by the interface painter (bench runs).
@@ -138,7 +142,17 @@ static class GameHost
             long now = Stopwatch.GetTimestamp();
             double frameSeconds = Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
-            if (bench && frame > 0) frameTimes[frame - 1] = frameSeconds * 1000.0;
+            if (bench && measuring && bf > 0) frameTimes[bf - 1] = frameSeconds * 1000.0;
+            if (bench && !measuring)
+            {
+                if (bot is { Started: true }) measuring = true;
+                else if (frame > 6000)
+                {
+                    log.Error("bench: the mission never came into play");
+                    exit = 1;
+                    break;
+                }
+            }
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) stats = !stats;
@@ -157,10 +171,10 @@ static class GameHost
             long stepStart = Stopwatch.GetTimestamp();
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             world.Step(frame == 0 ? 1f / 60f : (float)frameSeconds);
-            if (bench && frame < stepTimes.Length)
+            if (bench && measuring && bf < stepTimes.Length)
             {
-                stepTimes[frame] = Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
-                stepBytes[frame] = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+                stepTimes[bf] = Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
+                stepBytes[bf] = GC.GetAllocatedBytesForCurrentThread() - bytes0;
             }
 
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -174,17 +188,17 @@ static class GameHost
             long p2 = Stopwatch.GetTimestamp();
             long uiBytes0 = GC.GetAllocatedBytesForCurrentThread();
             UiPainter.Draw(world, w, h);
-            if (bench && frame < uiBytes.Length) uiBytes[frame] = GC.GetAllocatedBytesForCurrentThread() - uiBytes0;
+            if (bench && measuring && bf < uiBytes.Length) uiBytes[bf] = GC.GetAllocatedBytesForCurrentThread() - uiBytes0;
             calls += OverlayPainter.DrawOverUi(world, w, h);
             if (probe)
             {
                 Rlgl.DrawRenderBatchActive(); GlFinish();
                 long p3 = Stopwatch.GetTimestamp();
-                if (frame < probeTimes.GetLength(0))
+                if (measuring && bf < probeTimes.GetLength(0))
                 {
-                    probeTimes[frame, 0] = Stopwatch.GetElapsedTime(p0, p1).TotalMilliseconds;
-                    probeTimes[frame, 1] = Stopwatch.GetElapsedTime(p1, p2).TotalMilliseconds;
-                    probeTimes[frame, 2] = Stopwatch.GetElapsedTime(p2, p3).TotalMilliseconds;
+                    probeTimes[bf, 0] = Stopwatch.GetElapsedTime(p0, p1).TotalMilliseconds;
+                    probeTimes[bf, 1] = Stopwatch.GetElapsedTime(p1, p2).TotalMilliseconds;
+                    probeTimes[bf, 2] = Stopwatch.GetElapsedTime(p2, p3).TotalMilliseconds;
                 }
             }
             if (stats)
@@ -200,7 +214,8 @@ static class GameHost
                 Raylib.DrawText(statsText, 16, 14, 18, Raylib_cs.Color.White);
             }
             frame++;
-            bool lastFrame = o.Frames > 0 && frame >= o.Frames;
+            if (measuring) bf++;
+            bool lastFrame = o.Frames > 0 && (bench ? bf : frame) >= o.Frames;
             if (shot) SaveScreenshot(Path.Combine(dataDir, "screenshots", $"korvane-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"), log, createFolder: true);
             if (lastFrame && o.Screenshot != null && !SaveScreenshot(Path.GetFullPath(o.Screenshot), log, createFolder: false)) exit = 1;
             if (lastFrame && o.UiCheck) CheckUiCache(world, renderer, sceneTarget, w, h);
@@ -225,7 +240,7 @@ static class GameHost
         if (bench)
         {
             // The frame after the last is never timed; the first few warm caches up.
-            int n = Math.Max(0, frame - 1);
+            int n = Math.Max(0, bf - 1);
             int skip = Math.Min(n / 5, 30);
             var samples = frameTimes.AsSpan(skip, Math.Max(0, n - skip)).ToArray();
             Array.Sort(samples);
@@ -252,7 +267,7 @@ static class GameHost
                     $"probe: 3d {pass[0]:0.###} ms, overlay {pass[1]:0.###} ms, ui {pass[2]:0.###} ms"));
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{{\"mode\": \"{o.BenchRender}\", \"median_ms\": {median:0.###}, \"step_ms\": {stepMedian:0.###}, \"step_bytes\": {stepB:0}, \"ui_bytes\": {uiB:0}, \"ui_redraws\": {UiPainter.Redraws}, \"static_rebuilds\": {renderer.StaticRebuilds}, \"frames\": {samples.Length}, \"shapes\": {renderer.ShapesDrawn}, \"draw_calls\": {renderer.DrawCalls}, \"triangles\": {renderer.Triangles}, \"static\": {RenderRegistry.Of(world).Static.Count}, \"moving\": {RenderRegistry.Of(world).Dynamic.Count}, \"moving_marked_static\": {CountMarked(world)}}}"));
+                $"{{\"mode\": \"{o.BenchRender}\", \"median_ms\": {median:0.###}, \"step_ms\": {stepMedian:0.###}, \"step_bytes\": {stepB:0}, \"ui_bytes\": {uiB:0}, \"ui_redraws\": {UiPainter.Redraws}, \"ui_part_redraws\": {UiPainter.PartRedraws}, \"static_rebuilds\": {renderer.StaticRebuilds}, \"frames\": {samples.Length}, \"shapes\": {renderer.ShapesDrawn}, \"draw_calls\": {renderer.DrawCalls}, \"triangles\": {renderer.Triangles}, \"static\": {RenderRegistry.Of(world).Static.Count}, \"moving\": {RenderRegistry.Of(world).Dynamic.Count}, \"moving_marked_static\": {CountMarked(world)}}}"));
         }
         return Shutdown(renderer, sceneTarget, exit, log);
     }
@@ -278,7 +293,7 @@ static class GameHost
         Raylib.UnloadImage(cached);
         Raylib.UnloadImage(direct);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"ui_check\": {{\"max_difference\": {maxDiff}, \"pixels_differing\": {differing}, \"pixels\": {pixels}, \"redraws\": {UiPainter.Redraws}}}}}"));
+            $"{{\"ui_check\": {{\"max_difference\": {maxDiff}, \"pixels_differing\": {differing}, \"pixels\": {pixels}, \"redraws\": {UiPainter.Redraws}, \"part_redraws\": {UiPainter.PartRedraws}}}}}"));
     }
 
     const int DefaultWidth = 1280, DefaultHeight = 800;

@@ -25,6 +25,9 @@ public abstract class SimBot
         _ => new IdleBot(),
     };
 
+    /// <summary>Whether START has been pressed (and any promo over the start panel closed).</summary>
+    public bool Started => started;
+
     /// <summary>Called before each frame; queues this frame's touches and keys.</summary>
     public void Think(World world, ScriptedInputSource input)
     {

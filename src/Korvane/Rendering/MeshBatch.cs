@@ -9,7 +9,8 @@ namespace Korvane.Rendering;
 /// pays heavily per instance, so shapes are transformed here and handed over in a few large
 /// buffers, which are kept and rewritten every frame. Gathering touches no GL state, so it
 /// may run on another thread; drawing belongs to the window's thread. The colour's alpha
-/// carries the lit flag (255 lit, 128 unlit) for the shader.
+/// carries the lit flag (255 lit, 128 unlit) for the shader; each face's lit colour is worked
+/// out here and stored, as floats in the normal slot, on the face's last corner.
 /// </summary>
 sealed unsafe class MeshBatch : IDisposable
 {
@@ -19,6 +20,7 @@ sealed unsafe class MeshBatch : IDisposable
     {
         public Vector3[] Verts = new Vector3[1024];
         public byte[] Cols = new byte[1024 * 4];
+        public Vector3[] Lit = new Vector3[1024];
         public ushort[] Idx = new ushort[2048];
         public int Nv, Ni;
     }
@@ -33,6 +35,8 @@ sealed unsafe class MeshBatch : IDisposable
     public int Chunks => used;
     /// <summary>Eye position (Raylib frame) for dropping back faces as they are added; null keeps every face.</summary>
     public Vector3? CullFrom;
+    /// <summary>The light the faces are lit by as they are added.</summary>
+    public FaceLight Light;
 
     /// <param name="chunkVertices">Corners per chunk; smaller chunks let the rasteriser start sooner.</param>
     public MeshBatch(int chunkVertices = MaxChunkVertices)
@@ -73,6 +77,7 @@ sealed unsafe class MeshBatch : IDisposable
             int n = Math.Min(chunkVertices, Math.Max(nv + sv, p.Verts.Length * 2));
             Array.Resize(ref p.Verts, n);
             Array.Resize(ref p.Cols, n * 4);
+            Array.Resize(ref p.Lit, n);
         }
         if (ni + si > p.Idx.Length) Array.Resize(ref p.Idx, Math.Min(chunkIndices, Math.Max(ni + si, p.Idx.Length * 2)));
 
@@ -87,29 +92,26 @@ sealed unsafe class MeshBatch : IDisposable
         }
         var idx = p.Idx;
         var sidx = src.Indices;
-        // A transform that mirrors flips the winding; swap two corners to keep faces outward.
+        var lit = p.Lit;
+        var rgb = new Vector3(r, g, b) * (1f / 255f);
+        bool unlit = a < 192;
+        // A transform that mirrors flips the winding; swapping the first two corners turns the
+        // face outwards again and keeps the last corner, which carries the face's light, last.
         bool flip = m.GetDeterminant() < 0;
-        int i1 = flip ? 2 : 1, i2 = flip ? 1 : 2;
+        int i0 = flip ? 1 : 0, i1 = flip ? 0 : 1;
         int start = ni;
-        if (CullFrom is { } eye)
+        var eye = CullFrom;
+        for (int i = 0; i < si; i += 3)
         {
+            int a0 = nv + sidx[i + i0], a1 = nv + sidx[i + i1], a2 = nv + sidx[i + 2];
+            var pa = verts[a0];
+            var n = Vector3.Cross(verts[a1] - pa, verts[a2] - pa);
             // Faces turned away from the eye are dropped here, off the window's thread, rather
             // than by the rasteriser's setup on it.
-            for (int i = 0; i < si; i += 3)
-            {
-                int a0 = nv + sidx[i], a1 = nv + sidx[i + i1], a2 = nv + sidx[i + i2];
-                var pa = verts[a0];
-                if (Vector3.Dot(Vector3.Cross(verts[a1] - pa, verts[a2] - pa), eye - pa) <= 0f) continue;
-                idx[ni++] = (ushort)a0; idx[ni++] = (ushort)a1; idx[ni++] = (ushort)a2;
-            }
+            if (eye is { } e && Vector3.Dot(n, e - pa) <= 0f) continue;
+            lit[a2] = unlit ? rgb : Light.Of(n, rgb);
+            idx[ni++] = (ushort)a0; idx[ni++] = (ushort)a1; idx[ni++] = (ushort)a2;
         }
-        else
-            for (int i = 0; i < si; i += 3)
-            {
-                idx[ni++] = (ushort)(nv + sidx[i]);
-                idx[ni++] = (ushort)(nv + sidx[i + i1]);
-                idx[ni++] = (ushort)(nv + sidx[i + i2]);
-            }
         p.Nv = nv + sv;
         p.Ni = ni;
         Vertices += sv;
@@ -145,6 +147,7 @@ sealed unsafe class MeshBatch : IDisposable
             var mesh = new Mesh(chunkVertices, chunkIndices / 3);
             mesh.AllocVertices();
             mesh.AllocColors();
+            mesh.AllocNormals();
             mesh.AllocIndices();
             Raylib.UploadMesh(ref mesh, true);
             meshes.Add(mesh);
@@ -152,6 +155,7 @@ sealed unsafe class MeshBatch : IDisposable
         var m = meshes[i];
         fixed (Vector3* v = p.Verts) Raylib.UpdateMeshBuffer(m, Mesh.VboIdIndexVertices, v, p.Nv * sizeof(Vector3), 0);
         fixed (byte* c = p.Cols) Raylib.UpdateMeshBuffer(m, Mesh.VboIdIndexColors, c, p.Nv * 4, 0);
+        fixed (Vector3* l = p.Lit) Raylib.UpdateMeshBuffer(m, Mesh.VboIdIndexNormals, l, p.Nv * sizeof(Vector3), 0);
         fixed (ushort* x = p.Idx) Rlgl.UpdateVertexBufferElements(m.VboId[Mesh.VboIdIndexIndices], x, p.Ni * sizeof(ushort), 0);
     }
 

@@ -40,6 +40,7 @@ sealed unsafe class SceneRenderer : IDisposable
     Texture2D skyTexture;
     string skyTextureName = "";
     int staticVersion = -1;
+    FaceLight light, staticLight;
     World? staticWorld;
     readonly string contentDir;
     AssetLibrary? assets;
@@ -49,7 +50,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly Locs lLocs;
     readonly SkyLocs skyLocs, skyPlainLocs, skyTexLocs;
 
-    struct Locs { public int View, Sun, SunColor, Ambient, Fog, FogDensity, FogMode; }
+    struct Locs { public int Tan, PixelToNdc, Fog, FogDensity, FogMode; }
     struct SkyLocs { public int Right, Up, Fwd, Tan, Top, Hor, Ground, Fog, FogOn, Sun, SunColor, Glow, Rot; }
 
     /// <summary>Draw calls of the last frame (3D and overlays) and shapes drawn.</summary>
@@ -90,10 +91,8 @@ sealed unsafe class SceneRenderer : IDisposable
 
     static Locs LocsOf(Shader sh) => new()
     {
-        View = Raylib.GetShaderLocation(sh, "viewPos"),
-        Sun = Raylib.GetShaderLocation(sh, "sunDir"),
-        SunColor = Raylib.GetShaderLocation(sh, "sunColor"),
-        Ambient = Raylib.GetShaderLocation(sh, "ambient"),
+        Tan = Raylib.GetShaderLocation(sh, "tanHalf"),
+        PixelToNdc = Raylib.GetShaderLocation(sh, "pixelToNdc"),
         Fog = Raylib.GetShaderLocation(sh, "fogColor"),
         FogDensity = Raylib.GetShaderLocation(sh, "fogDensity"),
         FogMode = Raylib.GetShaderLocation(sh, "fogMode"),
@@ -153,7 +152,9 @@ sealed unsafe class SceneRenderer : IDisposable
         // Clearing also resets the depth buffer; the sky later fills what geometry left uncovered.
         Raylib.ClearBackground(ToRl(cam.Clear == CameraClear.Sky ? settings.FogColor : cam.ClearColor));
 
-        if (staticVersion != registry.StaticVersion || staticWorld != world) RebuildStatic(world, registry);
+        light = new FaceLight(Space.ToRaylib(sunDirGame), sunColor, ambient);
+        // The static faces carry their light: new light merges them again.
+        if (staticVersion != registry.StaticVersion || staticWorld != world || staticLight != light) RebuildStatic(world, registry);
 
         Rlgl.SetClipPlanes(near, far);
         var rcam = new Camera3D(Space.ToRaylib(camPos), Space.ToRaylib(camPos + camFwd), Space.ToRaylib(camUp), cam.SafeFieldOfView, CameraProjection.Perspective);
@@ -193,12 +194,10 @@ sealed unsafe class SceneRenderer : IDisposable
 
     void SetLitUniforms(Shader sh, in Locs l)
     {
-        var view = Space.ToRaylib(camPos);
-        var sd = Space.ToRaylib(sunDirGame);
-        Raylib.SetShaderValue(sh, l.View, view, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sh, l.Sun, sd, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sh, l.SunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sh, l.Ambient, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, l.Tan, new Vector2(tanH, tanV), ShaderUniformDataType.Vec2);
+        // Window positions count the pixels of what is drawn into (the window or the scene's texture).
+        float fw = Math.Max(1, Rlgl.GetFramebufferWidth()), fh = Math.Max(1, Rlgl.GetFramebufferHeight());
+        Raylib.SetShaderValue(sh, l.PixelToNdc, new Vector2(2f / fw, 2f / fh), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(sh, l.Fog, fogColor, ShaderUniformDataType.Vec3);
         float density = settings.FogEnabled && float.IsFinite(settings.FogDensity) ? MathF.Max(0f, settings.FogDensity) : 0f;
         Raylib.SetShaderValue(sh, l.FogDensity, density, ShaderUniformDataType.Float);
@@ -318,6 +317,7 @@ sealed unsafe class SceneRenderer : IDisposable
         StaticRebuilds++;
         staticVersion = registry.StaticVersion;
         staticWorld = world;
+        staticLight = light;
         StaticShapes = 0;
         var open = new Dictionary<(int, int), StaticChunk>();
         void Add(Shape shape, in Matrix4x4 gameWorld, EColor color, bool unlit)
@@ -333,7 +333,7 @@ sealed unsafe class SceneRenderer : IDisposable
                 staticChunks.Add(chunk);
             }
             uint rgba = (uint)(B(color.R) | (B(color.G) << 8) | (B(color.B) << 16) | ((unlit ? 128 : 255) << 24));
-            chunk.Add(shape, Space.Mirror(gameWorld), rgba, p, radius);
+            chunk.Add(shape, Space.Mirror(gameWorld), rgba, p, radius, light);
             StaticShapes++;
         }
         var list = registry.Static;
@@ -448,6 +448,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Korvane.Engine.Transform.ReadOnlyThread = true;
         dynamicBatch.Clear();
         dynamicBatch.CullFrom = Space.ToRaylib(camPos);
+        dynamicBatch.Light = light;
         GatherDynamic(gatherWorld!, gatherRegistry!);
         GatherDebris(gatherRegistry!);
     }

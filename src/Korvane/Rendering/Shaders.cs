@@ -1,55 +1,47 @@
 namespace Korvane.Rendering;
 
-/// <summary>GLSL 330 sources: flat Lambert sun + hemispheric ambient + exponential fog, and the sky.</summary>
+/// <summary>GLSL 330 sources: faces lit on the CPU (flat Lambert sun + hemispheric ambient) with exponential fog per pixel, and the sky.</summary>
 static class Shaders
 {
-    // Lighting of every shape. The face normal comes from screen-space
-    // derivatives, so every triangle is flat whatever its transform (no normal matrices).
+    // Every shape's pixels. Each face arrives lit (its colour worked out once per face on the
+    // CPU and carried, flat, by its last corner), so nothing is interpolated across a triangle:
+    // under a software rasteriser each interpolated value and each step of per-pixel lighting
+    // costs every pixel. The fog takes the true distance to the eye, rebuilt from the pixel's
+    // window position and depth.
     public const string LitFragment = """
         #version 330
-        in vec3 fragPos;
-        in vec4 fragColor;
+        flat in vec3 litColor;
+        flat in float fogged;
         out vec4 finalColor;
-        uniform vec3 viewPos;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
+        uniform vec2 tanHalf;
+        uniform vec2 pixelToNdc;
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform int fogMode;
         void main()
         {
-            vec3 base = fragColor.rgb;
-            if (fragColor.a < 0.75) { finalColor = vec4(base, 1.0); return; }
-            vec3 cr = cross(dFdx(fragPos), dFdy(fragPos));
-            float len2 = dot(cr, cr);
-            // The ray to the eye serves the fog and the fallback normal alike; the software
-            // rasteriser works out both arms of a per-pixel choice, so each is kept cheap.
-            vec3 toEye = viewPos - fragPos;
-            float dist = length(toEye);
-            // Sliver triangles give no usable derivative: treat them as facing the viewer.
-            vec3 n = len2 > 1e-24 ? cr * inversesqrt(len2) : toEye / max(dist, 1e-12);
-            float lambert = max(dot(n, -sunDir), 0.0);
-            float hemi = 0.78 + 0.22 * n.y;
-            vec3 c = base * (ambient * hemi + sunColor * lambert);
-            float d = fogDensity * dist;
+            // The view ray through this pixel at unit depth; its length times the depth is the distance.
+            vec2 ray = (gl_FragCoord.xy * pixelToNdc - 1.0) * tanHalf;
+            float d = fogDensity * sqrt(1.0 + dot(ray, ray)) / gl_FragCoord.w;
             float f = exp(-(fogMode == 1 ? d * d : d));
-            finalColor = vec4(mix(fogColor, c, clamp(f, 0.0, 1.0)), 1.0);
+            finalColor = vec4(mix(fogColor, litColor, mix(1.0, clamp(f, 0.0, 1.0), fogged)), 1.0);
         }
         """;
 
+    // The face's lit colour rides in the normal slot; the colour's alpha is the lit flag
+    // (unlit shapes keep their colour and take no fog).
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
+        in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        out vec3 fragPos;
-        out vec4 fragColor;
+        flat out vec3 litColor;
+        flat out float fogged;
         void main()
         {
-            fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            fragColor = vertexColor;
+            litColor = vertexNormal;
+            fogged = vertexColor.a < 0.75 ? 0.0 : 1.0;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;

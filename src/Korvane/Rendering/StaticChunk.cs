@@ -10,6 +10,7 @@ namespace Korvane.Rendering;
 /// shape at the level its distance asks for, and only the faces that turn towards the eye.
 /// A software rasteriser's cost follows the triangles it sets up; the corners, which stay on
 /// the GPU, cost little. Positions and planes are in Raylib's frame; centres in the game's.
+/// Each face's lit colour is worked out as it is merged and kept on its last corner.
 /// </summary>
 sealed unsafe class StaticChunk : IDisposable
 {
@@ -27,6 +28,7 @@ sealed unsafe class StaticChunk : IDisposable
     readonly List<Item> items = new();
     readonly List<Vector3> verts = new();
     readonly List<uint> cols = new();
+    readonly List<Vector3> lit = new();
     readonly List<ushort> tris = new();
     readonly List<Vector4> planes = new();
     ushort[] frame = Array.Empty<ushort>();
@@ -54,9 +56,11 @@ sealed unsafe class StaticChunk : IDisposable
         return n;
     }
 
-    /// <summary>Add a shape at every level under <paramref name="m"/> (row-vector, Raylib frame).</summary>
-    public void Add(Shape shape, in Matrix4x4 m, uint rgba, Vector3 centre, float radius)
+    /// <summary>Add a shape at every level under <paramref name="m"/> (row-vector, Raylib frame), lit by <paramref name="light"/>.</summary>
+    public void Add(Shape shape, in Matrix4x4 m, uint rgba, Vector3 centre, float radius, in FaceLight light)
     {
+        var rgb = new Vector3(rgba & 0xFF, (rgba >> 8) & 0xFF, (rgba >> 16) & 0xFF) * (1f / 255f);
+        bool unlit = (rgba >> 24) < 192;
         bool flip = m.GetDeterminant() < 0;
         var item = new Item { Centre = centre, Radius = radius, Levels = UnitMeshes.HasLevels(shape) ? UnitMeshes.Levels : 1 };
         for (int l = 0; l < item.Levels; l++)
@@ -68,17 +72,20 @@ sealed unsafe class StaticChunk : IDisposable
                 var p = Vector3.Transform(v, m);
                 verts.Add(p);
                 cols.Add(rgba);
+                lit.Add(rgb);
                 min = Vector3.Min(min, p); max = Vector3.Max(max, p);
             }
             int first = tris.Count / 3;
             var si = src.Indices;
             for (int i = 0; i < si.Length; i += 3)
             {
-                // A mirroring transform flips the winding; swap two corners to keep faces outward.
-                int a = baseVertex + si[i], b = baseVertex + si[flip ? i + 2 : i + 1], c = baseVertex + si[flip ? i + 1 : i + 2];
+                // A mirroring transform flips the winding; swapping the first two corners keeps
+                // faces outward and the last corner, which carries the face's light, last.
+                int a = baseVertex + si[flip ? i + 1 : i], b = baseVertex + si[flip ? i : i + 1], c = baseVertex + si[i + 2];
                 tris.Add((ushort)a); tris.Add((ushort)b); tris.Add((ushort)c);
                 var pa = verts[a];
                 var n = Vector3.Cross(verts[b] - pa, verts[c] - pa);
+                if (!unlit) lit[c] = light.Of(n, rgb);
                 planes.Add(new Vector4(n, -Vector3.Dot(n, pa)));
             }
             int count = si.Length / 3;
@@ -147,6 +154,8 @@ sealed unsafe class StaticChunk : IDisposable
         mesh = new Mesh(verts.Count, tris.Count / 3);
         mesh.AllocVertices();
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(verts).CopyTo(mesh.VerticesAs<Vector3>());
+        mesh.AllocNormals();
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(lit).CopyTo(mesh.NormalsAs<Vector3>());
         mesh.AllocColors();
         var c = mesh.ColorsAs<byte>();
         for (int i = 0; i < cols.Count; i++)
@@ -162,6 +171,7 @@ sealed unsafe class StaticChunk : IDisposable
         // The GPU holds the corners now.
         verts.Clear(); verts.TrimExcess();
         cols.Clear(); cols.TrimExcess();
+        lit.Clear(); lit.TrimExcess();
     }
 
     public void Dispose()

@@ -3,7 +3,11 @@ using Korvane.Engine;
 
 namespace Korvane.Rendering;
 
-/// <summary>One unit primitive: shared corner positions and triangles over them.</summary>
+/// <summary>
+/// One unit primitive: shared corner positions and triangles over them. Each triangle's last
+/// corner is its face's own: no two triangles of different planes end on the same corner, so
+/// a colour worked out per face and stored on that corner paints the face flat.
+/// </summary>
 sealed class UnitMesh
 {
     public required Vector3[] Vertices;
@@ -12,8 +16,9 @@ sealed class UnitMesh
 
 /// <summary>
 /// Low-poly unit primitives, wound counter-clockwise seen from outside in Raylib's frame.
-/// Corners are shared between faces: the shaders take each face's normal from screen-space
-/// derivatives, so faces stay flat while a software rasteriser transforms each corner once.
+/// Corners are shared between faces where they can be: each face's light is worked out once on
+/// the CPU and carried by the last corner of its triangles, which the shader takes for the
+/// whole triangle, so a software rasteriser transforms few corners and interpolates nothing.
 /// Low tessellation keeps it fast and suits the faceted look. Round shapes come in four
 /// levels of detail: a software rasteriser's cost follows the triangle count, and most shapes
 /// in a wide view are far away and a few pixels across.
@@ -32,7 +37,7 @@ static class UnitMeshes
     public static UnitMesh Get(Shape shape, int lod = 0)
     {
         lod = Math.Clamp(lod, 0, Levels - 1);
-        return cache[(int)shape * Levels + lod] ??= Weld(Build(shape, lod));
+        return cache[(int)shape * Levels + lod] ??= Provoking(Weld(Build(shape, lod)));
     }
 
     /// <summary>Build every shape at every level now, on the main thread, so the gather worker only reads the cache.</summary>
@@ -57,6 +62,41 @@ static class UnitMeshes
             var key = ((int)MathF.Round(v.X * 1e4f), (int)MathF.Round(v.Y * 1e4f), (int)MathF.Round(v.Z * 1e4f));
             if (!index.TryGetValue(key, out var k)) { k = (ushort)verts.Count; index[key] = k; verts.Add(v); }
             idx[i] = k;
+        }
+        return new UnitMesh { Vertices = verts.ToArray(), Indices = idx };
+    }
+
+    /// <summary>
+    /// Orders each triangle's corners (keeping its winding) so its last corner belongs to its
+    /// plane alone, copying a corner where every one of a triangle's is taken by another plane.
+    /// </summary>
+    internal static UnitMesh Provoking(UnitMesh m)
+    {
+        var verts = new List<Vector3>(m.Vertices);
+        var owner = new List<Vector3?>(new Vector3?[verts.Count]);
+        var idx = new ushort[m.Indices.Length];
+        for (int t = 0; t < m.Indices.Length; t += 3)
+        {
+            int a = m.Indices[t], b = m.Indices[t + 1], c = m.Indices[t + 2];
+            var n = Vector3.Normalize(Vector3.Cross(verts[b] - verts[a], verts[c] - verts[a]));
+            // Rotations keep the winding: (a, b, c), (b, c, a), (c, a, b) end on c, a and b.
+            int pick = -1;
+            for (int pass = 0; pass < 2 && pick < 0; pass++)
+                foreach (int last in (ReadOnlySpan<int>)[c, a, b])
+                {
+                    var o = owner[last];
+                    if (pass == 0 ? o is { } on && Vector3.Dot(on, n) > 0.9999f : o == null) { pick = last; break; }
+                }
+            if (pick < 0)
+            {
+                pick = verts.Count;
+                verts.Add(verts[c]);
+                owner.Add(null);
+                c = pick;
+            }
+            owner[pick] = n;
+            var (x, y, z) = pick == c ? (a, b, c) : pick == a ? (b, c, a) : (c, a, b);
+            idx[t] = (ushort)x; idx[t + 1] = (ushort)y; idx[t + 2] = (ushort)z;
         }
         return new UnitMesh { Vertices = verts.ToArray(), Indices = idx };
     }

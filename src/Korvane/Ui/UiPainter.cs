@@ -73,40 +73,64 @@ public static partial class UiPainter
             PaintAll(world);
             return;
         }
-        if (Changed(screenWidth, screenHeight))
+        switch (Changed(screenWidth, screenHeight))
         {
-            Raylib.BeginTextureMode(cache);
-            Raylib.ClearBackground(new RColor(0, 0, 0, 0));
-            // Colour blends as on the screen; coverage adds up, so the texture holds
-            // premultiplied colour that composites exactly like painting straight over the view.
-            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-            covered = mask;
-            Array.Clear(mask);
-            PaintAll(world);
-            covered = null;
-            Raylib.EndBlendMode();
-            Raylib.EndTextureMode();
-            BuildCompositeRects();
-            Redraws++;
+            case Repaint.All: PaintCache(world); break;
+            case Repaint.Part: if (!PaintCachePart(world)) PaintCache(world); break;
         }
         Composite();
+    }
+
+    /// <summary>Paints the whole interface into its texture again.</summary>
+    static void PaintCache(World world)
+    {
+        BeginCachePaint();
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        covered = mask;
+        Array.Clear(mask);
+        PaintAll(world);
+        covered = null;
+        EndCachePaint();
+        BuildCompositeRects();
+        Redraws++;
+    }
+
+    static void BeginCachePaint()
+    {
+        Raylib.BeginTextureMode(cache);
+        // Colour blends as on the screen; coverage adds up, so the texture holds
+        // premultiplied colour that composites exactly like painting straight over the view.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    static void EndCachePaint()
+    {
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
     }
 
     static void PaintAll(World world)
     {
         for (int i = 0; i < legacy.Count; i++) DrawLegacy(legacy[i], screenW, screenH);
+        FitNodeLists();
         for (int i = 0; i < nodes.Count; i++)
         {
-            var n = nodes[i];
-            try { DrawNode(n); }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                world.Log.Error($"interface element {n.Element.GetType().Name} on '{n.Element.GameObject.Name}' not drawn: {e.Message}");
-                n.Element.Enabled = false;
-                // Drawn again without it next frame.
-                forceRedraw = true;
-            }
+            drawn = TileSpan.None;
+            PaintNode(world, nodes[i]);
+            nodeTiles[i] = drawn;
+        }
+    }
+
+    static void PaintNode(World world, in UiNode n)
+    {
+        try { DrawNode(n); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            world.Log.Error($"interface element {n.Element.GetType().Name} on '{n.Element.GameObject.Name}' not drawn: {e.Message}");
+            n.Element.Enabled = false;
+            // Drawn again without it next frame.
+            forceRedraw = true;
         }
     }
 
@@ -227,9 +251,9 @@ public static partial class UiPainter
                 if (img.FillMethod is FillMethod.Horizontal or FillMethod.Vertical)
                 {
                     var part = Win(Partial(r, img, fill));
-                    Raylib.BeginScissorMode((int)part.X, (int)part.Y, (int)MathF.Ceiling(part.Width), (int)MathF.Ceiling(part.Height));
+                    BeginClip(part);
                     Raylib.DrawRing(c, inner, outer, 0, 360, Segments(outer), color);
-                    Raylib.EndScissorMode();
+                    EndClip();
                 }
                 else Raylib.DrawRing(c, inner, outer, a0, a1, Segments(outer), color);
                 break;
@@ -243,10 +267,10 @@ public static partial class UiPainter
                     var (a0, a1) = Sweep(img, fill, n.Rotation);
                     var w = Win(r);
                     Mark(w, 0f);
-                    Raylib.BeginScissorMode((int)w.X, (int)w.Y, (int)MathF.Ceiling(w.Width), (int)MathF.Ceiling(w.Height));
+                    BeginClip(w);
                     float reach = r.Size.Length() / 2 + 1;
                     Raylib.DrawCircleSector(Win(r.Center), reach, a0, a1, Segments(reach), color);
-                    Raylib.EndScissorMode();
+                    EndClip();
                 }
                 else Box(img.FillMethod == FillMethod.Radial360 ? r : Partial(r, img, fill), radius, color, n.Rotation);
                 break;

@@ -17,14 +17,15 @@ public sealed class InterfaceCacheTests : IDisposable
 
     [Theory]
     // Translucent panels, text, buttons and sliders over the look's scene.
-    [InlineData("--scene", "demo")]
+    [InlineData(false, "--scene", "demo")]
     // The start panel dims the whole view.
-    [InlineData("--level", "1")]
-    // In play: the HUD after START, the panel gone (the texture painted again).
-    [InlineData("--level", "2", "--bot", "idle")]
+    [InlineData(false, "--level", "1")]
+    // In play: the HUD after START, the panel gone (the texture painted again), then the
+    // mission's countdown dial turning every frame, painted again alone.
+    [InlineData(true, "--level", "2", "--bot", "idle")]
     // A blast and a held kill cam with its tint.
-    [InlineData("--level", "1", "--stage", "fight")]
-    public void The_cached_interface_matches_the_interface_painted_directly(params string[] scene)
+    [InlineData(false, "--level", "1", "--stage", "fight")]
+    public void The_cached_interface_matches_the_interface_painted_directly(bool inPart, params string[] scene)
     {
         var r = GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
             .. scene, "--frames", "70", "--ui-check", "--seed", "1", "--data-dir", Path.Combine(dir, "data")]);
@@ -34,6 +35,7 @@ public sealed class InterfaceCacheTests : IDisposable
         var check = JsonDocument.Parse(line).RootElement.GetProperty("ui_check");
         int pixels = check.GetProperty("pixels").GetInt32();
         Assert.True(check.GetProperty("redraws").GetInt32() >= 1, line);
+        if (inPart) Assert.True(check.GetProperty("part_redraws").GetInt32() >= 30, line);
         // Rounding of blended colour moves a channel by at most a step or two; the rasteriser's
         // edge rule, mirrored in the texture, may move a stray edge pixel, never a region.
         Assert.True(check.GetProperty("pixels_differing").GetInt32() <= pixels / 10000, line);
