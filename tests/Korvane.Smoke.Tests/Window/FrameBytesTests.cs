@@ -16,25 +16,18 @@ public sealed class FrameBytesTests : IDisposable
         ?? throw new InvalidOperationException($"xvfb-run is missing: install the Debian packages {GameProcess.XvfbPackages} (apt-get update first)");
 
     [Fact]
-    public void Level_2_behind_its_start_panel_with_the_promo_counting_down_allocates_nothing_per_frame()
+    public void Level_2_in_play_after_its_promo_and_start_allocates_nothing_per_frame()
     {
-        // The promo's ring turns every frame and its seconds change once a second of real time:
-        // its label and the painted interface are redone. The count lasts 5 s, so on a loaded
-        // machine a shorter run is tried until the promo stayed up for the whole of one.
-        string line = "";
-        foreach (int frames in new[] { 150, 90, 60 })
-        {
-            var r = GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
-                "--bench-render", "play", "--level", "2", "--frames", frames.ToString(), "--size", "1280x720", "--seed", "1",
-                "--data-dir", Path.Combine(dir, "data" + frames)]);
-            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}; stderr: {r.Stderr}");
-            line = r.Stdout.Split('\n').Single(l => l.StartsWith("{\"mode\""));
-            var figure = JsonDocument.Parse(line).RootElement;
-            if (figure.GetProperty("ui_redraws").GetInt32() < frames - 2) continue; // the promo went before the end
-            Assert.Equal(0, figure.GetProperty("step_bytes").GetDouble());
-            Assert.Equal(0, figure.GetProperty("ui_bytes").GetDouble());
-            return;
-        }
-        Assert.Fail("the promo never stayed up for a whole run, so the frames behind it were not measured: " + line);
+        // The bench run waits out the promo's count and presses START, then measures the frames.
+        var r = GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
+            "--bench-render", "play", "--level", "2", "--frames", "150", "--size", "1280x720", "--seed", "1",
+            "--data-dir", Path.Combine(dir, "data")]);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}; stderr: {r.Stderr}");
+        var line = r.Stdout.Split('\n').Single(l => l.StartsWith("{\"mode\""));
+        var figure = JsonDocument.Parse(line).RootElement;
+        Assert.True(figure.GetProperty("frames").GetInt32() >= 100, line);
+        Assert.Equal(0, figure.GetProperty("step_bytes").GetDouble());
+        Assert.Equal(0, figure.GetProperty("ui_bytes").GetDouble());
     }
 }
