@@ -97,8 +97,8 @@ public static class RenderFigure
         Report.Figure(name, busyMs, "ms/frame", baseline: emptyMs, bytesPerOp: stepBytes + uiBytes,
             note: loaded switch
             {
-                "vehicles" => $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; assult_scene level 7 (every soldier alive), three helicopters at their hovering points turning and firing on the post, a humvee driving in, a barrel blast among five soldiers; baseline = empty window; {bytes}",
-                "fight" => $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; assult_scene level 1, a barrel blast among five soldiers and then a kill cam in flight (its camera drawn, tint on), every other soldier alive; baseline = empty window; {bytes}",
+                "vehicles" => $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; assult_scene level 7 (timed from START, after the promo over its start panel has been waited out and closed; every soldier alive), three helicopters at their hovering points turning and firing on the post, a humvee driving in, a barrel blast among five soldiers; baseline = empty window; {bytes}",
+                "fight" => $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; assult_scene level 1 (timed from START), a barrel blast among five soldiers and then a kill cam in flight (its camera drawn, tint on), every other soldier alive; baseline = empty window; {bytes}",
                 "mission" => $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; assult_scene level 1, every soldier alive, start panel up; baseline = empty window; {bytes}",
                 "play" => $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; assult_scene level {level} in play (timed from START, after the promo over the start panel has been waited out and closed; hands off, every soldier alive); baseline = empty window; {bytes}",
                 _ => $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; busy = 2000 primitives (1000 static, 1000 moving) + 40 posed soldiers; baseline = empty window; {bytes}",

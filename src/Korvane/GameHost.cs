@@ -119,9 +119,9 @@ static class GameHost
         };
         bool stats = false;
         int frame = 0;
-        // A mission in play is timed from the frame its START was pressed (a promo over the start
-        // panel is waited out first, as a player would); other bench scenes from the first frame.
-        bool measuring = o.BenchRender != "play";
+        // A mission with a bot at the controls (in play, or a staged fight) is timed from the frame
+        // its START was pressed: a promo over the start panel is waited out first, as a player would.
+        bool measuring = bot == null;
         int bf = 0; // frames timed
         var frameTimes = bench ? new double[Math.Max(1, o.Frames)] : Array.Empty<double>();
         var stepTimes = bench ? new double[Math.Max(1, o.Frames)] : Array.Empty<double>();

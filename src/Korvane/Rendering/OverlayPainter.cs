@@ -13,9 +13,17 @@ static class OverlayPainter
         var o = ScreenOverlay.Of(world);
         int calls = 0;
         var scope = o.ActiveScope(out bool scopeOn);
-        if (scopeOn) { DrawScope(scope, w, h); calls++; }
-        if (o.TintColor.A > 0.001f) { Raylib.DrawRectangle(0, 0, w, h, Rl(o.TintColor, o.TintColor.A)); calls++; }
-        if (o.DamageAlpha > 0.001f) { Raylib.DrawRectangle(0, 0, w, h, Rl(o.DamageColor, MathX.Clamp01(o.DamageAlpha) * o.DamageColor.A)); calls++; }
+        if (scopeOn)
+        {
+            // The scope's shade covers most of the window and is all plain shapes.
+            bool flat = Korvane.Ui.UiPainter.BeginFlat();
+            DrawScope(scope, w, h);
+            if (flat) Korvane.Ui.UiPainter.EndFlat();
+            calls++;
+        }
+        var screen = new Rectangle(0, 0, w, h);
+        if (o.TintColor.A > 0.001f) { Korvane.Ui.UiPainter.FillWide(screen, Rl(o.TintColor, o.TintColor.A)); calls++; }
+        if (o.DamageAlpha > 0.001f) { Korvane.Ui.UiPainter.FillWide(screen, Rl(o.DamageColor, MathX.Clamp01(o.DamageAlpha) * o.DamageColor.A)); calls++; }
         return calls;
     }
 
@@ -23,7 +31,7 @@ static class OverlayPainter
     {
         var o = ScreenOverlay.Of(world);
         if (o.FadeAlpha <= 0.001f) return 0;
-        Raylib.DrawRectangle(0, 0, w, h, Rl(o.FadeColor, MathX.Clamp01(o.FadeAlpha)));
+        Korvane.Ui.UiPainter.FillWide(new Rectangle(0, 0, w, h), Rl(o.FadeColor, MathX.Clamp01(o.FadeAlpha)));
         return 1;
     }
 

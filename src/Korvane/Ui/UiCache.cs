@@ -49,7 +49,8 @@ public static partial class UiPainter
     static Rectangle? clipRegion;
     static bool[] partMask = Array.Empty<bool>();
 
-    const int Tile = 32;
+    // Small enough that the blend skips most of the clear margin round rounded panels and dials.
+    const int Tile = 16;
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     static RenderTexture2D cache;

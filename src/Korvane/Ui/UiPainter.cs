@@ -139,6 +139,31 @@ public static partial class UiPainter
     static Shader flatShader;
     static bool flatTried;
 
+    /// <summary>Plain (untextured) shapes drawn until <see cref="EndFlat"/> skip the texture lookup per pixel; false when the shader is missing.</summary>
+    public static bool BeginFlat()
+    {
+        if (FlatShader() is not { } flat) return false;
+        Raylib.BeginShaderMode(flat);
+        return true;
+    }
+
+    public static void EndFlat() => Raylib.EndShaderMode();
+
+    /// <summary>A plain fill over much of the window (a dimming or tinting layer) without the texture lookup per pixel.</summary>
+    public static void FillWide(Rectangle r, RColor color)
+    {
+        if (color.A == 0) return;
+        if (FlatShader() is { } flat)
+        {
+            // The shader switch breaks the batch, so only wide fills take it.
+            Raylib.BeginShaderMode(flat);
+            Raylib.DrawRectangleRec(r, color);
+            Raylib.EndShaderMode();
+            return;
+        }
+        Raylib.DrawRectangleRec(r, color);
+    }
+
     static Shader? FlatShader()
     {
         if (!flatTried)
@@ -196,12 +221,9 @@ public static partial class UiPainter
         float m = MathF.Min(r.Width, r.Height);
         if (radius <= 0.5f || m <= 1f)
         {
-            if (r.Width * r.Height > screenW * (float)screenH / 4f && FlatShader() is { } flat)
+            if (r.Width * r.Height > screenW * (float)screenH / 4f)
             {
-                // The shader switch breaks the batch, so only fills covering much of the window take it.
-                Raylib.BeginShaderMode(flat);
-                Raylib.DrawRectangleRec(Win(r), color);
-                Raylib.EndShaderMode();
+                FillWide(Win(r), color);
                 return;
             }
             Raylib.DrawRectangleRec(Win(r), color);
