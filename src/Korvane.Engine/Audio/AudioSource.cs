@@ -21,7 +21,8 @@ public sealed class AudioSource : Component
     public const float MinPitch = 0.1f, MaxPitch = 3f;
 
     Voice? main;
-    readonly List<Voice> shots = new();
+    // Room for a burst of shots from the start: its first burst allocates nothing.
+    readonly List<Voice> shots = new(4);
     AudioSystem? system;
     float appliedVolume = -1f;
     bool appliedMute;

@@ -14,6 +14,17 @@ public sealed class AudioSystem : IWorldSystem<AudioSystem>
     bool paused;
 
     public static AudioSystem Create(World world) => new();
+
+    // A fight's worth of voices from the start (helicopters, humvees and forty soldiers firing
+    // sound up to about a hundred at once): the first time that many sound together makes no
+    // new voice in the middle of play.
+    const int StockedVoices = 128;
+    static readonly AudioClip Unplayed = new("", 0f);
+
+    AudioSystem()
+    {
+        for (int i = 0; i < StockedVoices; i++) free.Push(new Voice(Unplayed, 0f, false) { Finished = true });
+    }
     public SystemOrder Order => SystemOrder.Audio;
 
     public IAudioBackend Backend
@@ -46,7 +57,7 @@ public sealed class AudioSystem : IWorldSystem<AudioSystem>
 
     // Finished voices wait here for the next sound: playing allocates nothing once the pool has
     // grown to the most voices that sounded at once.
-    readonly Stack<Voice> free = new();
+    readonly Stack<Voice> free = new(2 * StockedVoices);
 
     internal Voice Rent(AudioClip clip, float volume, bool loop)
     {

@@ -31,6 +31,8 @@ public sealed class GameObject : EngineObject
     internal int fastVersion;
     internal Delegate? fastSingle;
     internal int nextRoute;
+    // Set on a pooled copy: the pool gives its other copies each route this one builds.
+    internal IRouteSharing? routeSharing;
 
     public Transform Transform { get; }
 

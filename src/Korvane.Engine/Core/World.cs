@@ -39,6 +39,7 @@ public sealed partial class World
     readonly Dictionary<string, List<GameObject>> byTag = new(StringComparer.Ordinal);
     readonly RunList updates = new(), lateUpdates = new(), fixedUpdates = new();
     List<Component> pendingStart = new(), startBatch = new();
+    int startRoom;
     readonly List<EngineObject> destroyQueue = new();
     readonly List<(EngineObject obj, double due)> delayedDestroys = new();
     readonly List<IWorldSystem> systems = new();
@@ -383,6 +384,14 @@ public sealed partial class World
 
     void RunRoom(Component c, int slots)
     {
+        // Handed out, every component of a copy waits for its Start: a burst of copies' first
+        // use in one frame finds the start queue (both halves of its swap) already that long.
+        startRoom += slots;
+        if (slots > 0)
+        {
+            pendingStart.EnsureCapacity(startRoom);
+            startBatch.EnsureCapacity(startRoom);
+        }
         var info = c.TypeInfo;
         if (info.HasUpdate) updates.Reserve(slots);
         if (info.HasLateUpdate) lateUpdates.Reserve(slots);

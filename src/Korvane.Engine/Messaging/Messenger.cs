@@ -29,6 +29,14 @@ sealed class MessageRoute
         get => bound ?? Use();
     }
 
+    /// <summary>Bind now rather than on the second use (a pooled copy hears each message many times).</summary>
+    internal void BindNow()
+    {
+        if (bound != null) return;
+        uses = 1;
+        Use();
+    }
+
     Delegate?[]? Use()
     {
         if (++uses < 2) return null;
@@ -39,10 +47,19 @@ sealed class MessageRoute
     }
 }
 
+/// <summary>
+/// Copies of one template (a pool's) hear the same messages: when one builds a route, the others
+/// are given theirs at once, so a copy's first use in the middle of play builds nothing.
+/// </summary>
+interface IRouteSharing
+{
+    void RouteMade(GameObject copy, string message);
+}
+
 /// <summary>Delivery of named messages. Synchronous, in component order, allocation-free once warm.</summary>
 public static class Messenger
 {
-    const int RoutesPerObject = 6;
+    const int RoutesPerObject = 6, MaxRoutesPerObject = 48;
 
     /// <summary>
     /// Runs the handler named <paramref name="message"/> on every component of <paramref name="target"/>
@@ -181,35 +198,89 @@ public static class Messenger
     {
         var last = target.lastRoute;
         if (last != null && ReferenceEquals(last.Name, message) && last.Version == target.componentsVersion) return last;
-        return target.lastRoute = FindRoute(target, message);
+        var route = FindRoute(target, message, out bool made, out bool evicted);
+        if (made && target.routeSharing is { } sharing)
+        {
+            route.BindNow();
+            // Only while the copies' route tables have room: sharing that pushed routes out
+            // would have every copy rebuild them in turn.
+            if (!evicted) sharing.RouteMade(target, message);
+        }
+        return target.lastRoute = route;
     }
 
-    static MessageRoute FindRoute(GameObject target, string message)
+    /// <summary>
+    /// Give <paramref name="obj"/> (a pooled copy, waiting or in use) its route for
+    /// <paramref name="message"/>, bound, unless it has one already or no free place for one.
+    /// </summary>
+    internal static void Prepare(GameObject obj, string message)
+    {
+        if (obj.destroyed) return;
+        if (Cached(obj, message) is { } known) { known.BindNow(); return; }
+        var routes = obj.routes;
+        if (routes != null && routes.Length >= MaxRoutesPerObject && AllLive(obj, routes)) return;
+        FindRoute(obj, message, out _, out _).BindNow();
+    }
+
+    static bool AllLive(GameObject obj, MessageRoute?[] routes)
+    {
+        foreach (var r in routes) if (r == null || r.Version != obj.componentsVersion) return false;
+        return true;
+    }
+
+    static MessageRoute? Cached(GameObject target, string message)
     {
         var routes = target.routes;
-        if (routes != null)
+        if (routes == null) return null;
+        for (int i = 0; i < routes.Length; i++)
         {
-            for (int i = 0; i < routes.Length; i++)
-            {
-                var r = routes[i];
-                if (r != null && (ReferenceEquals(r.Name, message) || r.Name == message) && r.Version == target.componentsVersion)
-                    return r;
-            }
+            var r = routes[i];
+            if (r != null && (ReferenceEquals(r.Name, message) || r.Name == message) && r.Version == target.componentsVersion)
+                return r;
         }
-        else target.routes = routes = new MessageRoute?[RoutesPerObject];
+        return null;
+    }
 
-        var ts = new List<Component>();
-        var hs = new List<MessageHandler>();
+    static MessageRoute FindRoute(GameObject target, string message, out bool made, out bool evicted)
+    {
+        made = evicted = false;
+        if (Cached(target, message) is { } found) return found;
+        var routes = target.routes ??= new MessageRoute?[RoutesPerObject];
+
+        // Counted first, then filled: the route's two arrays are all it makes.
+        int n = 0;
+        foreach (var c in target.components)
+            if (!c.destroyed && c.TypeInfo.Find(message) != null) n++;
+        Component[] ts = n == 0 ? [] : new Component[n];
+        MessageHandler[] hs = n == 0 ? [] : new MessageHandler[n];
+        n = 0;
         foreach (var c in target.components)
         {
             if (c.destroyed) continue;
             var h = c.TypeInfo.Find(message);
             if (h == null) continue;
-            ts.Add(c); hs.Add(h);
+            ts[n] = c; hs[n] = h; n++;
         }
-        var route = new MessageRoute(message, target.componentsVersion, ts.ToArray(), hs.ToArray());
+        var route = new MessageRoute(message, target.componentsVersion, ts, hs);
+        if (routes[target.nextRoute] is { } taken && taken.Version == target.componentsVersion)
+        {
+            // A free place, or one whose route went stale when the components changed, first.
+            for (int i = 0; i < routes.Length; i++)
+                if (routes[i] is not { } r || r.Version != target.componentsVersion) { target.nextRoute = i; break; }
+        }
+        if (routes[target.nextRoute] is { } live && live.Version == target.componentsVersion && routes.Length < MaxRoutesPerObject)
+        {
+            // An object that hears more messages keeps them all (up to a point) rather than
+            // rebuilding one route after another as they push each other out.
+            int at = routes.Length;
+            Array.Resize(ref target.routes, 2 * at);
+            routes = target.routes!;
+            target.nextRoute = at;
+        }
+        evicted = routes[target.nextRoute] is { } pushed && pushed.Version == target.componentsVersion;
         routes[target.nextRoute] = route;
-        target.nextRoute = (target.nextRoute + 1) % RoutesPerObject;
+        target.nextRoute = (target.nextRoute + 1) % routes.Length;
+        made = true;
         return route;
     }
 

@@ -24,14 +24,17 @@ public sealed partial class PhysicsWorld
         public Pair Pair;
     }
 
-    List<Pair> triggerPairs = new(), nextTriggerPairs = new();
-    HashSet<long> triggerKeys = new(), nextTriggerKeys = new();
-    List<Pair> solidPairs = new(), nextSolidPairs = new();
-    HashSet<long> solidKeys = new(), nextSolidKeys = new();
-    readonly List<ContactEvent> events = new();
-    readonly List<IDynamicTreeProxy> candidates = new();
-    readonly List<Component> receivers = new();
-    readonly List<RaycastHit> sweepHits = new();
+    // Sized once for a busy fight (a few dozen touching pairs at the peak): a table that first
+    // grows in the middle of play allocates in a frame that otherwise allocates nothing.
+    const int PairRoom = 256, QueryRoom = 64;
+    List<Pair> triggerPairs = new(PairRoom), nextTriggerPairs = new(PairRoom);
+    HashSet<long> triggerKeys = new(PairRoom), nextTriggerKeys = new(PairRoom);
+    List<Pair> solidPairs = new(PairRoom), nextSolidPairs = new(PairRoom);
+    HashSet<long> solidKeys = new(PairRoom), nextSolidKeys = new(PairRoom);
+    readonly List<ContactEvent> events = new(PairRoom);
+    readonly List<IDynamicTreeProxy> candidates = new(QueryRoom);
+    readonly List<Component> receivers = new(QueryRoom);
+    readonly List<RaycastHit> sweepHits = new(QueryRoom);
 
     static long KeyOf(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 

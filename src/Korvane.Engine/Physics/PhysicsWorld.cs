@@ -49,6 +49,7 @@ public sealed partial class PhysicsWorld : IWorldSystem<PhysicsWorld>
             BroadPhaseFilter = new TriggerFilter(),
         };
         ShrinkPairTable(jw, 1024);
+        StockFreeNodes(jw.DynamicTree, 300);
         preFilter = RayPre;
         postFilter = RayPost;
         postCollect = RayCollect;
@@ -68,6 +69,33 @@ public sealed partial class PhysicsWorld : IWorldSystem<PhysicsWorld>
         var table = typeof(DynamicTree).GetField("potentialPairs", flags)?.GetValue(jw.DynamicTree);
         var resize = table?.GetType().GetMethod("Resize", flags, [typeof(int)]);
         resize?.Invoke(table, [slots]);
+    }
+
+    /// <summary>
+    /// The tree keeps the nodes of removed shapes on a free list that grows to the most ever free
+    /// at once; a pooled bullet's shape set aside in a fight can push it to a new size in the middle
+    /// of play. Adding <paramref name="count"/> placeholders and taking them out again grows it
+    /// here instead, to hold about twice that many nodes (the tree ends empty).
+    /// </summary>
+    static void StockFreeNodes(DynamicTree tree, int count)
+    {
+        var placeholders = new FreeNodePlaceholder[count];
+        for (int i = 0; i < count; i++)
+        {
+            // Apart from one another, so they make no broadphase pairs.
+            placeholders[i] = new FreeNodePlaceholder(new JVector(i * 4f, -1e5f, 0f));
+            tree.AddProxy(placeholders[i], false);
+        }
+        foreach (var p in placeholders) tree.RemoveProxy(p);
+    }
+
+    sealed class FreeNodePlaceholder : IDynamicTreeProxy
+    {
+        public FreeNodePlaceholder(JVector at) => WorldBoundingBox = new JBoundingBox(at - JVector.One, at + JVector.One);
+        public int NodePtr { get; set; }
+        int Jitter2.DataStructures.IPartitionedSetIndex.SetIndex { get; set; } = -1;
+        public JVector Velocity => JVector.Zero;
+        public JBoundingBox WorldBoundingBox { get; }
     }
 
     public Vector3 Gravity { get => jw.Gravity.ToN(); set => jw.Gravity = value.ToJ(); }
@@ -145,6 +173,8 @@ public sealed partial class PhysicsWorld : IWorldSystem<PhysicsWorld>
         h.MoveStreak = 0;
         c.parked = h;
         c.parkedShape = shape;
+        parkedCount++;
+        RoomForParked();
         c.shape = null;
         c.body = null;
         c.physicsId = 0;
@@ -156,6 +186,7 @@ public sealed partial class PhysicsWorld : IWorldSystem<PhysicsWorld>
         var shape = c.parkedShape;
         c.parked = null;
         c.parkedShape = null;
+        parkedCount--;
         objectBodies[c.GameObject] = h;
         bodies.Add(h);
         h.SyncFromTransform();
@@ -184,7 +215,24 @@ public sealed partial class PhysicsWorld : IWorldSystem<PhysicsWorld>
         if (h == null) return;
         c.parked = null;
         c.parkedShape = null;
+        parkedCount--;
         if (!jw.IsDisposed) jw.Remove(h.Body);
+    }
+
+    // Bodies kept aside by switched-off colliders (pooled copies waiting).
+    int parkedCount;
+
+    /// <summary>
+    /// The tables hold every parked body as well as the bodies in play, so copies reserved while
+    /// the scene loads (set aside one at a time) can all be handed out at once in a fight without
+    /// growing them.
+    /// </summary>
+    void RoomForParked()
+    {
+        bodies.EnsureCapacity(bodies.Count + parkedCount);
+        objectBodies.EnsureCapacity(objectBodies.Count + parkedCount);
+        byShapeId.EnsureCapacity(byShapeId.Count + parkedCount);
+        triggers.EnsureCapacity(triggers.Count + parkedCount);
     }
 
     internal void AddRigidbody(Rigidbody rb)

@@ -22,7 +22,7 @@ public interface IPooled
 /// template and a reused one kept from its last use is reset in <see cref="IPooled.OnSpawned"/>.
 /// Copies live as root objects of the scene and go with it when it unloads.
 /// </summary>
-public sealed class ObjectPool : IWorldSystem
+public sealed class ObjectPool : IWorldSystem, IRouteSharing
 {
     sealed class Entry
     {
@@ -99,6 +99,7 @@ public sealed class ObjectPool : IWorldSystem
     GameObject Make(GameObject template, Vector3 position, Quaternion rotation)
     {
         var copy = world.Instantiate(template, position, rotation);
+        copy.routeSharing = this;
         var entry = new Entry(template);
         Collect(copy, entry);
         foreach (var c in entry.Components) world.ReserveRunRoom(c);
@@ -200,8 +201,17 @@ public sealed class ObjectPool : IWorldSystem
         return pool != null && pool.entries.ContainsKey(obj.Transform.Root.GameObject);
     }
 
+    void IRouteSharing.RouteMade(GameObject copy, string message)
+    {
+        if (!entries.TryGetValue(copy, out var from)) return;
+        foreach (var (other, e) in entries)
+            if (!ReferenceEquals(other, copy) && ReferenceEquals(e.Template, from.Template) && other.IsAlive)
+                Messenger.Prepare(other, message);
+    }
+
     void Forget(GameObject copy, GameObject template)
     {
+        copy.routeSharing = null;
         entries.Remove(copy);
         if (made.TryGetValue(template, out int n)) made[template] = Math.Max(0, n - 1);
     }

@@ -49,10 +49,13 @@ public sealed class Scheduler
         public long Seq;
     }
 
+    // Room for a busy mission's timers and routines from the start: a list that first grows
+    // in the middle of a fight allocates in a frame that otherwise allocates nothing.
+    const int CallRoom = 256, RoutineRoom = 64;
     readonly World world;
-    readonly List<DelayedCall> calls = new();
-    readonly List<Routine> routines = new();
-    readonly List<Routine> fresh = new();
+    readonly List<DelayedCall> calls = new(CallRoom);
+    readonly List<Routine> routines = new(RoutineRoom);
+    readonly List<Routine> fresh = new(RoutineRoom);
     long seq;
 
     internal Scheduler(World world) { this.world = world; }
@@ -177,7 +180,7 @@ public sealed class Scheduler
         }
     }
 
-    readonly List<DelayedCall> due = new();
+    readonly List<DelayedCall> due = new(CallRoom);
     const double Slack = 1e-5;
 
     // Between frames the upcoming frame already counts as "the next one".

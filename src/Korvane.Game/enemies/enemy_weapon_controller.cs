@@ -36,6 +36,9 @@ public class enemy_weapon_controller : Component
     protected override void Start()
     {
         get_player_pos();
+        // A stream puts a dozen bullets in the air at once: they are made as the gun arrives,
+        // not in its first burst.
+        if (bullet_prefab != null) ObjectPool.Of(World).Reserve(bullet_prefab, 8);
         if (has_rocket)
         {
             simple_fire_rate = fire_rate;

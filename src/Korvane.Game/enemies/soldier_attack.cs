@@ -70,6 +70,9 @@ public abstract class soldier_attack : soldier_behaviour
         player_transform = FindWithTag(Tags.Player)?.Transform;
         cam_transform = FindWithTag(Tags.MainCamera)?.Transform ?? player_transform;
         fit_to_rifle();
+        // A bullet in flight per soldier covers a fight's peak (about half the soldiers' shots are
+        // in the air at once): made as the soldier arrives, not at its first burst.
+        if (bullet_prefab != null) ObjectPool.Of(World).Reserve(bullet_prefab, 1);
     }
 
     HumanFigure? figure;

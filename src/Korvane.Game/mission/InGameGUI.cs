@@ -122,7 +122,7 @@ public partial class InGameGUI : Component
             shield_value = health - 100;
             health = 100;
             armour_label?.SetActive(true);
-            show(armour_value_count, shield_value.ToString());
+            show(armour_value_count, NumberText.Of(shield_value));
         }
         else
         {
@@ -130,12 +130,12 @@ public partial class InGameGUI : Component
             armour_label?.SetActive(false);
         }
         player_health = health;
-        show(health_value_count, health.ToString());
+        show(health_value_count, NumberText.Of(health));
     }
 
     public void update_soldier_killed()
     {
-        var text = GameManager.soldier_killed.ToString();
+        var text = NumberText.Of(GameManager.soldier_killed);
         show(enemies_killed_count, text);
         show(game_end_enimies_killed_count, text);
     }
@@ -216,7 +216,7 @@ public partial class InGameGUI : Component
             int rockets = Math.Max(Prefs.GetInt("rocket_count"), rocket_kit_rockets);
             Prefs.SetInt("rocket_count", rockets);
             total_rocket_pack = rockets;
-            show(rocket_count, rockets.ToString());
+            show(rocket_count, NumberText.Of(rockets));
             FindWithTag(Tags.gun)?.SendMessage(Messages.update_rocket);
         }
         else
@@ -264,8 +264,8 @@ public partial class InGameGUI : Component
         total_medic_packs = medic_packs;
         total_shields = shields;
         total_rocket_pack = rockets;
-        show(air_strike_count, air_strikes.ToString());
-        show(medi_kit_count, medic_packs.ToString());
+        show(air_strike_count, NumberText.Of(air_strikes));
+        show(medi_kit_count, NumberText.Of(medic_packs));
     }
 
     /// <summary>The store's tabs for what ran out.</summary>
@@ -288,7 +288,7 @@ public partial class InGameGUI : Component
     public void update_rocket_value(int n)
     {
         if (n > 0) out_of_rockets?.SetActive(false);
-        show(rocket_count, n.ToString());
+        show(rocket_count, NumberText.Of(n));
     }
 
     public void rocket_finished() => enbale_out_of_rocket();

@@ -52,7 +52,8 @@ public class timer_counter : Component
     void show()
     {
         if (filling_image != null) filling_image.FillAmount = max_time > 0f ? Math.Clamp(total_time / max_time, 0f, 1f) : 0f;
-        if (counter_text != null) counter_text.Value = MathF.Round(Math.Max(0f, total_time) % 60f).ToString("0");
+        // The seconds' labels are made once: the count runs every frame.
+        if (counter_text != null) counter_text.Value = NumberText.Of((int)MathF.Round(Math.Max(0f, total_time) % 60f));
     }
 
     protected override void OnDisable() => total_time = max_time;

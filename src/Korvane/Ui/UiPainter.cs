@@ -40,6 +40,7 @@ public static partial class UiPainter
     {
         foreach (var f in fonts.Values) Raylib.UnloadFont(f.Font);
         fonts.Clear();
+        fontChecks.Clear();
         foreach (var t in textures.Values) Raylib.UnloadTexture(t);
         textures.Clear();
         if (flatShader.Id != 0) Raylib.UnloadShader(flatShader);
@@ -400,7 +401,7 @@ public static partial class UiPainter
             if (rtl) shown = ArabicShaper.Shape(shown);
             // On a mirrored screen an arrow's button has changed sides: the arrow turns with it.
             else if (n.Mirrored) shown = MirrorArrows(shown);
-            lines.Set(b.Label, 0f, 0f, false, b.LabelRightToLeft, false, language.Version, SplitLines(shown));
+            SplitLines(shown, lines.Set(b.Label, 0f, 0f, false, b.LabelRightToLeft, false, language.Version));
         }
         DrawLines(lines.Lines, FittedSize(lines.Lines, b.FontSize * n.Unit, b.Bold, r.Width * 0.9f), b.Bold, TextAlignment.MiddleCenter, r, Rl(b.CurrentLabelColor, n.Alpha), false, 1.1f, wrapWidth: 0);
     }
@@ -483,9 +484,12 @@ public static partial class UiPainter
         public bool Matches(string? v, float sz, float w, bool b, bool r, bool wr, int ver) =>
             string.Equals(value, v, StringComparison.Ordinal) && size == sz && width == w && bold == b && rtl == r && wrap == wr && version == ver;
 
-        public void Set(string? v, float sz, float w, bool b, bool r, bool wr, int ver, List<string> lines)
+        /// <summary>Keys the lines about to be written into <see cref="Lines"/>, which is emptied for them.</summary>
+        public List<string> Set(string? v, float sz, float w, bool b, bool r, bool wr, int ver)
         {
-            value = v; size = sz; width = w; bold = b; rtl = r; wrap = wr; version = ver; Lines = lines;
+            value = v; size = sz; width = w; bold = b; rtl = r; wrap = wr; version = ver;
+            Lines.Clear();
+            return Lines;
         }
     }
 
@@ -495,38 +499,41 @@ public static partial class UiPainter
     static List<string> DisplayLines(this Text t)
     {
         // Without the font nothing is drawn and wrapping is a no-op; nothing to keep.
-        if (fontMissing) return MakeLines(t);
+        if (fontMissing) { var none = new List<string>(); MakeLines(t, none); return none; }
         var c = textLines.GetOrCreateValue(t);
         float size = t.FontSize * unitOfText, width = t.Wrap ? t.LastRect.Width : 0f;
         if (!c.Matches(t.Value, size, width, t.Bold, t.RightToLeft, t.Wrap, language.Version))
-        {
-            c.Set(t.Value, size, width, t.Bold, t.RightToLeft, t.Wrap, language.Version, MakeLines(t, out bool rtl));
-            c.ShownRightToLeft = rtl;
-        }
+            c.ShownRightToLeft = MakeLines(t, c.Set(t.Value, size, width, t.Bold, t.RightToLeft, t.Wrap, language.Version));
         return c.Lines;
     }
 
-    static List<string> MakeLines(Text t) => MakeLines(t, out _);
-
-    static List<string> MakeLines(Text t, out bool rtl)
+    /// <summary>The lines <paramref name="t"/> shows, into <paramref name="lines"/>; true when they read right to left.</summary>
+    static bool MakeLines(Text t, List<string> lines)
     {
-        (var shown, rtl) = language.Shown(t.Value, t.RightToLeft, t.Translate);
+        var (shown, rtl) = language.Shown(t.Value, t.RightToLeft, t.Translate);
         // Right-to-left text is wrapped in logical order, then each line is put in display order.
         if (rtl)
         {
             var joined = ArabicShaper.Join(shown);
-            var lines = t.Wrap ? WrapLines(joined, t) : SplitLines(joined);
+            if (t.Wrap) WrapLines(joined, t, lines); else SplitLines(joined, lines);
             for (int i = 0; i < lines.Count; i++) lines[i] = ArabicShaper.Reorder(lines[i]);
-            return lines;
+            return true;
         }
-        return t.Wrap ? WrapLines(shown, t) : SplitLines(shown);
+        if (t.Wrap) WrapLines(shown, t, lines); else SplitLines(shown, lines);
+        return false;
     }
 
-    static List<string> WrapLines(string s, Text t)
+    static void WrapLines(string s, Text t, List<string> result)
     {
         float wrapSize = t.FontSize * unitOfText, wrapWidth = t.LastRect.Width;
         var font = FontFor(wrapSize, t.Bold, s);
-        var result = new List<string>();
+        // A one-line text that fits is its own line: a counter that changes every second makes
+        // no new strings to show it. (Word by word a leading space would be dropped.)
+        if (!s.Contains('\n') && !s.StartsWith(' ') && (font == null || wrapWidth <= 0 || Measure(font.Value, s, wrapSize) <= wrapWidth))
+        {
+            result.Add(s);
+            return;
+        }
         foreach (var para in s.Split('\n'))
         {
             if (font == null || wrapWidth <= 0) { result.Add(para); continue; }
@@ -544,10 +551,13 @@ public static partial class UiPainter
             }
             result.Add(line.ToString());
         }
-        return result;
     }
 
-    static List<string> SplitLines(string s) => new(s.Split('\n'));
+    static void SplitLines(string s, List<string> lines)
+    {
+        if (!s.Contains('\n')) { lines.Add(s); return; }
+        lines.AddRange(s.Split('\n'));
+    }
 
     static void DrawText(List<string> lines, Text t, in UiNode n)
     {
@@ -660,7 +670,7 @@ public static partial class UiPainter
         int px = Math.Clamp((int)MathF.Ceiling(size / 2f) * 2, 8, 160);
         if (fonts.TryGetValue((px, bold), out var set) && HasAll(set, text)) return set.Font;
         var path = Path.Combine(fontDir, bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf");
-        if (set == null && FontFile.Problem(path) is { } problem)
+        if (set == null && CheckedFont(path) is { } problem)
         {
             // Text is drawn with nothing rather than the native rasteriser fed a broken file.
             fontMissing = true;
@@ -685,6 +695,16 @@ public static partial class UiPainter
         set.Codepoints.Clear();
         set.Codepoints.UnionWith(cps);
         return f;
+    }
+
+    // Each face's file is looked over once: every size rasterised from it reads the same file,
+    // and reading it whole (0.7 MB) again for each new size is what the first HUD frame paid.
+    static readonly Dictionary<string, string?> fontChecks = new();
+
+    static string? CheckedFont(string path)
+    {
+        if (!fontChecks.TryGetValue(path, out var problem)) fontChecks[path] = problem = FontFile.Problem(path);
+        return problem;
     }
 
     /// <summary>

@@ -27,6 +27,24 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_first_burst_of_a_few_dozen_one_shots_allocates_nothing()
+    {
+        var w = new World(seed: 1);
+        InteractionFacilities.Install(w);
+        var speakers = new AudioSource[20];
+        for (int i = 0; i < speakers.Length; i++) speakers[i] = w.CreateObject("speaker" + i).AddComponent<AudioSource>();
+        var shot = new AudioClip("shot", 0.3f);
+        w.Run(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var s in speakers) { s.PlayOneShot(shot); s.PlayOneShot(shot); }
+        int playing = w.GetOrAddSystem<AudioSystem>().PlayingVoices;
+        w.Run(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(40, playing);
+        Assert.All(speakers, s => Assert.False(s.IsPlaying));
+    }
+
+    [Fact]
     public void One_shots_count_as_playing_and_stop_stops_everything()
     {
         var (w, src) = Make();

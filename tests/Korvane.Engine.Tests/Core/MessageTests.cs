@@ -205,4 +205,28 @@ public class MessageTests
         void tick(float f) => N++;
         void touch() => N++;
     }
+
+    class Switchboard : Component
+    {
+        public int N;
+        void m0() => N++; void m1() => N++; void m2() => N++; void m3() => N++; void m4() => N++;
+        void m5() => N++; void m6() => N++; void m7() => N++; void m8(float f) => N++; void m9(int i) => N++;
+    }
+
+    static readonly string[] Lines = ["m0", "m1", "m2", "m3", "m4", "m5", "m6", "m7"];
+
+    [Fact]
+    public void An_object_that_hears_ten_different_messages_in_turn_allocates_nothing_once_warm()
+    {
+        // More messages than an object first keeps routes for: they must not push each other out.
+        var (w, _) = Fixture.NewWorld();
+        var go = w.CreateObject("board");
+        var board = go.AddComponent<Switchboard>();
+        void Round() { foreach (var m in Lines) go.SendMessage(m); go.SendMessage("m8", 1f); go.SendMessage("m9", 2); }
+        for (int i = 0; i < 3; i++) Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1030, board.N);
+    }
 }

@@ -30,6 +30,28 @@ public class SchedulingTests
         Assert.Equal("fire@0.40", d.Got[0]);
     }
 
+    class Counter : Component
+    {
+        [Transient] public int Fired;
+        void tick() => Fired++;
+    }
+
+    [Fact]
+    public void A_first_burst_of_two_hundred_delayed_calls_allocates_nothing()
+    {
+        var (w, _) = Fixture.NewWorld();
+        var counters = new Counter[200];
+        for (int i = 0; i < counters.Length; i++) counters[i] = w.CreateObject("c" + i).AddComponent<Counter>();
+        // The handler is found once, as any handler's first use is.
+        counters[0].Invoke("tick", 0f);
+        w.Run(2, 0.02f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var c in counters) c.Invoke("tick", 0.05f);
+        w.Run(5, 0.02f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(201, counters.Sum(c => c.Fired));
+    }
+
     [Fact]
     public void Delayed_calls_are_dropped_when_the_object_is_destroyed_first()
     {

@@ -286,6 +286,69 @@ public class PoolReserveTests
         Assert.Equal(5, pool.Created);
         s.NoErrors();
     }
+
+    [Fact]
+    public void The_first_burst_of_many_reserved_copies_set_aside_together_allocates_nothing()
+    {
+        // More shapes leave the physics tree in one frame than any frame before: its own free
+        // list and the touching pairs must already have the room.
+        var s = new PhysicsScene();
+        var pool = ObjectPool.Of(s.World);
+        var template = Shot();
+        const int n = 150;
+        pool.Reserve(template, n);
+        // One copy through once, so the code paths (and the physics queries' per-thread stack) are warm.
+        var one = pool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        s.World.Run(2);
+        pool.Despawn(one);
+        s.World.Run(2);
+        var burst = new GameObject[n];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < n; i++) burst[i] = pool.Spawn(template, new Vector3(i % 15 * 2f, 0, i / 15 * 2f), Quaternion.Identity);
+        s.World.Run(2);
+        foreach (var b in burst) pool.Despawn(b);
+        s.World.Run(2);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(n, pool.Created);
+        s.NoErrors();
+    }
+}
+
+public class PooledRouteTests
+{
+    class Shell : Component
+    {
+        public int Hits;
+        void hit(float damage) => Hits++;
+        void land() => Hits++;
+    }
+
+    static GameObject Template()
+    {
+        var t = new GameObject("shell");
+        t.AddComponent<Shell>();
+        return t;
+    }
+
+    [Fact]
+    public void Once_one_copy_has_heard_a_message_the_other_copies_hear_it_without_allocating()
+    {
+        var w = new World(seed: 1);
+        var pool = ObjectPool.Of(w);
+        var template = Template();
+        pool.Reserve(template, 4);
+        var first = pool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        first.SendMessage("hit", 2f);
+        first.SendMessage("land");
+        // The others, waiting and in use, as they come out of the pool in a later frame.
+        var rest = new[] { pool.Spawn(template, Vector3.One, Quaternion.Identity), pool.Spawn(template, Vector3.One, Quaternion.Identity), pool.Spawn(template, Vector3.One, Quaternion.Identity) };
+        w.Run(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var copy in rest) { copy.SendMessage("hit", 3f); copy.SendMessage("land"); copy.SendMessage("hit", 4f); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(rest, c => Assert.Equal(3, c.GetComponent<Shell>()!.Hits));
+        Assert.Equal(2, first.GetComponent<Shell>()!.Hits);
+    }
 }
 
 public class PooledBlastTests

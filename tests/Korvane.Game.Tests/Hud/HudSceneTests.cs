@@ -93,6 +93,23 @@ public class HudSceneTests
     }
 
     [Fact]
+    public void Hits_and_kills_that_change_the_hud_numbers_allocate_nothing()
+    {
+        var (world, gui) = Started();
+        var hud = world.FindWithTag("ingamegui")!;
+        for (int i = 0; i < 2; i++) { hud.SendMessage("health_changes", 1); hud.SendMessage("update_soldier_killed"); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int d = 2; d < 60; d += 3)
+        {
+            hud.SendMessage("health_changes", d);
+            GameManager.soldier_killed = d;
+            hud.SendMessage("update_soldier_killed");
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(("41", "59"), (gui.health_value_count!.Value, gui.enemies_killed_count!.Value));
+    }
+
+    [Fact]
     public void Every_hud_button_is_wired_to_a_handler_that_exists()
     {
         var world = new TestScene(seed: 1, content: true).World;

@@ -52,6 +52,31 @@ public class PromoSceneTests
     }
 
     [Fact]
+    public void The_countdown_behind_the_start_panel_ticks_down_without_allocating()
+    {
+        // A first mission runs the same frames, so what the process makes once (handlers bound on
+        // first use by any test) is made before the second one is measured.
+        (long bytes, List<string> shown) Count()
+        {
+            var world = Mission(2);
+            var seconds = world.ShownPromo()!.TimerImageObj!.GetComponent<timer_counter>()!.counter_text!;
+            world.Run(10, TestScene.Frame);
+            var shown = new List<string>(8);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 150; i++)
+            {
+                world.Step(TestScene.Frame);
+                if (shown.Count == 0 || !ReferenceEquals(shown[^1], seconds.Value)) shown.Add(seconds.Value);
+            }
+            return (GC.GetAllocatedBytesForCurrentThread() - before, shown);
+        }
+        Count();
+        var (bytes, shown) = Count();
+        Assert.Equal(0, bytes);
+        Assert.Equal(["5", "4", "3", "2"], shown);
+    }
+
+    [Fact]
     public void Resuming_with_the_key_under_the_promo_takes_the_promo_away()
     {
         var world = Mission(1);
