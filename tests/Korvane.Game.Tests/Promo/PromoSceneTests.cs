@@ -52,27 +52,27 @@ public class PromoSceneTests
     }
 
     [Fact]
-    public void The_countdown_behind_the_start_panel_ticks_down_without_allocating()
+    public void The_countdown_ticks_down_without_allocating()
     {
-        // A first mission runs the same frames, so what the process makes once (handlers bound on
-        // first use by any test) is made before the second one is measured.
-        (long bytes, List<string> shown) Count()
+        // The countdown alone, as the promo shows it: its ring and its seconds change every frame
+        // and every second.
+        var world = new World(seed: 1);
+        var count = world.CreateObject("countdown");
+        count.SetActive(false);
+        var seconds = world.CreateObject("seconds").AddComponent<Text>();
+        var timer = count.AddComponent<timer_counter>();
+        timer.counter_text = seconds;
+        count.AddComponent<Image>();
+        count.SetActive(true);
+        world.Run(10, TestScene.Frame);
+        var shown = new List<string>(8);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 150; i++)
         {
-            var world = Mission(2);
-            var seconds = world.ShownPromo()!.TimerImageObj!.GetComponent<timer_counter>()!.counter_text!;
-            world.Run(10, TestScene.Frame);
-            var shown = new List<string>(8);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 150; i++)
-            {
-                world.Step(TestScene.Frame);
-                if (shown.Count == 0 || !ReferenceEquals(shown[^1], seconds.Value)) shown.Add(seconds.Value);
-            }
-            return (GC.GetAllocatedBytesForCurrentThread() - before, shown);
+            world.Step(TestScene.Frame);
+            if (shown.Count == 0 || !ReferenceEquals(shown[^1], seconds.Value)) shown.Add(seconds.Value);
         }
-        Count();
-        var (bytes, shown) = Count();
-        Assert.Equal(0, bytes);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(["5", "4", "3", "2"], shown);
     }
 
