@@ -55,6 +55,19 @@ public static class RenderFigure
             against = Path.GetFullPath(rest[at + 1]);
             rest = [.. rest[..at], .. rest[(at + 2)..]];
         }
+        // "--rounds N": runs of each side (2 unless given); the best median of them is reported,
+        // so more rounds ride out a busy machine's worst moments.
+        int rounds = 2;
+        int ra = Array.IndexOf(rest, "--rounds");
+        if (ra >= 0)
+        {
+            if (ra + 1 >= rest.Length || !int.TryParse(rest[ra + 1], out rounds) || rounds < 1)
+            {
+                Console.Error.WriteLine("render: --rounds needs a whole number of at least 1");
+                return 1;
+            }
+            rest = [.. rest[..ra], .. rest[(ra + 2)..]];
+        }
         int frames = rest.Length > 0 && int.TryParse(rest[0], out var f) ? f : 300;
         var game = GameWindow.Find();
         if (game == null)
@@ -63,18 +76,18 @@ public static class RenderFigure
             return 1;
         }
         foreach (var run in runs)
-            if (MeasureOne(game, against, run.mode, run.level, run.name, frames) != 0) return 1;
+            if (MeasureOne(game, against, run.mode, run.level, run.name, frames, rounds) != 0) return 1;
         return 0;
     }
 
-    static int MeasureOne(string game, string? against, string loaded, int level, string name, int frames)
+    static int MeasureOne(string game, string? against, string loaded, int level, string name, int frames, int rounds)
     {
         var empty = new List<double>();
         var busy = new List<double>();
         var other = new List<double>();
         double stepBytes = 0, uiBytes = 0, otherBytes = 0;
         // Interleaved so drift in the machine's load hits all alike.
-        for (int round = 0; round < 2; round++)
+        for (int round = 0; round < rounds; round++)
         {
             var e = Measure(game, "empty", level, frames);
             var m = Measure(game, loaded, level, frames);
@@ -93,15 +106,15 @@ public static class RenderFigure
         if (against != null)
             Report.Figure(name + " (against)", other.Min(), "ms/frame", baseline: emptyMs, bytesPerOp: otherBytes,
                 note: $"the build at {against}, measured in the same runs as the next figure, beside the same empty window");
-        string bytes = $"managed bytes per frame: step {stepBytes:0}, interface painter {uiBytes:0} (the larger of the 2 runs)";
+        string bytes = $"managed bytes per frame: step {stepBytes:0}, interface painter {uiBytes:0} (the largest of the {rounds} runs)";
         Report.Figure(name, busyMs, "ms/frame", baseline: emptyMs, bytesPerOp: stepBytes + uiBytes,
             note: loaded switch
             {
-                "vehicles" => $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; assult_scene level 7 (timed from START, after the promo over its start panel has been waited out and closed; every soldier alive), three helicopters at their hovering points turning and firing on the post, a humvee driving in, a barrel blast among five soldiers; baseline = empty window; {bytes}",
-                "fight" => $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; assult_scene level 1 (timed from START), a barrel blast among five soldiers and then a kill cam in flight (its camera drawn, tint on), every other soldier alive; baseline = empty window; {bytes}",
-                "mission" => $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; assult_scene level 1, every soldier alive, start panel up; baseline = empty window; {bytes}",
-                "play" => $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; assult_scene level {level} in play (timed from START, after the promo over the start panel has been waited out and closed; hands off, every soldier alive); baseline = empty window; {bytes}",
-                _ => $"median frame at 1280x720 uncapped, best of 2 runs of {frames} frames; busy = 2000 primitives (1000 static, 1000 moving) + 40 posed soldiers; baseline = empty window; {bytes}",
+                "vehicles" => $"median frame at 1280x720 uncapped, best of {rounds} runs of {frames} frames; assult_scene level 7 (timed from START, after the promo over its start panel has been waited out and closed; every soldier alive), three helicopters at their hovering points turning and firing on the post, a humvee driving in, a barrel blast among five soldiers; baseline = empty window; {bytes}",
+                "fight" => $"median frame at 1280x720 uncapped, best of {rounds} runs of {frames} frames; assult_scene level 1 (timed from START), a barrel blast among five soldiers and then a kill cam in flight (its camera drawn, tint on), every other soldier alive; baseline = empty window; {bytes}",
+                "mission" => $"median frame at 1280x720 uncapped, best of {rounds} runs of {frames} frames; assult_scene level 1, every soldier alive, start panel up; baseline = empty window; {bytes}",
+                "play" => $"median frame at 1280x720 uncapped, best of {rounds} runs of {frames} frames; assult_scene level {level} in play (timed from START, after the promo over the start panel has been waited out and closed; hands off, every soldier alive); baseline = empty window; {bytes}",
+                _ => $"median frame at 1280x720 uncapped, best of {rounds} runs of {frames} frames; busy = 2000 primitives (1000 static, 1000 moving) + 40 posed soldiers; baseline = empty window; {bytes}",
             });
         return 0;
     }
