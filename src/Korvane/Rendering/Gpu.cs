@@ -5,10 +5,11 @@ namespace Korvane.Rendering;
 
 /// <summary>
 /// Hands the queued drawing to the GPU without waiting (glFlush). Under Mesa's software
-/// rasteriser the worker threads only start on a frame's triangles at a flush, and the main
-/// thread sets up the next triangles meanwhile; flushing after each large batch overlaps the
-/// two instead of running them one after the other at the buffer swap. Raylib does not wrap
-/// glFlush, so it is looked up in the system's OpenGL library; where that fails it is a no-op.
+/// rasteriser the worker threads only start on a frame's triangles at a flush: the 3D pass is
+/// handed over once, whole, so the rasteriser fills it while the interface is laid out. More
+/// hand-overs in the middle of the pass measured slower (each wakes every rasteriser thread).
+/// Raylib does not wrap glFlush, so it is looked up in the system's OpenGL library; where that
+/// fails it is a no-op.
 /// </summary>
 static unsafe class Gpu
 {

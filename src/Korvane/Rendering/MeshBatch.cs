@@ -118,11 +118,8 @@ sealed unsafe class MeshBatch : IDisposable
         Triangles += (ni - start) / 3;
     }
 
-    /// <summary>
-    /// Upload and draw what was gathered; each chunk is handed to the rasteriser at once
-    /// when <paramref name="submitEach"/>. Returns the draw calls.
-    /// </summary>
-    public int Draw(Material material, bool submitEach = false)
+    /// <summary>Upload and draw what was gathered; returns the draw calls.</summary>
+    public int Draw(Material material)
     {
         int calls = 0;
         for (int i = 0; i < used; i++)
@@ -134,7 +131,6 @@ sealed unsafe class MeshBatch : IDisposable
             m.TriangleCount = p.Ni / 3;
             Raylib.DrawMesh(m, material, Matrix4x4.Identity);
             calls++;
-            if (submitEach) Gpu.Submit();
         }
         return calls;
     }

@@ -29,8 +29,7 @@ sealed unsafe class SceneRenderer : IDisposable
     Material litMat;
     readonly List<StaticChunk> staticChunks = new();
     readonly StaticView staticView;
-    // Dynamic chunks small enough that the rasteriser works on one while the next is gathered,
-    // large enough that each submit's cost (every touched tile reloaded) stays small.
+    // Chunks of moving shapes: a few draw calls a frame, each buffer quick to rewrite.
     readonly MeshBatch dynamicBatch = new(chunkVertices: 16384);
     readonly List<(float Distance, StaticChunk Chunk)> chunkOrder = new();
     readonly Worker gatherer;
@@ -175,7 +174,7 @@ sealed unsafe class SceneRenderer : IDisposable
         ShapesDrawn += StaticShapes;
         // The moving shapes (the gun in hand over a large part of the view) go before the
         // ground, so the depth test spares the ground's pixels they hide.
-        DrawCalls += dynamicBatch.Draw(litMat, submitEach: true);
+        DrawCalls += dynamicBatch.Draw(litMat);
         Triangles += dynamicBatch.Triangles;
         DrawStatic(wide: true);
 
@@ -408,9 +407,8 @@ sealed unsafe class SceneRenderer : IDisposable
             DrawCalls += chunk.Draw(litMat);
             Triangles += chunk.Triangles;
         }
-        // The rasteriser fills the static scene while the dynamic shapes are gathered; the
-        // ground waits for the frame's last hand-over (every hand-over reloads the tiles it touches).
-        if (!wide) Gpu.Submit();
+        // No hand-over here: each one wakes every rasteriser thread and reloads the tiles it
+        // touches, which measured dearer than the overlap it bought; the frame's 3D goes at once.
     }
 
     static byte B(float v) => (byte)(MathX.Clamp01(v) * 255f + 0.5f);
