@@ -30,9 +30,6 @@ public sealed class AudioExitTests : IDisposable
     [DllImport("libc", SetLastError = true)]
     static extern int kill(int pid, int sig);
 
-    static string Xvfb => GameProcess.FindOnPath("xvfb-run")
-        ?? throw new InvalidOperationException($"xvfb-run is missing: install the Debian packages {GameProcess.XvfbPackages} (apt-get update first)");
-
     /// <summary>Start a null-sink server; false when PulseAudio is not installed here.</summary>
     bool StartServer()
     {
@@ -55,7 +52,7 @@ public sealed class AudioExitTests : IDisposable
     {
         if (!StartServer()) return; // nothing to test against without a sound server
 
-        var psi = new ProcessStartInfo(Xvfb) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(GameProcess.Xvfb) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
                      "--scene", "assult_scene", "--level", "1", "--bot", "play", "--frames", "300",
                      "--data-dir", Path.Combine(dir, "data"), "--seed", "1" })

@@ -12,9 +12,6 @@ public sealed class CommandLineTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    static string Xvfb => GameProcess.FindOnPath("xvfb-run")
-        ?? throw new InvalidOperationException($"xvfb-run is missing: install the Debian packages {GameProcess.XvfbPackages} (apt-get update first)");
-
     static readonly Dictionary<string, string?> NoScreen = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
 
     [Theory]
@@ -71,7 +68,7 @@ public sealed class CommandLineTests : IDisposable
     public void A_window_larger_than_the_screen_is_kept_within_it()
     {
         var shot = Path.Combine(dir, "big.png");
-        var r = GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
+        var r = GameProcess.Run(GameProcess.Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
             "--size", "3000x2000", "--frames", "5", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"), "--seed", "1"]);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}; stderr: {r.Stderr}");
@@ -83,7 +80,7 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void The_reload_probe_reloads_the_mission_and_reports_memory_before_and_after()
     {
-        var r = GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
+        var r = GameProcess.Run(GameProcess.Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
             "--reloads", "3", "--bot", "play", "--data-dir", Path.Combine(dir, "data"), "--seed", "1"]);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}; stderr: {r.Stderr}");
@@ -105,7 +102,7 @@ public sealed class CommandLineTests : IDisposable
         File.WriteAllText(file, "{ \"objects\": [ { \"name\": \"a\", \"components\": [ { \"type\": \"NoSuchComponent\" } ] } ] }");
         try
         {
-            var r = GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
+            var r = GameProcess.Run(GameProcess.Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
                 "--scene", name, "--frames", "2", "--data-dir", Path.Combine(dir, "data")]);
 
             Assert.Equal(1, r.ExitCode);

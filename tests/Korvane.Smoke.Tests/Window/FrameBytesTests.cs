@@ -12,14 +12,11 @@ public sealed class FrameBytesTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    static string Xvfb => GameProcess.FindOnPath("xvfb-run")
-        ?? throw new InvalidOperationException($"xvfb-run is missing: install the Debian packages {GameProcess.XvfbPackages} (apt-get update first)");
-
     [Fact]
     public void Level_2_in_play_after_its_promo_and_start_allocates_nothing_per_frame()
     {
         // The bench run waits out the promo's count and presses START, then measures the frames.
-        var r = GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
+        var r = GameProcess.Run(GameProcess.Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
             "--bench-render", "play", "--level", "2", "--frames", "120", "--size", "1280x720", "--seed", "1",
             "--data-dir", Path.Combine(dir, "data")]);
 

@@ -23,6 +23,10 @@ static class GameProcess
         }
     }
 
+    /// <summary>The virtual screen's runner; the packages to install when it is missing.</summary>
+    public static string Xvfb => FindOnPath("xvfb-run")
+        ?? throw new InvalidOperationException($"xvfb-run is missing: install the Debian packages {XvfbPackages} (apt-get update first)");
+
     public static string? FindOnPath(string program)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))

@@ -12,9 +12,6 @@ public sealed class InterfaceCacheTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    static string Xvfb => GameProcess.FindOnPath("xvfb-run")
-        ?? throw new InvalidOperationException($"xvfb-run is missing: install the Debian packages {GameProcess.XvfbPackages} (apt-get update first)");
-
     [Theory]
     // Translucent panels, text, buttons and sliders over the look's scene.
     [InlineData(false, "--scene", "demo")]
@@ -27,7 +24,7 @@ public sealed class InterfaceCacheTests : IDisposable
     [InlineData(false, "--level", "1", "--stage", "fight")]
     public void The_cached_interface_matches_the_interface_painted_directly(bool inPart, params string[] scene)
     {
-        var r = GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
+        var r = GameProcess.Run(GameProcess.Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
             .. scene, "--frames", "70", "--ui-check", "--seed", "1", "--data-dir", Path.Combine(dir, "data")]);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}; stderr: {r.Stderr}");

@@ -10,16 +10,13 @@ public sealed class LanguageWindowTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    static string Xvfb => GameProcess.FindOnPath("xvfb-run")
-        ?? throw new InvalidOperationException($"xvfb-run is missing: install the Debian packages {GameProcess.XvfbPackages} (apt-get update first)");
-
     PngImage Menu(int language)
     {
         var data = Path.Combine(dir, "data" + language);
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "settings.json"), "{\"version\": 1, \"values\": {\"language_selected\": {\"int\": " + language + "}}}");
         var shot = Path.Combine(dir, $"menu{language}.png");
-        var r = GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
+        var r = GameProcess.Run(GameProcess.Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
             "--scene", "main_menu", "--frames", "20", "--screenshot", shot, "--data-dir", data, "--seed", "1"]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}; stderr: {r.Stderr}");
         Assert.DoesNotContain("ERROR", r.Stderr);

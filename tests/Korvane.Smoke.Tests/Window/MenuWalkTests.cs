@@ -15,9 +15,6 @@ public sealed class MenuWalkTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    static string Xvfb => GameProcess.FindOnPath("xvfb-run")
-        ?? throw new InvalidOperationException($"xvfb-run is missing: install the Debian packages {GameProcess.XvfbPackages} (apt-get update first)");
-
     // Button centres on the 1280x800 screen, from the top-left (the layouts' reference units).
     const string Walk = """
         click() { xdotool mousemove $1 $2; sleep 0.3; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep ${3:-0.8}; }
@@ -59,7 +56,7 @@ public sealed class MenuWalkTests : IDisposable
             wait $game
             exit 0
             """;
-        var r = GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", "bash", "-c", script], timeoutSeconds: 240);
+        var r = GameProcess.Run(GameProcess.Xvfb, ["-a", "-s", "-screen 0 1280x800x24", "bash", "-c", script], timeoutSeconds: 240);
         var log = File.Exists(err) ? File.ReadAllText(err) : "";
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}; {r.Stderr}\n{log}");
 

@@ -19,9 +19,6 @@ public sealed class PromoServerSmokeTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    static string Xvfb => GameProcess.FindOnPath("xvfb-run")
-        ?? throw new InvalidOperationException($"xvfb-run is missing: install the Debian packages {GameProcess.XvfbPackages} (apt-get update first)");
-
     public enum ServerMode { Stopped, Silent, Garbage }
 
     /// <summary>A server on 127.0.0.1 that misbehaves in one way; it counts the connections it took.</summary>
@@ -95,7 +92,7 @@ public sealed class PromoServerSmokeTests : IDisposable
         };
         // Level 1 takes the playing bot about 25 s of game time; the frames cover it, the end,
         // the promo's countdown and a moment in the menu, even at a slow software frame rate.
-        var r = GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
+        var r = GameProcess.Run(GameProcess.Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
             "--level", "1", "--bot", "play", "--bot-home", "--seed", "1", "--frames", "2600", "--screenshot", shot,
             "--data-dir", data], env, timeoutSeconds: 240);
 

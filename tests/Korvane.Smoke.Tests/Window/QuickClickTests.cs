@@ -13,9 +13,6 @@ public sealed class QuickClickTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    static string Xvfb => GameProcess.FindOnPath("xvfb-run")
-        ?? throw new InvalidOperationException($"xvfb-run is missing: install the Debian packages {GameProcess.XvfbPackages} (apt-get update first)");
-
     [Fact]
     public void A_click_shorter_than_a_frame_presses_start()
     {
@@ -35,7 +32,7 @@ public sealed class QuickClickTests : IDisposable
             wait $game
             exit 0
             """;
-        var r = GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", "bash", "-c", script]);
+        var r = GameProcess.Run(GameProcess.Xvfb, ["-a", "-s", "-screen 0 1280x800x24", "bash", "-c", script]);
 
         var log = File.Exists(err) ? File.ReadAllText(err) : "";
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}; {r.Stderr}\n{log}");

@@ -10,13 +10,10 @@ public sealed class RenderScaleTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    static string Xvfb => GameProcess.FindOnPath("xvfb-run")
-        ?? throw new InvalidOperationException($"xvfb-run is missing: install the Debian packages {GameProcess.XvfbPackages} (apt-get update first)");
-
     PngImage Shot(string name, string scale)
     {
         var shot = Path.Combine(dir, name + ".png");
-        var r = GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
+        var r = GameProcess.Run(GameProcess.Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
             "--level", "1", "--bot", "idle", "--frames", "20", "--screenshot", shot, "--render-scale", scale,
             "--data-dir", Path.Combine(dir, "data-" + name), "--seed", "1"]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}; stderr: {r.Stderr}");

@@ -19,16 +19,13 @@ public sealed class SoundSmokeTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    static string Xvfb => GameProcess.FindOnPath("xvfb-run")
-        ?? throw new InvalidOperationException($"xvfb-run is missing: install the Debian packages {GameProcess.XvfbPackages} (apt-get update first)");
-
     float[] PlayMissionAndRecord(string name, string? settingsJson, int frames = 400)
     {
         var data = Directory.CreateDirectory(Path.Combine(dir, name)).FullName;
         if (settingsJson != null) File.WriteAllText(Path.Combine(data, "settings.json"), settingsJson);
         GameProcess.Result? run = null;
         var samples = sink.Record(Path.Combine(dir, name + ".wav"), () =>
-            run = GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
+            run = GameProcess.Run(GameProcess.Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
                 "--scene", "assult_scene", "--level", "1", "--bot", "play", "--frames", frames.ToString(),
                 "--data-dir", data, "--seed", "1"], sink.ClientEnvironment));
         Assert.True(run!.ExitCode == 0, $"exit {run.ExitCode}; stderr: {run.Stderr}");

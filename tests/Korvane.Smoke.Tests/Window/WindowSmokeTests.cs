@@ -10,15 +10,12 @@ public sealed class WindowSmokeTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    static string Xvfb => GameProcess.FindOnPath("xvfb-run")
-        ?? throw new InvalidOperationException($"xvfb-run is missing: install the Debian packages {GameProcess.XvfbPackages} (apt-get update first)");
-
     [Fact]
     public void Demo_scene_renders_frames_and_saves_a_screenshot_with_a_real_picture()
     {
         var shot = Path.Combine(dir, "frame.png");
         var data = Path.Combine(dir, "data");
-        var r = GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
+        var r = GameProcess.Run(GameProcess.Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
             "--scene", "demo", "--frames", "30", "--screenshot", shot, "--data-dir", data, "--seed", "1"]);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}; stderr: {r.Stderr}");
@@ -39,7 +36,7 @@ public sealed class WindowSmokeTests : IDisposable
         // A first launch asks for the advertising consent and waits for the player's answer.
         var fresh = Path.Combine(dir, "fresh");
         var consent = Path.Combine(dir, "consent.png");
-        var r = GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
+        var r = GameProcess.Run(GameProcess.Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
             "--frames", "30", "--screenshot", consent, "--data-dir", fresh, "--seed", "1"]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}; stderr: {r.Stderr}");
         var first = File.ReadAllText(Path.Combine(fresh, "korvane.log"));
@@ -54,14 +51,14 @@ public sealed class WindowSmokeTests : IDisposable
         File.WriteAllText(Path.Combine(data, "settings.json"),
             """{"version": 1, "values": {"levels_unlocked": {"int": 3}, "total_coins": {"int": 10}, "house_ads_consent": {"int": 1}}}""");
         var shot = Path.Combine(dir, "menu.png");
-        r = GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
+        r = GameProcess.Run(GameProcess.Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
             "--frames", "60", "--screenshot", shot, "--data-dir", data, "--seed", "1"]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}; stderr: {r.Stderr}");
         Assert.Contains("korvane: scene main_menu", File.ReadAllText(Path.Combine(data, "korvane.log")));
         Assert.True(PngImage.Read(shot).LumaDeviation() > 12, "picture looks blank");
 
         var level = Path.Combine(dir, "level.png");
-        r = GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
+        r = GameProcess.Run(GameProcess.Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
             "--level", "2", "--frames", "20", "--screenshot", level, "--data-dir", data, "--seed", "1"]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}; stderr: {r.Stderr}");
         var log = File.ReadAllText(Path.Combine(data, "korvane.log"));
@@ -113,7 +110,7 @@ public sealed class WindowSmokeTests : IDisposable
     public void The_mission_plays_in_a_window_with_the_bot_at_the_controls()
     {
         var shot = Path.Combine(dir, "mission.png");
-        var r = GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
+        var r = GameProcess.Run(GameProcess.Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
             "--scene", "assult_scene", "--level", "1", "--bot", "play", "--frames", "400", "--screenshot", shot,
             "--data-dir", Path.Combine(dir, "data"), "--seed", "1"]);
 
@@ -151,7 +148,7 @@ public sealed class WindowSmokeTests : IDisposable
         var before = Directory.GetFileSystemEntries(data).Order().Select(f => (f, File.GetLastWriteTimeUtc(f), new FileInfo(f).Length)).ToArray();
 
         var r = window
-            ? GameProcess.Run(Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
+            ? GameProcess.Run(GameProcess.Xvfb, ["-a", "-s", "-screen 0 1280x800x24", GameProcess.Dotnet, GameProcess.GameDll,
                 "--scene", "assult_scene", "--frames", "5", "--data-dir", data, "--seed", "1"])
             : GameProcess.Run(GameProcess.Dotnet, [GameProcess.GameDll, "sim", "--level", "1", "--seed", "1", "--autoplay", "--data-dir", data]);
 
