@@ -319,7 +319,7 @@ sealed unsafe class SceneRenderer : IDisposable
         staticLight = light;
         StaticShapes = 0;
         var open = new Dictionary<(int, int), StaticChunk>();
-        var wideShapes = new List<(float Top, int Order, Shape Shape, Matrix4x4 World, EColor Color, bool Unlit)>();
+        var wideShapes = new List<(float Top, int Order, Shape Shape, Matrix4x4 World, EColor Color, bool Unlit, float Radius)>();
         void Add(Shape shape, in Matrix4x4 gameWorld, EColor color, bool unlit)
         {
             var p = gameWorld.Translation;
@@ -331,7 +331,7 @@ sealed unsafe class SceneRenderer : IDisposable
                 // Highest first: ground layers lie one over another (a quay over the sea, road
                 // marks over the quay), and the depth test spares what the upper ones hide.
                 float top = p.Y + 0.5f * (MathF.Abs(gameWorld.M12) + MathF.Abs(gameWorld.M22) + MathF.Abs(gameWorld.M32));
-                wideShapes.Add((top, wideShapes.Count, shape, gameWorld, color, unlit));
+                wideShapes.Add((top, wideShapes.Count, shape, gameWorld, color, unlit, radius));
                 return;
             }
             AddTo(shape, gameWorld, color, unlit, p, radius, wide);
@@ -365,11 +365,7 @@ sealed unsafe class SceneRenderer : IDisposable
         }
         // Stable on ties, so coplanar layers keep the order that decides which one shows.
         wideShapes.Sort(static (a, b) => a.Top != b.Top ? b.Top.CompareTo(a.Top) : a.Order.CompareTo(b.Order));
-        foreach (var ws in wideShapes)
-        {
-            var p = ws.World.Translation;
-            AddTo(ws.Shape, ws.World, ws.Color, ws.Unlit, p, UnitMeshes.BoundingRadius(ws.Shape, AxisScales(ws.World)), wide: true);
-        }
+        foreach (var ws in wideShapes) AddTo(ws.Shape, ws.World, ws.Color, ws.Unlit, ws.World.Translation, ws.Radius, wide: true);
     }
 
     /// <summary>Static shapes are never dropped for being small, only coarsened.</summary>
