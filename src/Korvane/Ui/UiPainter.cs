@@ -153,15 +153,10 @@ public static partial class UiPainter
     public static void FillWide(Rectangle r, RColor color)
     {
         if (color.A == 0) return;
-        if (FlatShader() is { } flat)
-        {
-            // The shader switch breaks the batch, so only wide fills take it.
-            Raylib.BeginShaderMode(flat);
-            Raylib.DrawRectangleRec(r, color);
-            Raylib.EndShaderMode();
-            return;
-        }
+        // The shader switch breaks the batch, so only wide fills take it.
+        bool flat = BeginFlat();
         Raylib.DrawRectangleRec(r, color);
+        if (flat) EndFlat();
     }
 
     static Shader? FlatShader()
