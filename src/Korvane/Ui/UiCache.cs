@@ -211,12 +211,7 @@ public static partial class UiPainter
     static TileSpan TilesOf(in UiNode n)
     {
         var w = new Rectangle(n.Rect.X, screenH - n.Rect.YMax, n.Rect.Width, n.Rect.Height);
-        if (n.Rotation != 0f)
-        {
-            float r = MathF.Sqrt(w.Width * w.Width + w.Height * w.Height) / 2;
-            w = new Rectangle(w.X + w.Width / 2 - r, w.Y + w.Height / 2 - r, 2 * r, 2 * r);
-        }
-        return SpanOf(w, 3f);
+        return SpanOf(n.Rotation != 0f ? TurnedBounds(w) : w, 3f);
     }
 
     static TileSpan SpanOf(Rectangle r, float pad)
@@ -224,9 +219,8 @@ public static partial class UiPainter
         float x0 = r.X - pad, y0 = r.Y - pad, x1 = r.X + r.Width + pad, y1 = r.Y + r.Height + pad;
         if (!float.IsFinite(x0) || !float.IsFinite(y0) || !float.IsFinite(x1) || !float.IsFinite(y1))
             return new TileSpan(0, 0, tileCols - 1, tileRows - 1);
-        var span = new TileSpan(Math.Max(0, (int)MathF.Floor(x0 / Tile)), Math.Max(0, (int)MathF.Floor(y0 / Tile)),
+        return new TileSpan(Math.Max(0, (int)MathF.Floor(x0 / Tile)), Math.Max(0, (int)MathF.Floor(y0 / Tile)),
             Math.Min(tileCols - 1, (int)MathF.Floor(x1 / Tile)), Math.Min(tileRows - 1, (int)MathF.Floor(y1 / Tile)));
-        return span;
     }
 
     /// <summary>An element's own clip (a fill cut to its box), kept inside the region being painted.</summary>
@@ -257,12 +251,16 @@ public static partial class UiPainter
             for (int col = span.C0; col <= span.C1; col++) covered[row * tileCols + col] = true;
     }
 
-    static void MarkCircle(Vector2 centre, float radius) =>
-        Mark(new Rectangle(centre.X - radius, centre.Y - radius, 2 * radius, 2 * radius), 0f);
+    static void MarkCircle(Vector2 centre, float radius) => Mark(SquareRound(centre, radius), 0f);
+
+    static Rectangle SquareRound(Vector2 centre, float radius) => new(centre.X - radius, centre.Y - radius, 2 * radius, 2 * radius);
+
+    /// <summary>What a window-space rectangle may cover turned about its centre at any angle.</summary>
+    static Rectangle TurnedBounds(Rectangle w) =>
+        SquareRound(new Vector2(w.X + w.Width / 2, w.Y + w.Height / 2), MathF.Sqrt(w.Width * w.Width + w.Height * w.Height) / 2);
 
     /// <summary>Marks what a window-space rectangle may cover turned about its centre at any angle.</summary>
-    static void MarkTurned(Rectangle w) =>
-        MarkCircle(new Vector2(w.X + w.Width / 2, w.Y + w.Height / 2), MathF.Sqrt(w.Width * w.Width + w.Height * w.Height) / 2);
+    static void MarkTurned(Rectangle w) => Mark(TurnedBounds(w), 0f);
 
     /// <summary>Covered tiles merged into rectangles: runs along each row, stacked where rows repeat them.</summary>
     static void BuildCompositeRects()
