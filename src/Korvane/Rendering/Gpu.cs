@@ -15,8 +15,6 @@ static unsafe class Gpu
 {
     static readonly delegate* unmanaged<void> flush = Resolve();
 
-    public static bool CanSubmit => flush != null;
-
     public static void Submit()
     {
         if (flush == null) return;
