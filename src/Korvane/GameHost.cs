@@ -180,15 +180,21 @@ static class GameHost
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
             long p0 = Stopwatch.GetTimestamp();
+            long uiBytes0 = GC.GetAllocatedBytesForCurrentThread();
+            // The interface's texture is brought up to date before the view is drawn (see Prepare).
+            UiPainter.Prepare(world, w, h);
+            long uiPrepBytes = GC.GetAllocatedBytesForCurrentThread() - uiBytes0;
+            if (probe) { Rlgl.DrawRenderBatchActive(); GlFinish(); }
+            long pu = Stopwatch.GetTimestamp();
             sceneTarget.Draw(renderer, world, w, h);
             if (probe) { Rlgl.DrawRenderBatchActive(); GlFinish(); }
             long p1 = Stopwatch.GetTimestamp();
             int calls = renderer.DrawCalls + OverlayPainter.DrawUnderUi(world, w, h);
             if (probe) { Rlgl.DrawRenderBatchActive(); GlFinish(); }
             long p2 = Stopwatch.GetTimestamp();
-            long uiBytes0 = GC.GetAllocatedBytesForCurrentThread();
-            UiPainter.Draw(world, w, h);
-            if (bench && measuring && bf < uiBytes.Length) uiBytes[bf] = GC.GetAllocatedBytesForCurrentThread() - uiBytes0;
+            uiBytes0 = GC.GetAllocatedBytesForCurrentThread();
+            UiPainter.Finish(world);
+            if (bench && measuring && bf < uiBytes.Length) uiBytes[bf] = uiPrepBytes + GC.GetAllocatedBytesForCurrentThread() - uiBytes0;
             calls += OverlayPainter.DrawOverUi(world, w, h);
             if (probe)
             {
@@ -196,9 +202,9 @@ static class GameHost
                 long p3 = Stopwatch.GetTimestamp();
                 if (measuring && bf < probeTimes.GetLength(0))
                 {
-                    probeTimes[bf, 0] = Stopwatch.GetElapsedTime(p0, p1).TotalMilliseconds;
+                    probeTimes[bf, 0] = Stopwatch.GetElapsedTime(pu, p1).TotalMilliseconds;
                     probeTimes[bf, 1] = Stopwatch.GetElapsedTime(p1, p2).TotalMilliseconds;
-                    probeTimes[bf, 2] = Stopwatch.GetElapsedTime(p2, p3).TotalMilliseconds;
+                    probeTimes[bf, 2] = Stopwatch.GetElapsedTime(p2, p3).TotalMilliseconds + Stopwatch.GetElapsedTime(p0, pu).TotalMilliseconds;
                 }
             }
             if (stats)

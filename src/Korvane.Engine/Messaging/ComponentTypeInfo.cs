@@ -133,6 +133,20 @@ public sealed class ComponentTypeInfo
         return made.GetOrAdd(name, static (_, m) => Bind(m), m);
     }
 
+    /// <summary>
+    /// Binds every handler of these types on a pool thread, so the first send of each name
+    /// during play finds it made instead of binding (and allocating) in the middle of a frame.
+    /// </summary>
+    public static void BindAllSoon(IReadOnlyCollection<ComponentTypeInfo> types)
+    {
+        if (types.Count == 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static ts =>
+        {
+            foreach (var t in ts)
+                foreach (var name in t.methods.Keys) t.Find(name);
+        }, types, preferLocal: false);
+    }
+
     /// <summary>Whether a message of this name has a handler, without binding it.</summary>
     public bool Handles(string name) => methods.ContainsKey(name);
 

@@ -183,7 +183,21 @@ public sealed class SceneManager : IWorldSystem<SceneManager>
         ActiveSceneName = op.SceneName;
         op.Progress = 1f;
         op.Finish();
+        BindHandlersSoon();
         SceneLoaded?.Invoke(op.SceneName);
+    }
+
+    // The scene's component types get their message handlers bound off this thread, so the
+    // first send of each name in play does not bind (and allocate) in the middle of a frame.
+    void BindHandlersSoon()
+    {
+        var types = new HashSet<ComponentTypeInfo>();
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            foreach (var c in objects[i].Components) types.Add(c.TypeInfo);
+        }
+        ComponentTypeInfo.BindAllSoon(types);
     }
 
     void Fail(SceneLoadOperation op, ContentException e)

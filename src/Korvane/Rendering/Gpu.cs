@@ -5,9 +5,9 @@ namespace Korvane.Rendering;
 
 /// <summary>
 /// Hands the queued drawing to the GPU without waiting (glFlush). Under Mesa's software
-/// rasteriser the worker threads only start on a frame's triangles at a flush: the 3D pass is
-/// handed over once, whole, so the rasteriser fills it while the interface is laid out. More
-/// hand-overs in the middle of the pass measured slower (each wakes every rasteriser thread).
+/// rasteriser the worker threads only start on a frame's triangles at a flush (or the swap):
+/// the ground and sky are handed over early, so they fill while the rest of the frame is set
+/// up. Each hand-over wakes every rasteriser thread and reloads the tiles, so a frame has one.
 /// Raylib does not wrap glFlush, so it is looked up in the system's OpenGL library; where that
 /// fails it is a no-op.
 /// </summary>

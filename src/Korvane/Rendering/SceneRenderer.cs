@@ -160,6 +160,15 @@ sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(rcam);
         SetLitUniforms(litShader, lLocs);
 
+        // The ground and the sky, few triangles over most of the window, go first and are handed
+        // over at once: the rasteriser fills them while this thread sets up everything else. The
+        // sky still skips what the ground covers; what the later shapes cover is filled twice,
+        // which measured cheaper than the rasteriser waiting for the whole frame.
+        OrderStatic();
+        DrawStatic(wide: true);
+        if (cam.Clear == CameraClear.Sky && settings.Sky != null) DrawSky(settings.Sky);
+        Gpu.Submit();
+
         // The dynamic shapes are gathered on a worker while this thread sets up the static
         // cells; the gathering only reads the scene, which nothing else touches meanwhile. Its
         // world matrices and models are made ready here first, so the worker never writes.
@@ -168,24 +177,19 @@ sealed unsafe class SceneRenderer : IDisposable
         gatherWorld = world;
         gatherRegistry = registry;
         gatherer.Start();
-        OrderStatic();
         DrawStatic(wide: false);
         gatherer.Wait();
         ShapesDrawn += StaticShapes;
-        // The moving shapes (the gun in hand over a large part of the view) go before the
-        // ground, so the depth test spares the ground's pixels they hide.
         DrawCalls += dynamicBatch.Draw(litMat);
         Triangles += dynamicBatch.Triangles;
-        DrawStatic(wide: true);
-
-        if (cam.Clear == CameraClear.Sky && settings.Sky != null) DrawSky(settings.Sky);
 
         DrawShadows(registry);
         DrawParticles(registry);
         DrawTracers(registry);
         Raylib.EndMode3D();
-        // The sky and the effects fill while the interface is laid out and its glyphs queued.
-        Gpu.Submit();
+        // No hand-over at the end: the rest of the frame (overlays, the interface's composite)
+        // joins these shapes, and the swap hands it all over in one go. Another hand-over here
+        // wakes every rasteriser thread again and reloads the tiles, which measured slower.
     }
 
     static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
@@ -382,7 +386,7 @@ sealed unsafe class SceneRenderer : IDisposable
     void OrderStatic()
     {
         // Near chunks first so the depth test spares the pixels they hide; the wide ones (the
-        // ground) last, after the moving shapes, as everything stands on them.
+        // ground) are drawn on their own, first.
         chunkOrder.Clear();
         foreach (var chunk in staticChunks)
         {
@@ -403,8 +407,6 @@ sealed unsafe class SceneRenderer : IDisposable
             DrawCalls += chunk.Draw(litMat);
             Triangles += chunk.Triangles;
         }
-        // No hand-over here: each one wakes every rasteriser thread and reloads the tiles it
-        // touches, which measured dearer than the overlap it bought; the frame's 3D goes at once.
     }
 
     static byte B(float v) => (byte)(MathX.Clamp01(v) * 255f + 0.5f);

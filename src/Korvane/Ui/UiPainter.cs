@@ -51,6 +51,20 @@ public static partial class UiPainter
 
     public static void Draw(World world, int screenWidth, int screenHeight)
     {
+        Prepare(world, screenWidth, screenHeight);
+        Finish(world);
+    }
+
+    static bool compositeReady;
+
+    /// <summary>
+    /// Lays the interface out and, where it is cached, paints what changed into its texture.
+    /// A frame calls this before drawing the view and <see cref="Finish"/> after: under a
+    /// software rasteriser, painting the texture after the view made its composite wait until
+    /// the whole view was filled.
+    /// </summary>
+    public static void Prepare(World world, int screenWidth, int screenHeight)
+    {
         screenW = screenWidth;
         screenH = screenHeight;
         language = UiLanguage.Of(world);
@@ -67,18 +81,25 @@ public static partial class UiPainter
         }
         if (legacy.Count > 0) legacy.Sort(static (a, b) => a.Transform.LocalPosition.Z.CompareTo(b.Transform.LocalPosition.Z));
         UiLayout.Build(world, screenWidth, screenHeight, nodes);
-        if (!Cached || !PrepareCache(screenWidth, screenHeight))
-        {
-            covered = null;
-            PaintAll(world);
-            return;
-        }
+        compositeReady = Cached && PrepareCache(screenWidth, screenHeight);
+        if (!compositeReady) return;
         switch (Changed(screenWidth, screenHeight))
         {
             case Repaint.All: PaintCache(world); break;
             case Repaint.Part: if (!PaintCachePart(world)) PaintCache(world); break;
         }
-        Composite();
+    }
+
+    /// <summary>Puts the interface laid out by <see cref="Prepare"/> over the view: its texture composited, or painted straight on.</summary>
+    public static void Finish(World world)
+    {
+        if (compositeReady)
+        {
+            Composite();
+            return;
+        }
+        covered = null;
+        PaintAll(world);
     }
 
     /// <summary>Paints the whole interface into its texture again.</summary>
