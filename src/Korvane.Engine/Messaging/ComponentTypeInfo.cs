@@ -147,6 +147,9 @@ public sealed class ComponentTypeInfo
         }, types, preferLocal: false);
     }
 
+    /// <summary>Whether every handler of this type is bound already.</summary>
+    internal bool AllBound => made.Count >= methods.Count;
+
     /// <summary>Whether a message of this name has a handler, without binding it.</summary>
     public bool Handles(string name) => methods.ContainsKey(name);
 

@@ -12,6 +12,14 @@ public sealed class LoaderSwitcher : Component
     protected internal override void LateUpdate() => lateRan = true;
 }
 
+/// <summary>Hears two messages; nothing sends them.</summary>
+public sealed class SceneListener : Component
+{
+    [Transient] public int pings;
+    public void ping() => pings++;
+    public void set_level(int level) => pings = level;
+}
+
 public class SceneManagerTests
 {
     static (World world, SceneManager scenes, MemoryLogSink log) Start(string scene = "small_a")
@@ -31,6 +39,22 @@ public class SceneManagerTests
     {
         Assert.True(op.WaitForRead(TimeSpan.FromSeconds(10)));
         world.Step(1 / 60f);
+    }
+
+    [Fact]
+    public void A_loaded_scene_has_its_component_types_message_handlers_bound_without_a_send()
+    {
+        var (world, scenes, _) = Start();
+        var op = scenes.LoadSceneAsync("heard");
+        StepUntilRead(world, op);
+        world.Step(1 / 60f);
+        Assert.True(op.IsDone);
+        var types = world.Objects.SelectMany(o => o.Components).Select(c => c.TypeInfo).Distinct().ToList();
+        Assert.Contains(types, t => t.HandlerNames.Any());
+        // Bound on a pool thread: wait for it rather than for a fixed time.
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!types.All(t => t.AllBound) && DateTime.UtcNow < until) Thread.Sleep(5);
+        Assert.All(types, t => Assert.True(t.AllBound, t.Type.Name));
     }
 
     [Fact]
