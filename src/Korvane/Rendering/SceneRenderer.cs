@@ -37,6 +37,10 @@ sealed unsafe class SceneRenderer : IDisposable
     RenderRegistry? gatherRegistry;
     readonly Texture2D softDot;
     Texture2D skyTexture;
+    // The sky's grid, built once: only its uniforms change from frame to frame.
+    Mesh skyMesh;
+    Material skyMat;
+    Texture2D skyBlank;
     string skyTextureName = "";
     int staticVersion = -1;
     FaceLight light, staticLight;
@@ -81,6 +85,9 @@ sealed unsafe class SceneRenderer : IDisposable
 
         litMat = Raylib.LoadMaterialDefault();
         litMat.Shader = litShader;
+        skyMat = Raylib.LoadMaterialDefault();
+        unsafe { skyBlank = skyMat.Maps[(int)MaterialMapIndex.Albedo].Texture; }
+        skyMesh = SkyGrid();
 
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
         softDot = Raylib.LoadTextureFromImage(img);
@@ -224,6 +231,29 @@ sealed unsafe class SceneRenderer : IDisposable
         return x - z * tanH <= margin * MathF.Sqrt(1f + tanH * tanH) && y - z * tanV <= margin * MathF.Sqrt(1f + tanV * tanV);
     }
 
+    static Mesh SkyGrid()
+    {
+        const int across = SkyColumns + 1;
+        var mesh = new Mesh(across * (SkyRows + 1), SkyColumns * SkyRows * 2);
+        mesh.AllocVertices();
+        var v = mesh.VerticesAs<Vector3>();
+        for (int j = 0; j <= SkyRows; j++)
+            for (int i = 0; i <= SkyColumns; i++)
+                v[j * across + i] = new Vector3(-1f + 2f * i / SkyColumns, -1f + 2f * j / SkyRows, 0f);
+        mesh.AllocIndices();
+        var ix = mesh.IndicesAs<ushort>();
+        int n = 0;
+        for (int j = 0; j < SkyRows; j++)
+            for (int i = 0; i < SkyColumns; i++)
+            {
+                int a = j * across + i, b = a + 1, c = a + across + 1, d = a + across;
+                ix[n++] = (ushort)a; ix[n++] = (ushort)b; ix[n++] = (ushort)c;
+                ix[n++] = (ushort)a; ix[n++] = (ushort)c; ix[n++] = (ushort)d;
+            }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
     void DrawSky(SkyMaterial sky)
     {
         if (sky.Texture != skyTextureName) LoadSkyTexture(sky.Texture);
@@ -248,23 +278,9 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Raylib.BeginShaderMode(sh);
-        if (tex) Rlgl.SetTexture(skyTexture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        for (int j = 0; j < SkyRows; j++)
-        {
-            float y0 = -1f + 2f * j / SkyRows, y1 = -1f + 2f * (j + 1) / SkyRows;
-            for (int i = 0; i < SkyColumns; i++)
-            {
-                float x0 = -1f + 2f * i / SkyColumns, x1 = -1f + 2f * (i + 1) / SkyColumns;
-                Rlgl.Vertex3f(x0, y0, 0f); Rlgl.Vertex3f(x1, y0, 0f);
-                Rlgl.Vertex3f(x1, y1, 0f); Rlgl.Vertex3f(x0, y1, 0f);
-            }
-        }
-        Rlgl.End();
-        if (tex) Rlgl.SetTexture(0);
-        Raylib.EndShaderMode();
+        skyMat.Shader = sh;
+        Raylib.SetMaterialTexture(ref skyMat, MaterialMapIndex.Albedo, tex ? skyTexture : skyBlank);
+        Raylib.DrawMesh(skyMesh, skyMat, Matrix4x4.Identity);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         DrawCalls++;
@@ -642,6 +658,7 @@ sealed unsafe class SceneRenderer : IDisposable
         gatherer.Dispose();
         Raylib.UnloadTexture(softDot);
         if (skyTexture.Id != 0) Raylib.UnloadTexture(skyTexture);
+        Raylib.UnloadMesh(skyMesh);
         Raylib.UnloadShader(litShader);
         Raylib.UnloadShader(skyShader);
         Raylib.UnloadShader(skyPlainShader);
