@@ -69,17 +69,28 @@ public static partial class UiPainter
         screenH = screenHeight;
         language = UiLanguage.Of(world);
         legacy.Clear();
-        // Indexed walks: this runs every frame and must not allocate.
-        var objects = world.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        // Indexed walk: this runs every frame and must not allocate.
+        var live = GuiTextureRegistry.Of(world).Live;
+        for (int i = 0; i < live.Count; i++)
         {
-            var o = objects[i];
-            if (!o.IsAlive || !o.ActiveInHierarchy) continue;
-            var cs = o.Components;
-            for (int k = 0; k < cs.Count; k++)
-                if (cs[k] is GuiTexture g && g.IsAlive && g.IsActiveAndEnabled) legacy.Add(g);
+            var g = live[i];
+            if (g.GameObject.World == world && g.GameObject.IsAlive && g.GameObject.ActiveInHierarchy && g.IsAlive && g.IsActiveAndEnabled) legacy.Add(g);
         }
-        if (legacy.Count > 0) legacy.Sort(static (a, b) => a.Transform.LocalPosition.Z.CompareTo(b.Transform.LocalPosition.Z));
+        // Lower z first; ties keep scene order (the order the objects joined, then their components').
+        if (legacy.Count > 1) legacy.Sort(static (a, b) =>
+        {
+            if (ReferenceEquals(a, b)) return 0;
+            int z = a.Transform.LocalPosition.Z.CompareTo(b.Transform.LocalPosition.Z);
+            if (z != 0) return z;
+            if (!ReferenceEquals(a.GameObject, b.GameObject)) return a.GameObject.registrationIndex.CompareTo(b.GameObject.registrationIndex);
+            var cs = a.GameObject.Components;
+            for (int k = 0; k < cs.Count; k++)
+            {
+                if (ReferenceEquals(cs[k], a)) return -1;
+                if (ReferenceEquals(cs[k], b)) return 1;
+            }
+            return 0;
+        });
         UiLayout.Build(world, screenWidth, screenHeight, nodes);
         compositeReady = Cached && PrepareCache(screenWidth, screenHeight);
         if (!compositeReady) return;

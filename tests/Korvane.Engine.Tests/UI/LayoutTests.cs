@@ -92,6 +92,24 @@ public class LayoutTests
         Assert.False(g.HitTest(new Vector2(1920 - 80, 80)));
     }
 
+    [Fact]
+    public void Screen_pictures_are_listed_while_enabled_and_leave_the_list_when_switched_off_or_destroyed()
+    {
+        var f = new UiFixture(1920, 1080);
+        var a = f.World.CreateObject("a").AddComponent<GuiTexture>();
+        var b = f.World.CreateObject("b").AddComponent<GuiTexture>();
+        var live = GuiTextureRegistry.Of(f.World).Live;
+        Assert.Equal(new[] { a, b }, live);
+        a.Enabled = false;
+        Assert.Equal(new[] { b }, live);
+        a.Enabled = true;
+        b.GameObject.SetActive(false);
+        Assert.Equal(new[] { a }, live);
+        Component.Destroy(a.GameObject);
+        f.World.Step(1 / 60f);
+        Assert.Empty(live);
+    }
+
     [Theory]
     [InlineData(FillMethod.Horizontal, 0.25f, 0.25f)]
     [InlineData(FillMethod.Radial360, 1.7f, 1f)]
