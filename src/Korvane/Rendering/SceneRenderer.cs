@@ -32,7 +32,7 @@ sealed unsafe class SceneRenderer : IDisposable
     // Chunks of moving shapes: a few draw calls a frame, each buffer quick to rewrite.
     readonly MeshBatch dynamicBatch = new(chunkVertices: 16384);
     readonly List<(float Distance, StaticChunk Chunk)> chunkOrder = new();
-    readonly Worker gatherer;
+    readonly Worker gatherer, selector;
     World? gatherWorld;
     RenderRegistry? gatherRegistry;
     readonly Texture2D softDot;
@@ -71,6 +71,7 @@ sealed unsafe class SceneRenderer : IDisposable
         this.contentDir = contentDir;
         UnitMeshes.Warm();
         gatherer = new Worker("render gather", GatherAll);
+        selector = new Worker("render select", SelectCells);
         staticView = new StaticView(this);
         litShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         skyShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
@@ -172,6 +173,9 @@ sealed unsafe class SceneRenderer : IDisposable
         // sky still skips what the ground covers; what the later shapes cover is filled twice,
         // which measured cheaper than the rasteriser waiting for the whole frame.
         OrderStatic();
+        // The cells' triangles are chosen on a worker meanwhile; choosing only reads the cells
+        // and the camera, and writes each cell's own list.
+        selector.Start();
         DrawStatic(wide: true);
         if (cam.Clear == CameraClear.Sky && settings.Sky != null) DrawSky(settings.Sky);
         Gpu.Submit();
@@ -184,7 +188,8 @@ sealed unsafe class SceneRenderer : IDisposable
         gatherWorld = world;
         gatherRegistry = registry;
         gatherer.Start();
-        DrawStatic(wide: false);
+        selector.Wait();
+        DrawStatic(wide: false, chosen: true);
         gatherer.Wait();
         ShapesDrawn += StaticShapes;
         DrawCalls += dynamicBatch.Draw(litMat);
@@ -413,13 +418,20 @@ sealed unsafe class SceneRenderer : IDisposable
         chunkOrder.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
     }
 
-    void DrawStatic(bool wide)
+    void SelectCells()
+    {
+        var eye = Space.ToRaylib(camPos);
+        foreach (var (_, chunk) in chunkOrder)
+            if (!chunk.Wide) chunk.Select(eye, staticView);
+    }
+
+    void DrawStatic(bool wide, bool chosen = false)
     {
         var eye = Space.ToRaylib(camPos);
         foreach (var (_, chunk) in chunkOrder)
         {
             if (chunk.Wide != wide) continue;
-            chunk.Select(eye, staticView);
+            if (!chosen) chunk.Select(eye, staticView);
             DrawCalls += chunk.Draw(litMat);
             Triangles += chunk.Triangles;
         }
@@ -656,6 +668,7 @@ sealed unsafe class SceneRenderer : IDisposable
         staticChunks.Clear();
         dynamicBatch.Dispose();
         gatherer.Dispose();
+        selector.Dispose();
         Raylib.UnloadTexture(softDot);
         if (skyTexture.Id != 0) Raylib.UnloadTexture(skyTexture);
         Raylib.UnloadMesh(skyMesh);
