@@ -45,32 +45,11 @@ public sealed class Canvas : Component
     }
 
     // Live canvases announce themselves so a layout pass need not scan every object in the world.
-    // The list joined is kept, so leaving it never depends on the object still having a world.
-    CanvasRegistry? listedIn;
+    LiveList<Canvas>.Listing listing;
 
-    protected internal override void OnEnable()
-    {
-        if (GameObject.World is not { } w) return;
-        listedIn?.Remove(this);
-        listedIn = CanvasRegistry.Of(w);
-        listedIn.Add(this);
-    }
-
-    protected internal override void OnDisable() { listedIn?.Remove(this); listedIn = null; }
-    protected internal override void OnDestroy() { listedIn?.Remove(this); listedIn = null; }
-}
-
-/// <summary>The enabled canvases of one world, in no particular order.</summary>
-internal sealed class CanvasRegistry
-{
-    readonly List<Canvas> live = new();
-
-    public static CanvasRegistry Of(World world) => world.GetOrAddService(static () => new CanvasRegistry());
-
-    public IReadOnlyList<Canvas> Live => live;
-
-    public void Add(Canvas c) { if (!live.Contains(c)) live.Add(c); }
-    public void Remove(Canvas c) => live.Remove(c);
+    protected internal override void OnEnable() => listing.Join(this);
+    protected internal override void OnDisable() => listing.Leave(this);
+    protected internal override void OnDestroy() => listing.Leave(this);
 }
 
 /// <summary>

@@ -22,19 +22,11 @@ public sealed class GuiTexture : Component
     }
 
     // Live pictures announce themselves so the painter need not scan every object each frame.
-    // The list joined is kept, so leaving it never depends on the object still having a world.
-    GuiTextureRegistry? listedIn;
+    LiveList<GuiTexture>.Listing listing;
 
-    protected internal override void OnEnable()
-    {
-        if (GameObject.World is not { } w) return;
-        listedIn?.Remove(this);
-        listedIn = GuiTextureRegistry.Of(w);
-        listedIn.Add(this);
-    }
-
-    protected internal override void OnDisable() { listedIn?.Remove(this); listedIn = null; }
-    protected internal override void OnDestroy() { listedIn?.Remove(this); listedIn = null; }
+    protected internal override void OnEnable() => listing.Join(this);
+    protected internal override void OnDisable() => listing.Leave(this);
+    protected internal override void OnDestroy() => listing.Leave(this);
 
     /// <summary>Whether <paramref name="screenPoint"/> (bottom-left pixels) lies on the picture; never when it is off.</summary>
     public bool HitTest(Vector2 screenPoint)
@@ -43,17 +35,4 @@ public sealed class GuiTexture : Component
         var s = Screen.Of(World);
         return GetScreenRect(s.Width, s.Height).Contains(screenPoint);
     }
-}
-
-/// <summary>The enabled screen pictures of a world, in the order they were enabled.</summary>
-internal sealed class GuiTextureRegistry
-{
-    readonly List<GuiTexture> live = new();
-
-    public static GuiTextureRegistry Of(World world) => world.GetOrAddService(static () => new GuiTextureRegistry());
-
-    public IReadOnlyList<GuiTexture> Live => live;
-
-    public void Add(GuiTexture g) { if (!live.Contains(g)) live.Add(g); }
-    public void Remove(GuiTexture g) => live.Remove(g);
 }

@@ -28,7 +28,7 @@ public static class UiLayout
         var canvases = canvasScratch ??= new List<Canvas>();
         canvases.Clear();
         // Index loops: foreach over the read-only views would box an enumerator every frame.
-        var live = CanvasRegistry.Of(world).Live;
+        var live = LiveList<Canvas>.Of(world).Live;
         for (int i = 0; i < live.Count; i++)
         {
             var c = live[i];

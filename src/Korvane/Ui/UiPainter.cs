@@ -70,7 +70,7 @@ public static partial class UiPainter
         language = UiLanguage.Of(world);
         legacy.Clear();
         // Indexed walk: this runs every frame and must not allocate.
-        var live = GuiTextureRegistry.Of(world).Live;
+        var live = LiveList<GuiTexture>.Of(world).Live;
         for (int i = 0; i < live.Count; i++)
         {
             var g = live[i];

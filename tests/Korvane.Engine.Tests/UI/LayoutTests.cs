@@ -98,7 +98,7 @@ public class LayoutTests
         var f = new UiFixture(1920, 1080);
         var a = f.World.CreateObject("a").AddComponent<GuiTexture>();
         var b = f.World.CreateObject("b").AddComponent<GuiTexture>();
-        var live = GuiTextureRegistry.Of(f.World).Live;
+        var live = LiveList<GuiTexture>.Of(f.World).Live;
         Assert.Equal(new[] { a, b }, live);
         a.Enabled = false;
         Assert.Equal(new[] { b }, live);
