@@ -87,7 +87,7 @@ sealed unsafe class SceneRenderer : IDisposable
         litMat = Raylib.LoadMaterialDefault();
         litMat.Shader = litShader;
         skyMat = Raylib.LoadMaterialDefault();
-        unsafe { skyBlank = skyMat.Maps[(int)MaterialMapIndex.Albedo].Texture; }
+        skyBlank = skyMat.Maps[(int)MaterialMapIndex.Albedo].Texture;
         skyMesh = SkyGrid();
 
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
