@@ -8,6 +8,9 @@ namespace Korvane.Rendering;
 /// </summary>
 readonly record struct FaceLight(Vector3 SunDir, Vector3 SunColor, Vector3 Ambient)
 {
+    /// <summary>Whether a colour's alpha carries the unlit flag (255 lit, 128 unlit): such faces keep their colour.</summary>
+    public static bool Unlit(byte alpha) => alpha < 192;
+
     /// <summary>The lit colour of a face of colour <paramref name="rgb"/> (0 to 1) with outward normal <paramref name="normal"/> (any length).</summary>
     public Vector3 Of(Vector3 normal, Vector3 rgb)
     {

@@ -94,7 +94,7 @@ sealed unsafe class MeshBatch : IDisposable
         var sidx = src.Indices;
         var lit = p.Lit;
         var rgb = new Vector3(r, g, b) * (1f / 255f);
-        bool unlit = a < 192;
+        bool unlit = FaceLight.Unlit(a);
         // A transform that mirrors flips the winding; swapping the first two corners turns the
         // face outwards again and keeps the last corner, which carries the face's light, last.
         bool flip = m.GetDeterminant() < 0;

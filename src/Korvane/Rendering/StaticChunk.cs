@@ -60,7 +60,7 @@ sealed unsafe class StaticChunk : IDisposable
     public void Add(Shape shape, in Matrix4x4 m, uint rgba, Vector3 centre, float radius, in FaceLight light)
     {
         var rgb = new Vector3(rgba & 0xFF, (rgba >> 8) & 0xFF, (rgba >> 16) & 0xFF) * (1f / 255f);
-        bool unlit = (rgba >> 24) < 192;
+        bool unlit = FaceLight.Unlit((byte)(rgba >> 24));
         bool flip = m.GetDeterminant() < 0;
         var item = new Item { Centre = centre, Radius = radius, Levels = UnitMeshes.HasLevels(shape) ? UnitMeshes.Levels : 1 };
         for (int l = 0; l < item.Levels; l++)
