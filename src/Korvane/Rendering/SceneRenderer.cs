@@ -189,7 +189,7 @@ sealed unsafe class SceneRenderer : IDisposable
         gatherRegistry = registry;
         gatherer.Start();
         selector.Wait();
-        DrawStatic(wide: false, chosen: true);
+        DrawStatic(wide: false);
         gatherer.Wait();
         ShapesDrawn += StaticShapes;
         DrawCalls += dynamicBatch.Draw(litMat);
@@ -425,13 +425,14 @@ sealed unsafe class SceneRenderer : IDisposable
             if (!chunk.Wide) chunk.Select(eye, staticView);
     }
 
-    void DrawStatic(bool wide, bool chosen = false)
+    void DrawStatic(bool wide)
     {
         var eye = Space.ToRaylib(camPos);
         foreach (var (_, chunk) in chunkOrder)
         {
             if (chunk.Wide != wide) continue;
-            if (!chosen) chunk.Select(eye, staticView);
+            // The other cells' triangles were chosen on the worker (SelectCells).
+            if (wide) chunk.Select(eye, staticView);
             DrawCalls += chunk.Draw(litMat);
             Triangles += chunk.Triangles;
         }
