@@ -194,9 +194,7 @@ public sealed class SceneManager : IWorldSystem<SceneManager>
         var types = new HashSet<ComponentTypeInfo>();
         var objects = world.Objects;
         for (int i = 0; i < objects.Count; i++)
-        {
             foreach (var c in objects[i].Components) types.Add(c.TypeInfo);
-        }
         ComponentTypeInfo.BindAllSoon(types);
     }
 

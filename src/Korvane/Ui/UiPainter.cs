@@ -74,7 +74,7 @@ public static partial class UiPainter
         for (int i = 0; i < live.Count; i++)
         {
             var g = live[i];
-            if (g.GameObject.World == world && g.GameObject.IsAlive && g.GameObject.ActiveInHierarchy && g.IsAlive && g.IsActiveAndEnabled) legacy.Add(g);
+            if (g.GameObject.World == world && g.GameObject.IsAlive && g.IsActiveAndEnabled) legacy.Add(g);
         }
         // Lower z first; ties keep scene order (the order the objects joined, then their components').
         if (legacy.Count > 1) legacy.Sort(static (a, b) =>
