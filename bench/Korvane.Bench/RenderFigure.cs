@@ -43,30 +43,23 @@ public static class RenderFigure
         else runs.Add((scene, 1, scene == "busy" ? "render" : "render " + scene));
         // "--against OTHER/Korvane.dll": another build measured in the same runs, beside the same
         // empty window, so a change is judged against what it replaced under the same load.
-        string? against = null;
-        int at = Array.IndexOf(rest, "--against");
-        if (at >= 0)
+        string? against = TakeOption(ref rest, "--against");
+        if (against != null)
         {
-            if (at + 1 >= rest.Length || !File.Exists(rest[at + 1]))
+            if (!File.Exists(against))
             {
                 Console.Error.WriteLine("render: --against needs the path of another build's Korvane.dll");
                 return 1;
             }
-            against = Path.GetFullPath(rest[at + 1]);
-            rest = [.. rest[..at], .. rest[(at + 2)..]];
+            against = Path.GetFullPath(against);
         }
         // "--rounds N": runs of each side (2 unless given); the best median of them is reported,
         // so more rounds ride out a busy machine's worst moments.
         int rounds = 2;
-        int ra = Array.IndexOf(rest, "--rounds");
-        if (ra >= 0)
+        if (TakeOption(ref rest, "--rounds") is { } given && (!int.TryParse(given, out rounds) || rounds < 1))
         {
-            if (ra + 1 >= rest.Length || !int.TryParse(rest[ra + 1], out rounds) || rounds < 1)
-            {
-                Console.Error.WriteLine("render: --rounds needs a whole number of at least 1");
-                return 1;
-            }
-            rest = [.. rest[..ra], .. rest[(ra + 2)..]];
+            Console.Error.WriteLine("render: --rounds needs a whole number of at least 1");
+            return 1;
         }
         int frames = rest.Length > 0 && int.TryParse(rest[0], out var f) ? f : 300;
         var game = GameWindow.Find();
@@ -78,6 +71,16 @@ public static class RenderFigure
         foreach (var run in runs)
             if (MeasureOne(game, against, run.mode, run.level, run.name, frames, rounds) != 0) return 1;
         return 0;
+    }
+
+    /// <summary>Takes "NAME VALUE" out of <paramref name="rest"/>: null when NAME is absent, "" when no value follows it.</summary>
+    static string? TakeOption(ref string[] rest, string name)
+    {
+        int at = Array.IndexOf(rest, name);
+        if (at < 0) return null;
+        string value = at + 1 < rest.Length ? rest[at + 1] : "";
+        rest = [.. rest[..at], .. rest[Math.Min(rest.Length, at + 2)..]];
+        return value;
     }
 
     static int MeasureOne(string game, string? against, string loaded, int level, string name, int frames, int rounds)
