@@ -25,8 +25,9 @@ sealed unsafe class SceneRenderer : IDisposable
     // Static geometry is merged per square cell of the ground so the view can skip cells.
     const float CellSize = 48f;
 
-    readonly Shader litShader, skyShader, skyPlainShader, skyTexShader;
-    Material litMat;
+    readonly Shader litShader, cornerShader, skyShader, skyPlainShader, skyTexShader;
+    // litMat fogs each pixel (the ground, whose triangles span the view); cornerMat each corner.
+    Material litMat, cornerMat;
     readonly List<StaticChunk> staticChunks = new();
     readonly StaticView staticView;
     // Chunks of moving shapes: a few draw calls a frame, each buffer quick to rewrite.
@@ -50,10 +51,10 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly Dictionary<string, ModelAsset?> models = new(StringComparer.Ordinal);
 
     // uniform locations
-    readonly Locs lLocs;
+    readonly Locs lLocs, cLocs;
     readonly SkyLocs skyLocs, skyPlainLocs, skyTexLocs;
 
-    struct Locs { public int Tan, PixelToNdc, Fog, FogDensity, FogMode; }
+    struct Locs { public int Tan, PixelToNdc, Fog, FogDensity, FogMode, Eye; }
     struct SkyLocs { public int Right, Up, Fwd, Tan, Top, Hor, Ground, Fog, FogOn, Sun, SunColor, Glow, Rot; }
 
     /// <summary>Draw calls of the last frame (3D and overlays) and shapes drawn.</summary>
@@ -74,18 +75,22 @@ sealed unsafe class SceneRenderer : IDisposable
         selector = new Worker("render select", SelectCells);
         staticView = new StaticView(this);
         litShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        cornerShader = Raylib.LoadShaderFromMemory(Shaders.CornerFogVertex, Shaders.CornerFogFragment);
         skyShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         skyPlainShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyPlainFragment);
         skyTexShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyTextureFragment);
         uint fallback = Rlgl.GetShaderIdDefault();
-        ShadersWork = litShader.Id != fallback && skyShader.Id != fallback && skyPlainShader.Id != fallback && skyTexShader.Id != fallback;
+        ShadersWork = litShader.Id != fallback && cornerShader.Id != fallback && skyShader.Id != fallback && skyPlainShader.Id != fallback && skyTexShader.Id != fallback;
         lLocs = LocsOf(litShader);
+        cLocs = LocsOf(cornerShader);
         skyLocs = SkyLocsOf(skyShader);
         skyPlainLocs = SkyLocsOf(skyPlainShader);
         skyTexLocs = SkyLocsOf(skyTexShader);
 
         litMat = Raylib.LoadMaterialDefault();
         litMat.Shader = litShader;
+        cornerMat = Raylib.LoadMaterialDefault();
+        cornerMat.Shader = cornerShader;
         skyMat = Raylib.LoadMaterialDefault();
         skyBlank = skyMat.Maps[(int)MaterialMapIndex.Albedo].Texture;
         skyMesh = SkyGrid();
@@ -103,6 +108,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Fog = Raylib.GetShaderLocation(sh, "fogColor"),
         FogDensity = Raylib.GetShaderLocation(sh, "fogDensity"),
         FogMode = Raylib.GetShaderLocation(sh, "fogMode"),
+        Eye = Raylib.GetShaderLocation(sh, "eye"),
     };
 
     static SkyLocs SkyLocsOf(Shader sh) => new()
@@ -167,6 +173,7 @@ sealed unsafe class SceneRenderer : IDisposable
         var rcam = new Camera3D(Space.ToRaylib(camPos), Space.ToRaylib(camPos + camFwd), Space.ToRaylib(camUp), cam.SafeFieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(rcam);
         SetLitUniforms(litShader, lLocs);
+        SetLitUniforms(cornerShader, cLocs);
 
         // The ground and the sky, few triangles over most of the window, go first and are handed
         // over at once: the rasteriser fills them while this thread sets up everything else. The
@@ -192,7 +199,7 @@ sealed unsafe class SceneRenderer : IDisposable
         DrawStatic(wide: false);
         gatherer.Wait();
         ShapesDrawn += StaticShapes;
-        DrawCalls += dynamicBatch.Draw(litMat);
+        DrawCalls += dynamicBatch.Draw(cornerMat);
         Triangles += dynamicBatch.Triangles;
 
         DrawShadows(registry);
@@ -218,6 +225,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(sh, l.FogDensity, density, ShaderUniformDataType.Float);
         int mode = settings.FogMode == FogMode.ExponentialSquared ? 1 : 0;
         Raylib.SetShaderValue(sh, l.FogMode, mode, ShaderUniformDataType.Int);
+        if (l.Eye >= 0) Raylib.SetShaderValue(sh, l.Eye, Space.ToRaylib(camPos), ShaderUniformDataType.Vec3);
     }
 
     // The sky is a grid of quads on the far plane in clip space: the gradient, horizon band and
@@ -433,7 +441,7 @@ sealed unsafe class SceneRenderer : IDisposable
             if (chunk.Wide != wide) continue;
             // The other cells' triangles were chosen on the worker (SelectCells).
             if (wide) chunk.Select(eye, staticView);
-            DrawCalls += chunk.Draw(litMat);
+            DrawCalls += chunk.Draw(wide ? litMat : cornerMat);
             Triangles += chunk.Triangles;
         }
     }
@@ -674,6 +682,7 @@ sealed unsafe class SceneRenderer : IDisposable
         if (skyTexture.Id != 0) Raylib.UnloadTexture(skyTexture);
         Raylib.UnloadMesh(skyMesh);
         Raylib.UnloadShader(litShader);
+        Raylib.UnloadShader(cornerShader);
         Raylib.UnloadShader(skyShader);
         Raylib.UnloadShader(skyPlainShader);
         Raylib.UnloadShader(skyTexShader);

@@ -46,6 +46,40 @@ static class Shaders
         }
         """;
 
+    // Shapes smaller than a ground cell take their fog per corner, interpolated: across a
+    // triangle a few metres long the fog changes by a hair, and the pixel is left one mix.
+    // Positions arrive in the world frame (the shapes are merged or moved on the CPU), so the
+    // distance to the eye is exact at every corner. Only the ground keeps the per-pixel fog.
+    public const string CornerFogVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec3 eye;
+        uniform float fogDensity;
+        uniform int fogMode;
+        flat out vec3 litColor;
+        out float fogKeep;
+        void main()
+        {
+            litColor = vertexNormal;
+            float d = fogDensity * distance(vertexPosition, eye);
+            float f = clamp(exp(-(fogMode == 1 ? d * d : d)), 0.0, 1.0);
+            fogKeep = vertexColor.a < 0.75 ? 1.0 : f;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string CornerFogFragment = """
+        #version 330
+        flat in vec3 litColor;
+        in float fogKeep;
+        out vec4 finalColor;
+        uniform vec3 fogColor;
+        void main() { finalColor = vec4(mix(fogColor, litColor, fogKeep), 1.0); }
+        """;
+
     // The sky grid arrives in clip space on the far plane. Each corner works out its view ray
     // and the smooth part of the sky (gradient, wide sun glow, the horizon melting into the fog
     // colour); the fragment adds only the sharp sun disc, scaled by what the fog band leaves.
