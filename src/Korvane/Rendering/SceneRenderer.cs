@@ -25,7 +25,7 @@ sealed unsafe class SceneRenderer : IDisposable
     // Static geometry is merged per square cell of the ground so the view can skip cells.
     const float CellSize = 48f;
 
-    readonly Shader litShader, cornerShader, skyShader, skyPlainShader, skyTexShader;
+    readonly Shader litShader, cornerShader, dotShader, skyShader, skyPlainShader, skyTexShader;
     // litMat fogs each pixel (the ground, whose triangles span the view); cornerMat each corner.
     Material litMat, cornerMat;
     readonly List<StaticChunk> staticChunks = new();
@@ -76,6 +76,7 @@ sealed unsafe class SceneRenderer : IDisposable
         staticView = new StaticView(this);
         litShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         cornerShader = Raylib.LoadShaderFromMemory(Shaders.CornerFogVertex, Shaders.CornerFogFragment);
+        dotShader = Raylib.LoadShaderFromMemory(null, Shaders.SoftDotFragment);
         skyShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         skyPlainShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyPlainFragment);
         skyTexShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyTextureFragment);
@@ -583,9 +584,13 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(blend);
-        Rlgl.SetTexture(softDot.Id);
+        // The texture stays the fallback where the shader did not build.
+        if (DotWorks) Raylib.BeginShaderMode(dotShader);
+        else Rlgl.SetTexture(softDot.Id);
         Rlgl.Begin(DrawMode.Quads);
     }
+
+    bool DotWorks => dotShader.Id != 0 && dotShader.Id != Rlgl.GetShaderIdDefault();
 
     void EndQuads()
     {
@@ -593,6 +598,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetTexture(0);
         Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
+        if (DotWorks) Raylib.EndShaderMode();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         DrawCalls++;
@@ -683,6 +689,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadMesh(skyMesh);
         Raylib.UnloadShader(litShader);
         Raylib.UnloadShader(cornerShader);
+        Raylib.UnloadShader(dotShader);
         Raylib.UnloadShader(skyShader);
         Raylib.UnloadShader(skyPlainShader);
         Raylib.UnloadShader(skyTexShader);

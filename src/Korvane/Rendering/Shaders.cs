@@ -80,6 +80,22 @@ static class Shaders
         void main() { finalColor = vec4(mix(fogColor, litColor, fogKeep), 1.0); }
         """;
 
+    // Particles, tracers and blob shadows: a round dot fading from its centre to its rim,
+    // worked out from the quad's corners rather than read from a texture, which costs a
+    // software rasteriser four reads and a blend at every pixel of what is often a stack of
+    // overlapping glows.
+    public const string SoftDotFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            float a = clamp(1.0 - length(fragTexCoord * 2.0 - 1.0), 0.0, 1.0);
+            finalColor = vec4(fragColor.rgb, fragColor.a * a);
+        }
+        """;
+
     // The sky grid arrives in clip space on the far plane. Each corner works out its view ray
     // and the smooth part of the sky (gradient, wide sun glow, the horizon melting into the fog
     // colour); the fragment adds only the sharp sun disc, scaled by what the fog band leaves.
