@@ -208,6 +208,12 @@ public sealed class GameObject : EngineObject
     public void SendMessage(string message, in MessageArg value, SendOptions options = SendOptions.RequireReceiver) =>
         Messenger.Send(this, message, value, options);
 
+    /// <summary>
+    /// Makes this object's route for <paramref name="message"/> ready now, bound, so the first
+    /// send of it (a hit that first arrives in the middle of a fight) builds and binds nothing.
+    /// </summary>
+    public void PrepareMessage(string message) => Messenger.Prepare(this, message);
+
     public override string ToString() => $"{name} ({tag})";
 
     /// <summary>Slash-separated names from the root, for log lines.</summary>

@@ -49,6 +49,10 @@ public class player_damage_controller : Component
         // A level of 0 means none yet and counts as level 1.
         healed_time = recovery_window(level_no < 1 ? 1 : level_no);
         report_health();
+        // The first hit lands in the middle of a fight: the routes it takes are made and bound now.
+        GameObject.PrepareMessage(Messages.make_damage);
+        FindWithTag(Tags.interactive_sound)?.PrepareMessage(Messages.player_hit);
+        gui_obj?.PrepareMessage(Messages.health_changes);
     }
 
     protected override void Update()

@@ -150,6 +150,20 @@ public class MessageTests
     }
 
     [Fact]
+    public void A_prepared_message_is_delivered_at_its_first_send_without_allocating()
+    {
+        var (_, _, go, _, _) = Target();
+        var quiet = new GameObject("q");
+        quiet.AddComponent<Counter>();
+        go.World!.Attach(quiet);
+        quiet.PrepareMessage("tick");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        quiet.SendMessage("tick", 2f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, quiet.GetComponent<Counter>()!.N);
+    }
+
+    [Fact]
     public void A_warm_single_handler_follows_added_components_deactivation_and_other_messages()
     {
         var (w, log) = Fixture.NewWorld();
