@@ -199,7 +199,7 @@ public sealed partial class PhysicsWorld
         // The copy keeps the loop safe when a callback adds or removes components.
         int n = receivers.Count;
         // Callbacks never re-enter here, so one buffer, grown when needed, serves every delivery.
-        if (stackBatch == null || stackBatch.Length < n) stackBatch = new Component[Math.Max(8, Math.Max(n, (stackBatch?.Length ?? 0) * 2))];
+        if (stackBatch.Length < n) stackBatch = new Component[Math.Max(n, stackBatch.Length * 2)];
         var batch = stackBatch;
         receivers.CopyTo(batch);
         receivers.Clear();
@@ -225,5 +225,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    Component[]? stackBatch;
+    // Made with the receivers' room, so an object of many components (the player's) does not
+    // grow it at its first contact in the middle of play.
+    Component[] stackBatch = new Component[QueryRoom];
 }

@@ -243,6 +243,28 @@ public class TriggerTests
         s.NoErrors();
     }
 
+    sealed class EnterCounter : Component
+    {
+        public int N;
+        protected internal override void OnTriggerEnter(Collider other) => N++;
+    }
+
+    [Fact]
+    public void A_first_contact_with_an_object_of_many_components_allocates_nothing()
+    {
+        var s = new PhysicsScene();
+        s.Box("zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        var visitor = s.Sphere("visitor", new Vector3(-5, 0, 0), 0.3f);
+        // More components than a small delivery buffer would hold, as on the player.
+        var counters = Enumerable.Range(0, 20).Select(_ => visitor.AddComponent<EnterCounter>()).ToList();
+        s.World.Run(10);
+        visitor.Transform.Position = Vector3.Zero;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.World.Run(1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(counters, c => Assert.Equal(1, c.N));
+    }
+
     [Fact]
     public void A_volume_moved_past_a_thin_wall_between_steps_still_touches_it()
     {
