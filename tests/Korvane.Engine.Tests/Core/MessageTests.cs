@@ -135,13 +135,20 @@ public class MessageTests
         Assert.Equal(new[] { "a:slow begin", "a:slow end" }, a.Got);
     }
 
+    /// <summary>An object whose one component counts what it hears, in a world of its own.</summary>
+    static GameObject CounterObject()
+    {
+        var (w, _) = Fixture.NewWorld();
+        var go = new GameObject("q");
+        go.AddComponent<Counter>();
+        w.Attach(go);
+        return go;
+    }
+
     [Fact]
     public void A_send_allocates_nothing()
     {
-        var (_, _, go, _, _) = Target();
-        var quiet = new GameObject("q");
-        quiet.AddComponent<Counter>();
-        go.World!.Attach(quiet);
+        var quiet = CounterObject();
         for (int i = 0; i < 100; i++) { quiet.SendMessage("tick", 1.5f); quiet.SendMessage("tick", 2); quiet.SendMessage("touch"); }
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 10_000; i++) { quiet.SendMessage("tick", 1.5f); quiet.SendMessage("tick", 2); quiet.SendMessage("touch"); }
@@ -152,10 +159,7 @@ public class MessageTests
     [Fact]
     public void A_prepared_message_is_delivered_at_its_first_send_without_allocating()
     {
-        var (_, _, go, _, _) = Target();
-        var quiet = new GameObject("q");
-        quiet.AddComponent<Counter>();
-        go.World!.Attach(quiet);
+        var quiet = CounterObject();
         quiet.PrepareMessage("tick");
         long before = GC.GetAllocatedBytesForCurrentThread();
         quiet.SendMessage("tick", 2f);
