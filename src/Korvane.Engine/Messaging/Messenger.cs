@@ -210,8 +210,9 @@ public static class Messenger
     }
 
     /// <summary>
-    /// Give <paramref name="obj"/> (a pooled copy, waiting or in use) its route for
-    /// <paramref name="message"/>, bound, unless it has one already or no free place for one.
+    /// Give <paramref name="obj"/> (a pooled copy, waiting or in use, or an object that will first
+    /// hear it in the middle of play) its route for <paramref name="message"/>, bound, unless it
+    /// has one already or no free place for one.
     /// </summary>
     internal static void Prepare(GameObject obj, string message)
     {

@@ -1,13 +1,13 @@
 namespace Korvane.Rendering;
 
-/// <summary>GLSL 330 sources: faces lit on the CPU (flat Lambert sun + hemispheric ambient) with exponential fog per pixel, and the sky.</summary>
+/// <summary>GLSL 330 sources: faces lit on the CPU (flat Lambert sun + hemispheric ambient) with exponential fog, per pixel on the ground and per corner elsewhere; the soft dot of particles; and the sky.</summary>
 static class Shaders
 {
-    // Every shape's pixels. Each face arrives lit (its colour worked out once per face on the
+    // The ground's pixels. Each face arrives lit (its colour worked out once per face on the
     // CPU and carried, flat, by its last corner), so nothing is interpolated across a triangle:
     // under a software rasteriser each interpolated value and each step of per-pixel lighting
     // costs every pixel. The fog takes the true distance to the eye, rebuilt from the pixel's
-    // window position and depth.
+    // window position and depth: the ground's triangles span the view, so no corner would do.
     public const string LitFragment = """
         #version 330
         flat in vec3 litColor;
