@@ -26,6 +26,8 @@ sealed unsafe class SceneRenderer : IDisposable
     const float CellSize = 48f;
 
     readonly Shader litShader, cornerShader, dotShader, skyShader, skyPlainShader, skyTexShader;
+    // Whether the soft dot has its shader; without one the quads read the dot's texture.
+    readonly bool dotWorks;
     // litMat fogs each pixel (the ground, whose triangles span the view); cornerMat each corner.
     Material litMat, cornerMat;
     readonly List<StaticChunk> staticChunks = new();
@@ -77,6 +79,7 @@ sealed unsafe class SceneRenderer : IDisposable
         litShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         cornerShader = Raylib.LoadShaderFromMemory(Shaders.CornerFogVertex, Shaders.CornerFogFragment);
         dotShader = Raylib.LoadShaderFromMemory(null, Shaders.SoftDotFragment);
+        dotWorks = dotShader.Id != 0 && dotShader.Id != Rlgl.GetShaderIdDefault();
         skyShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         skyPlainShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyPlainFragment);
         skyTexShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyTextureFragment);
@@ -585,12 +588,10 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(blend);
         // The texture stays the fallback where the shader did not build.
-        if (DotWorks) Raylib.BeginShaderMode(dotShader);
+        if (dotWorks) Raylib.BeginShaderMode(dotShader);
         else Rlgl.SetTexture(softDot.Id);
         Rlgl.Begin(DrawMode.Quads);
     }
-
-    bool DotWorks => dotShader.Id != 0 && dotShader.Id != Rlgl.GetShaderIdDefault();
 
     void EndQuads()
     {
@@ -598,7 +599,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetTexture(0);
         Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
-        if (DotWorks) Raylib.EndShaderMode();
+        if (dotWorks) Raylib.EndShaderMode();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         DrawCalls++;
